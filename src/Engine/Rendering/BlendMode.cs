@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+public enum BlendMode
+{
+    Opaque,
+    Alpha,
+    PremultipliedAlpha,
+    Additive,
+    Multiply,
+}

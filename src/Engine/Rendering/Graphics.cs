@@ -1,0 +1,15 @@
+namespace Engine.Rendering;
+
+/// <summary>Short cuts to the running render pipeline.</summary>
+public static class Graphics
+{
+    public static IRenderDevice Device => Runtime.Current.Rendering.Device;
+
+    public static RenderTexture GetTemporary(int width, int height, RenderTextureFormat format = RenderTextureFormat.Rgba8) =>
+        Runtime.Current.Rendering.TemporaryTargets.Get(width, height, format);
+
+    public static void ReleaseTemporary(RenderTexture texture) => Runtime.Current.Rendering.TemporaryTargets.Release(texture);
+
+    public static void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0) =>
+        Device.Blit(source, destination, material, pass);
+}

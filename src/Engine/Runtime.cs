@@ -1,0 +1,83 @@
+using Engine.Input;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Services;
+
+namespace Engine;
+
+/// <summary>
+/// One running engine: clock, frame loop, scenes, routines and services. One process runs one
+/// client, so the current runtime is process-wide; the static facades (<see cref="Time"/>,
+/// <see cref="Application"/>, ...) read it.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        if (_current is not null)
+        {
+            throw new InvalidOperationException("A runtime is already running in this process; dispose it first.");
+        }
+
+        _current = this;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Clock = options.Clock ?? new SystemClock();
+        Time = new TimeState();
+        Components = new ComponentSystem();
+        Destruction = new Destruction(Components);
+        Routines = new RoutineScheduler(Time);
+        MainThread = new MainThreadQueue();
+        Scenes = new SceneManager();
+        Loop = new FrameLoop(this);
+        Application = new ApplicationState(this, options);
+        Rendering = new RenderPipeline(new RecordingRenderDevice());
+        Input = new InputState();
+        Screen = new ScreenState();
+        Loop.AddSystem(FramePhase.Input, Input.Poll);
+        Loop.AddSystem(FramePhase.Render, Rendering.Render);
+    }
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
+
+    public static bool IsRunning => _current is not null;
+
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public IClock Clock { get; }
+
+    public TimeState Time { get; }
+
+    public FrameLoop Loop { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public ApplicationState Application { get; }
+
+    public RenderPipeline Rendering { get; }
+
+    public InputState Input { get; }
+
+    public ScreenState Screen { get; }
+
+    internal ComponentSystem Components { get; }
+
+    internal Destruction Destruction { get; }
+
+    public void Dispose()
+    {
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Scene;
+
+internal enum HookKind
+{
+    Update,
+    LateUpdate,
+    FixedUpdate,
+}

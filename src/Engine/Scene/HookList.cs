@@ -1,0 +1,127 @@
+namespace Engine.Scene;
+
+/// <summary>
+/// The components that run one per-frame hook, in the order they became enabled. Removal leaves a
+/// hole that iteration skips, so a component disabled mid-frame misses its later hooks; holes are
+/// closed after the pass. Additions during a pass wait for the next one.
+/// </summary>
+internal sealed class HookList
+{
+    public delegate ref int SlotOf(Component component);
+
+    private readonly SlotOf _slotOf;
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
+    private int _iterating;
+
+    public HookList(SlotOf slotOf)
+    {
+        _slotOf = slotOf;
+    }
+
+    public int Count => _count - _holes;
+
+    public void Add(Component component)
+    {
+        ref var slot = ref _slotOf(component);
+        if (slot >= 0)
+        {
+            return;
+        }
+
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        slot = _count;
+        _items[_count++] = component;
+    }
+
+    public void Remove(Component component)
+    {
+        ref var slot = ref _slotOf(component);
+        if (slot < 0)
+        {
+            return;
+        }
+
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+        if (_iterating == 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Runs the hook on every member present when the pass began.</summary>
+    public void Run(ComponentSystem system, HookKind kind)
+    {
+        _iterating++;
+        try
+        {
+            var end = _count;
+            var items = _items;
+            for (var i = 0; i < end; i++)
+            {
+                var c = items[i];
+                if (c is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    switch (kind)
+                    {
+                        case HookKind.Update:
+                            c.RunUpdate();
+                            break;
+                        case HookKind.LateUpdate:
+                            c.RunLateUpdate();
+                            break;
+                        default:
+                            c.RunFixedUpdate();
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    system.Report(e, c);
+                }
+            }
+        }
+        finally
+        {
+            _iterating--;
+        }
+
+        if (_iterating == 0 && _holes > 0)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            var c = _items[read];
+            if (c is null)
+            {
+                continue;
+            }
+
+            _items[write] = c;
+            _slotOf(c) = write;
+            write++;
+        }
+
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+}

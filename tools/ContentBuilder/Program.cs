@@ -1,0 +1,2 @@
+Console.Error.WriteLine("The content builder is not built yet.");
+return 1;
