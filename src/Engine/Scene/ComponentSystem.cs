@@ -80,11 +80,11 @@ internal sealed class ComponentSystem
         _startingNow.Clear();
     }
 
-    public void RunUpdate() => _update.Run(this, HookKind.Update);
+    public void RunUpdate() => _update.Run<UpdateHook>(this);
 
-    public void RunLateUpdate() => _lateUpdate.Run(this, HookKind.LateUpdate);
+    public void RunLateUpdate() => _lateUpdate.Run<LateUpdateHook>(this);
 
-    public void RunFixedUpdate() => _fixedUpdate.Run(this, HookKind.FixedUpdate);
+    public void RunFixedUpdate() => _fixedUpdate.Run<FixedUpdateHook>(this);
 
     public void Invoke(Component component, Action<Component> hook)
     {

@@ -57,39 +57,34 @@ internal sealed class HookList
     }
 
     /// <summary>Runs the hook on every member present when the pass began.</summary>
-    public void Run(ComponentSystem system, HookKind kind)
+    public void Run<THook>(ComponentSystem system)
+        where THook : struct, IHook
     {
         _iterating++;
+        var end = _count;
+        var items = _items;
+        var i = 0;
         try
         {
-            var end = _count;
-            var items = _items;
-            for (var i = 0; i < end; i++)
+            // The handler sits outside the loop so the steady path is a bare loop of calls; after
+            // a failure the loop resumes with the next component.
+            while (i < end)
             {
-                var c = items[i];
-                if (c is null)
-                {
-                    continue;
-                }
-
                 try
                 {
-                    switch (kind)
+                    for (; i < end; i++)
                     {
-                        case HookKind.Update:
-                            c.RunUpdate();
-                            break;
-                        case HookKind.LateUpdate:
-                            c.RunLateUpdate();
-                            break;
-                        default:
-                            c.RunFixedUpdate();
-                            break;
+                        var c = items[i];
+                        if (c is not null)
+                        {
+                            default(THook).Invoke(c);
+                        }
                     }
                 }
                 catch (Exception e)
                 {
-                    system.Report(e, c);
+                    system.Report(e, items[i]!);
+                    i++;
                 }
             }
         }

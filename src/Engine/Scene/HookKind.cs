@@ -1,8 +1,0 @@
-namespace Engine.Scene;
-
-internal enum HookKind
-{
-    Update,
-    LateUpdate,
-    FixedUpdate,
-}
