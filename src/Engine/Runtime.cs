@@ -73,8 +73,22 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
+    /// <summary>
+    /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
+    /// is leaving, not the scene.
+    /// </summary>
     public void Dispose()
     {
+        foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
+        {
+            foreach (var c in obj.Components)
+            {
+                c.IsDestroyed = true;
+            }
+
+            obj.IsDestroyed = true;
+        }
+
         if (_current == this)
         {
             _current = null;

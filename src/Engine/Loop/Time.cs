@@ -15,9 +15,10 @@ public static class Time
 
     public static float UnscaledTimeSinceStart => (float)State.UnscaledTime;
 
-    public static float RealtimeSinceStartup => (float)State.RealtimeSinceStartup;
+    /// <summary>Real seconds since start, read from the clock at the moment of the call.</summary>
+    public static float RealtimeSinceStartup => (float)Runtime.Current.Clock.Now;
 
-    public static double RealtimeSinceStartupAsDouble => State.RealtimeSinceStartup;
+    public static double RealtimeSinceStartupAsDouble => Runtime.Current.Clock.Now;
 
     public static int FrameCount => State.FrameCount;
 
