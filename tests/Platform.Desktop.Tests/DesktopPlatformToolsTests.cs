@@ -29,5 +29,4 @@ public sealed class DesktopPlatformToolsTests
         var command = ProcessCommand.Current();
         Assert.True(File.Exists(command.Program));
     }
-
 }
