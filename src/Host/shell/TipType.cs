@@ -1,0 +1,7 @@
+namespace Host.Shell;
+
+public enum TipType
+{
+    NewWork = 0,
+    DownInfo = 1,
+}
