@@ -37,6 +37,8 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
+        Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
+        Preferences.SaveAutomatically(this);
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
     }
@@ -69,12 +71,15 @@ public sealed class Runtime : IDisposable
 
     public ScreenState Screen { get; }
 
+    public PreferenceStore Preferences { get; }
+
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
 
     public void Dispose()
     {
+        Preferences.SaveLogged();
         if (_current == this)
         {
             _current = null;
