@@ -94,6 +94,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
     }
 
+    /// <summary>Send before yielding: a request never sent never finishes.</summary>
     bool IRoutineWait.KeepWaiting => !IsDone;
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get, null, decodeTexture: false);
@@ -127,9 +128,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     public WebRequest Send(Action<WebRequest>? completed = null)
     {
         ThrowIfSent();
+        var mainThread = Runtime.Current.MainThread;
         IsSent = true;
         _completed = completed;
-        var mainThread = Runtime.Current.MainThread;
         if (TimeoutSeconds > 0)
         {
             _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));

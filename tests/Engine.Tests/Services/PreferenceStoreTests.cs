@@ -150,12 +150,12 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AStoreReadsWhatAnEarlierRunSaved()
+    public void ARuntimeShuttingDownSavesAndTheNextRunReadsIt()
     {
         using (var first = new HeadlessRunner(_folder.Path))
         {
+            first.Step();
             Preferences.SetFloat("volume", 0.25f);
-            Preferences.Save();
         }
 
         using var second = new HeadlessRunner(_folder.Path);
