@@ -45,7 +45,9 @@ public sealed class PreferenceCrashTests : IDisposable
     private static Process StartWriter(string file)
     {
         var writerDll = Path.Combine(AppContext.BaseDirectory, "PreferenceWriter.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The test host runs under the dotnet host; use that one rather than whatever PATH finds.
+        var host = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(writerDll);
         start.ArgumentList.Add(file);
         return Process.Start(start) ?? throw new InvalidOperationException("The writer process did not start.");

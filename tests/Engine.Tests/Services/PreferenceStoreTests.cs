@@ -140,6 +140,28 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void WritersOnOtherThreadsLoseNothingWhileFramesSave()
+    {
+        using var run = new HeadlessRunner(_folder.Path);
+        var writers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                Preferences.SetInt($"w{w}.{i}", i);
+            }
+        })).ToArray();
+        Assert.True(run.StepUntilWithWallClock(() => writers.All(t => t.IsCompleted), TimeSpan.FromSeconds(10), 0.2f));
+        run.StepFrames(5, 0.2f);
+
+        var reloaded = new PreferenceStore(StoreFile);
+        for (var w = 0; w < 4; w++)
+        {
+            Assert.Equal(1999, reloaded.GetInt($"w{w}.1999"));
+            Assert.All(Enumerable.Range(0, 2000), i => Assert.True(reloaded.HasKey($"w{w}.{i}")));
+        }
+    }
+
+    [Fact]
     public void QuittingSavesAtOnce()
     {
         using var run = new HeadlessRunner(_folder.Path);
