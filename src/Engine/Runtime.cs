@@ -37,6 +37,8 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
+        Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
+        Preferences.SaveAutomatically(this);
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
     }
@@ -69,6 +71,8 @@ public sealed class Runtime : IDisposable
 
     public ScreenState Screen { get; }
 
+    public PreferenceStore Preferences { get; }
+
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
@@ -79,6 +83,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Dispose()
     {
+        Preferences.SaveLogged();
         foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
         {
             foreach (var c in obj.Components)

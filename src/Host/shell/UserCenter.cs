@@ -45,7 +45,7 @@ public sealed class UserCenter
 
     public static string trueWebUrl => webUrl + "?v=" + packageVersion + "&area=" + (int)gameArea;
 
-    public static string deviceModel => Environment.MachineName;
+    public static string deviceModel => DeviceInfo.DeviceModel;
 
     public static string deviceId => string.Empty;
 
