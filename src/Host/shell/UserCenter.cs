@@ -27,7 +27,16 @@ public sealed class UserCenter
     public static string packageName = string.Empty;
     public static string deviceUniqueId = string.Empty;
 
+    private const string DeviceLevelKey = "DEVICELEVEL";
+    private const int MaxTopInset = 70;
+
     private static UserCenter? _instance;
+
+    /// <summary>Measures the top inset in pixels; on the desktop the notch height setting stands in for the phone's helper.</summary>
+    public static Func<int> NotchHeight { get; set; } = static () => HostSettings.Current.NotchHeight;
+
+    /// <summary>Unloads content nothing uses any more; the resource manager installs it.</summary>
+    public static Action? UnloadUnusedAssets { get; set; }
 
     public bool isHeightFrameRate = true;
     public object? webInfo;
@@ -48,6 +57,81 @@ public sealed class UserCenter
     public static string deviceModel => DeviceInfo.DeviceModel;
 
     public static string deviceId => string.Empty;
+
+    /// <summary>The stored device level, else one measured from the processor and memory and stored.</summary>
+    public void AutoDeviceLevel()
+    {
+        int level;
+        if (Preferences.HasKey(DeviceLevelKey))
+        {
+            level = Preferences.GetInt(DeviceLevelKey);
+        }
+        else
+        {
+            level = LevelFor(DeviceInfo.ProcessorCount, DeviceInfo.ProcessorFrequency, DeviceInfo.SystemMemorySize);
+            Preferences.SetInt(DeviceLevelKey, level);
+        }
+
+        deviceLevel = level;
+    }
+
+    /// <summary>The level a device measures as: strict comparisons on the frequency, as the game has always used.</summary>
+    public static int LevelFor(int cores, int megahertz, int memoryMegabytes)
+    {
+        if (cores >= 8 && megahertz > 2500 && memoryMegabytes >= 3500)
+        {
+            return (int)DeviceLevel.Height;
+        }
+
+        return cores >= 4 && megahertz > 2100 && memoryMegabytes >= 2500 ? (int)DeviceLevel.Middle : (int)DeviceLevel.Low;
+    }
+
+    /// <summary>The safe-area insets: stored values, else the notch height (at most 70 pixels) and 0, stored.</summary>
+    public void AutoMath()
+    {
+        if (Preferences.HasKey(pfKeyScreenTop))
+        {
+            SpecialScreenTopPixel = Preferences.GetInt(pfKeyScreenTop);
+        }
+        else
+        {
+            SpecialScreenTopPixel = Math.Min(NotchHeight(), MaxTopInset);
+            Preferences.SetInt(pfKeyScreenTop, SpecialScreenTopPixel);
+        }
+
+        if (!Preferences.HasKey(pfKeyScreenBot))
+        {
+            SpecialScreenBottomPixel = 0;
+            Preferences.SetInt(pfKeyScreenBot, 0);
+        }
+        else
+        {
+            SpecialScreenBottomPixel = Preferences.GetInt(pfKeyScreenBot);
+        }
+    }
+
+    public void SetScreenMath(int top, int bottom)
+    {
+        SpecialScreenTopPixel = top;
+        SpecialScreenBottomPixel = bottom;
+        Preferences.SetInt(pfKeyScreenTop, top);
+        Preferences.SetInt(pfKeyScreenBot, bottom);
+        EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.CMD_UPDATE_TOP_UI);
+    }
+
+    /// <summary>Releases idle pools, collects garbage, then unloads unused content.</summary>
+    public void CheckRecycle()
+    {
+        OnlyCheckRecycle();
+        OnlyGCCollect();
+        OnlyUnloadUnusedAssets();
+    }
+
+    public void OnlyCheckRecycle() => Resources.ObjectPool.CheckRecycle();
+
+    public void OnlyGCCollect() => GC.Collect();
+
+    public void OnlyUnloadUnusedAssets() => UnloadUnusedAssets?.Invoke();
 
     /// <summary>Dispatches "CLOSE_INIT_PANEL"; the init panel closes.</summary>
     public void CloseInitPanel() => EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.CLOSE_INIT_PANEL);
