@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;
@@ -37,7 +38,9 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
+        Animation = new AnimationSystem();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
+        Loop.AddSystem(FramePhase.Update, Animation.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
     }
 
@@ -72,6 +75,8 @@ public sealed class Runtime : IDisposable
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
+
+    internal AnimationSystem Animation { get; }
 
     public void Dispose()
     {

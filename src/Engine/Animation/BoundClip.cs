@@ -1,0 +1,101 @@
+using Engine.Scene;
+using Engine.Services;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// A clip resolved against one animated object: each binding's object, component and member found
+/// once, so sampling a frame is curve evaluation and delegate calls only.
+/// </summary>
+internal sealed class BoundClip
+{
+    private readonly BoundMember[] _members;
+    private readonly AnimationEvent[] _events;
+    private readonly object?[] _arguments;
+
+    public BoundClip(AnimationClip clip, SceneObject root)
+    {
+        Clip = clip;
+        Root = root;
+        Version = clip.Version;
+        _members = BindMembers(clip, root);
+        _events = [.. clip.Events.OrderBy(static e => e.Time)];
+        _arguments = Array.ConvertAll(_events, static e => e.Argument);
+    }
+
+    public AnimationClip Clip { get; }
+
+    public SceneObject Root { get; }
+
+    /// <summary>The clip's version when bound; a different one means the clip was edited since.</summary>
+    public int Version { get; }
+
+    public float Length => Clip.Length;
+
+    /// <summary>The clip's events in time order.</summary>
+    public ReadOnlySpan<AnimationEvent> Events => _events;
+
+    public void Sample(float time, float weight)
+    {
+        foreach (var member in _members)
+        {
+            member.Sample(time, weight);
+        }
+    }
+
+    public void Fire(int eventIndex)
+    {
+        if (!Root.IsDestroyed)
+        {
+            Root.SendMessage(_events[eventIndex].FunctionName, _arguments[eventIndex]);
+        }
+    }
+
+    private static BoundMember[] BindMembers(AnimationClip clip, SceneObject root)
+    {
+        var members = new Dictionary<(Component, MemberAccessor), BoundMember>();
+        foreach (var binding in clip.Curves)
+        {
+            var component = FindComponent(root, binding.Path, binding.ComponentType);
+            var part = 0;
+            var accessor = component is null ? null : MemberAccessor.Resolve(component.GetType(), binding.Member, out part);
+            if (component is null || accessor is null)
+            {
+                Log.Warning($"Clip '{clip.Name}' on '{root.Name}': nothing animatable at '{binding.Path}' {binding.ComponentType}.{binding.Member}.");
+                continue;
+            }
+
+            if (!members.TryGetValue((component, accessor), out var member))
+            {
+                member = new BoundMember(component, accessor);
+                members.Add((component, accessor), member);
+            }
+
+            member.SetCurve(part, binding.Curve);
+        }
+
+        return [.. members.Values];
+    }
+
+    private static Component? FindComponent(SceneObject root, string path, string typeName)
+    {
+        var target = string.IsNullOrEmpty(path) ? root.Transform : root.Transform.Find(path);
+        if (target is null)
+        {
+            return null;
+        }
+
+        foreach (var component in target.SceneObject.Components)
+        {
+            for (var type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+            {
+                if (!component.IsDestroyed && (type.Name == typeName || type.FullName == typeName))
+                {
+                    return component;
+                }
+            }
+        }
+
+        return null;
+    }
+}
