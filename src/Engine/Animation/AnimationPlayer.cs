@@ -35,7 +35,7 @@ public abstract class AnimationPlayer : Component
 
     private protected BoundClip Bind(AnimationClip clip)
     {
-        if (!_bound.TryGetValue(clip, out var bound) || bound.Version != clip.Version)
+        if (!_bound.TryGetValue(clip, out var bound))
         {
             bound = new BoundClip(clip, SceneObject);
             _bound[clip] = bound;

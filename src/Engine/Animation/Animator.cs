@@ -75,6 +75,7 @@ public sealed class Animator : AnimationPlayer
         }
 
         var clip = state.Clip ?? NoClip;
+        _playback?.Interrupt();
         _state = state;
         _playback = new ClipPlayback(Bind(clip), state.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Once);
         _playback.Start(Math.Max(0f, normalizedTime) * (double)clip.Length);
@@ -84,6 +85,7 @@ public sealed class Animator : AnimationPlayer
     /// <summary>Leaves the current state; the animated values stay as they are.</summary>
     public void Stop()
     {
+        _playback?.Interrupt();
         _state = null;
         _playback = null;
     }

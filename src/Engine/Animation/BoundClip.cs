@@ -9,31 +9,35 @@ namespace Engine.Animation;
 /// </summary>
 internal sealed class BoundClip
 {
-    private readonly BoundMember[] _members;
-    private readonly AnimationEvent[] _events;
-    private readonly object?[] _arguments;
+    private BoundMember[] _members = [];
+    private AnimationEvent[] _events = [];
+    private object?[] _arguments = [];
+    private int _version;
 
     public BoundClip(AnimationClip clip, SceneObject root)
     {
         Clip = clip;
         Root = root;
-        Version = clip.Version;
-        _members = BindMembers(clip, root);
-        _events = [.. clip.Events.OrderBy(static e => e.Time)];
-        _arguments = Array.ConvertAll(_events, static e => e.Argument);
+        Bind();
     }
 
     public AnimationClip Clip { get; }
 
     public SceneObject Root { get; }
 
-    /// <summary>The clip's version when bound; a different one means the clip was edited since.</summary>
-    public int Version { get; }
-
     public float Length => Clip.Length;
 
     /// <summary>The clip's events in time order.</summary>
     public ReadOnlySpan<AnimationEvent> Events => _events;
+
+    /// <summary>Binds again when the clip was edited since it was bound.</summary>
+    public void Refresh()
+    {
+        if (_version != Clip.Version)
+        {
+            Bind();
+        }
+    }
 
     public void Sample(float time, float weight)
     {
@@ -49,6 +53,14 @@ internal sealed class BoundClip
         {
             Root.SendMessage(_events[eventIndex].FunctionName, _arguments[eventIndex]);
         }
+    }
+
+    private void Bind()
+    {
+        _version = Clip.Version;
+        _members = BindMembers(Clip, Root);
+        _events = [.. Clip.Events.OrderBy(static e => e.Time)];
+        _arguments = Array.ConvertAll(_events, static e => e.Argument);
     }
 
     private static BoundMember[] BindMembers(AnimationClip clip, SceneObject root)

@@ -60,6 +60,7 @@ public sealed class ClipAnimation : AnimationPlayer
 
     public void Stop()
     {
+        _current?.Interrupt();
         _current = null;
         _fadingOut = null;
     }
@@ -114,6 +115,7 @@ public sealed class ClipAnimation : AnimationPlayer
         var mode = WrapMode != AnimationWrapMode.Default ? WrapMode : clip.WrapMode;
         var next = new ClipPlayback(Bind(clip), mode);
         next.Start(0.0);
+        _current?.Interrupt();
         _fadingOut = fadeLength > 0f ? _current : null;
         if (_fadingOut is not null)
         {

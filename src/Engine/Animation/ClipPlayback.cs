@@ -35,7 +35,7 @@ internal sealed class ClipPlayback
     /// <summary>How much the sampled values replace the current ones (cross-fades).</summary>
     public float Weight { get; set; } = 1f;
 
-    /// <summary>Grows on every restart, so code running inside an event can tell it restarted the play head.</summary>
+    /// <summary>Grows on every restart or interruption, so a step can tell that code run by an event took the play head over.</summary>
     public int Generation { get; private set; }
 
     /// <summary>Places the play head; events at that very time fire in the next step.</summary>
@@ -48,12 +48,16 @@ internal sealed class ClipPlayback
         Generation++;
     }
 
+    /// <summary>Ends the step in progress, when an event handler replaced or stopped this playback: its remaining events are dropped.</summary>
+    public void Interrupt() => Generation++;
+
     /// <summary>
     /// Moves the play head by clip seconds (never backwards), applies the curves and fires the events
     /// passed; tells whether a clip that does not loop reached its end in this step.
     /// </summary>
     public bool Advance(double delta, bool fireEvents)
     {
+        Clip.Refresh();
         var from = Time;
         var to = from + Math.Max(0.0, delta);
         var inclusive = _fromInclusive;

@@ -70,7 +70,7 @@ internal sealed class MemberAccessor
 
         var accessor = Find(type, memberPath[..dot]);
         part = accessor is null ? -1 : PartIndex(memberPath[(dot + 1)..]);
-        return part >= 0 && part < accessor!.PartCount ? accessor : null;
+        return part >= 0 && part < accessor!.PartCount && accessor.PartCount > 1 ? accessor : null;
     }
 
     private static int PartIndex(string part) => part.ToLowerInvariant() switch

@@ -9,7 +9,7 @@ internal static class CurveSegment
     public static float Evaluate(in Keyframe a, in Keyframe b, float time)
     {
         var dt = b.Time - a.Time;
-        if (dt <= 0f)
+        if (dt <= 0f || time >= b.Time)
         {
             return b.Value;
         }
