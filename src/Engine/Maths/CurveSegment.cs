@@ -29,7 +29,8 @@ internal static class CurveSegment
         var s3 = s2 * s;
         var m0 = a.OutTangent * dt;
         var m1 = b.InTangent * dt;
-        return (2f * s3 - 3f * s2 + 1f) * a.Value + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * b.Value + (s3 - s2) * m1;
+        // The value basis written as a blend (h00 = 1 - h01) keeps a flat segment exactly at its value.
+        return a.Value + (3f * s2 - 2f * s3) * (b.Value - a.Value) + (s3 - 2f * s2 + s) * m0 + (s3 - s2) * m1;
     }
 
     /// <summary>
