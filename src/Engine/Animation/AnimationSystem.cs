@@ -52,7 +52,7 @@ internal sealed class AnimationSystem
         for (var i = 0; i < count; i++)
         {
             var player = _running[i];
-            if (player.SystemSlot < 0)
+            if (player.SystemSlot < 0 || !player.IsActiveAndEnabled)
             {
                 continue;
             }

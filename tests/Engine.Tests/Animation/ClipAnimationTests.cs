@@ -141,6 +141,23 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
+    public void PlayersDestroyedDuringAFrameStopAtOnceAndLeaveTheLoop()
+    {
+        var other = new SceneObject("Other");
+        var otherPlayer = other.AddComponent<ClipAnimation>();
+        otherPlayer.AddClip(Clips.MoveX("move", 1f));
+        otherPlayer.Play("move");
+        _player.AddClip(Clips.Events("kill", 1f, AnimationWrapMode.Once, new AnimationEvent(0.1f, "Mark")));
+        _object.AddComponent<EventLog>().OnCall = _ => EngineObject.Destroy(other);
+        _player.Play("kill");
+        var players = _run.Runtime.Animation.Count;
+
+        _run.Step(0.25f);
+        Assert.Equal(0f, other.Transform.LocalPosition.X);
+        Assert.Equal(players - 1, _run.Runtime.Animation.Count);
+    }
+
+    [Fact]
     public void InstantiatedCopiesAnimateThemselves()
     {
         _player.AddClip(Clips.MoveX("move", 1f));
