@@ -75,6 +75,22 @@ public sealed class ClipSamplingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 180f)]
+    [InlineData(180f, 0f)]
+    [InlineData(90f, 30f)]
+    public void RotatingOneAxisKeepsTheOthersAsSet(float x, float y)
+    {
+        var clip = new AnimationClip("roll");
+        clip.SetCurve<Transform>(string.Empty, "rotation.z", Curve.Linear(0f, 0f, 1f, 90f));
+        _root.Transform.LocalEulerAngles = new(x, y, 0f);
+        var player = _root.AddComponent<ClipAnimation>();
+        player.AddClip(clip);
+        player.Play("roll");
+        _run.StepFrames(8, 0.125f);
+        Assert.True(Rotation.Angle(Rotation.Euler(x, y, 90f), _root.Transform.LocalRotation) < 0.01f);
+    }
+
+    [Theory]
     [InlineData("Missing", nameof(Tint), "Intensity")]
     [InlineData("Child/Sub", "Camera", "Intensity")]
     [InlineData("Child/Sub", nameof(Tint), "Nothing")]
