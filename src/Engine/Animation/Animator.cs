@@ -74,10 +74,10 @@ public sealed class Animator : AnimationPlayer
             return false;
         }
 
-        var clip = state.Clip ?? NoClip;
+        var clip = Bind(state.Clip ?? NoClip);
         _playback?.Interrupt();
         _state = state;
-        _playback = new ClipPlayback(Bind(clip), state.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Once);
+        _playback = new ClipPlayback(clip, state.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Once);
         _playback.Start(Math.Max(0f, normalizedTime) * (double)clip.Length);
         return true;
     }

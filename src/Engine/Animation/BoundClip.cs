@@ -25,7 +25,8 @@ internal sealed class BoundClip
 
     public SceneObject Root { get; }
 
-    public float Length => Clip.Length;
+    /// <summary>The clip's length, or, when it has none, the time of its last key or event.</summary>
+    public float Length { get; private set; }
 
     /// <summary>The clip's events in time order.</summary>
     public ReadOnlySpan<AnimationEvent> Events => _events;
@@ -61,6 +62,23 @@ internal sealed class BoundClip
         _members = BindMembers(Clip, Root);
         _events = [.. Clip.Events.OrderBy(static e => e.Time)];
         _arguments = Array.ConvertAll(_events, static e => e.Argument);
+        Length = Clip.Length > 0f ? Clip.Length : LastTime(Clip);
+    }
+
+    private static float LastTime(AnimationClip clip)
+    {
+        var last = 0f;
+        foreach (var binding in clip.Curves)
+        {
+            last = MathF.Max(last, binding.Curve.EndTime);
+        }
+
+        foreach (var e in clip.Events)
+        {
+            last = MathF.Max(last, e.Time);
+        }
+
+        return last;
     }
 
     private static BoundMember[] BindMembers(AnimationClip clip, SceneObject root)

@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Headless;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Scene;
 
 namespace Engine.Tests.Animation;
@@ -47,6 +48,21 @@ public sealed class ClipAnimationTests : IDisposable
         _run.StepFrames(10, 0.125f);
         Assert.Equal(xAfterOneAndAQuarter, X, 4);
         Assert.True(_player.IsPlaying("move"));
+    }
+
+    [Fact]
+    public void ClipsBuiltFromSavedFieldsTakeTheirLengthFromTheirKeys()
+    {
+        // As a content reader fills a clip: fields only, no length.
+        var clip = new AnimationClip { Name = "saved", WrapMode = AnimationWrapMode.Loop };
+        clip.Curves.Add(new CurveBinding(string.Empty, "Transform", "LocalPosition.X", Curve.Linear(0f, 0f, 1f, 10f)));
+        clip.Events.Add(new AnimationEvent(0.5f, "Mark"));
+        var log = _object.AddComponent<EventLog>();
+        _player.Clips.Add(clip);
+        _player.Play("saved");
+        _run.StepFrames(10, 0.125f);
+        Assert.Equal(2.5f, X, 4);
+        Assert.Equal(1, log.Count("Mark"));
     }
 
     [Fact]
