@@ -22,6 +22,7 @@ public sealed class Animator : AnimationPlayer
     public string DefaultState = string.Empty;
 
     private readonly AnimatorParameters _parameters = new();
+    private readonly ClipFade _fade = new();
     private AnimatorState? _state;
     private ClipPlayback? _playback;
 
@@ -65,27 +66,16 @@ public sealed class Animator : AnimationPlayer
     public bool Play(string stateName) => Play(stateName, 0f);
 
     /// <summary>Enters a state at a normalised time (0 its start, 1 its end); false when there is no such state.</summary>
-    public bool Play(string stateName, float normalizedTime)
-    {
-        var state = GetState(stateName);
-        if (state is null)
-        {
-            Log.Warning($"Animator on '{Name}' has no state '{stateName}'.");
-            return false;
-        }
+    public bool Play(string stateName, float normalizedTime) => Enter(stateName, normalizedTime, fadeLength: 0f);
 
-        var clip = Bind(state.Clip ?? NoClip);
-        _playback?.Interrupt();
-        _state = state;
-        _playback = new ClipPlayback(clip, state.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Once);
-        _playback.Start(Math.Max(0f, normalizedTime) * (double)clip.Length);
-        return true;
-    }
+    /// <summary>Enters a state while the one before keeps playing and fades out over the given seconds.</summary>
+    public bool CrossFade(string stateName, float fadeLength, float normalizedTime = 0f) => Enter(stateName, normalizedTime, fadeLength);
 
     /// <summary>Leaves the current state; the animated values stay as they are.</summary>
     public void Stop()
     {
         _playback?.Interrupt();
+        _fade.Clear();
         _state = null;
         _playback = null;
     }
@@ -123,6 +113,11 @@ public sealed class Animator : AnimationPlayer
 
     private protected override void Advance(float deltaTime)
     {
+        if (_playback is { } fadingIn)
+        {
+            _fade.Advance(deltaTime, fadingIn);
+        }
+
         var seconds = (double)deltaTime;
         for (var changes = 0; changes < MaxStateChangesPerStep; changes++)
         {
@@ -143,8 +138,8 @@ public sealed class Animator : AnimationPlayer
                 return;
             }
 
-            var next = NextState(state, ended);
-            if (next is null || !Play(next))
+            var (next, fadeLength) = NextState(state, ended);
+            if (next is null || !Enter(next, 0f, fadeLength))
             {
                 return;
             }
@@ -153,17 +148,37 @@ public sealed class Animator : AnimationPlayer
         }
     }
 
-    private string? NextState(AnimatorState state, bool ended)
+    private bool Enter(string stateName, float normalizedTime, float fadeLength)
+    {
+        var state = GetState(stateName);
+        if (state is null)
+        {
+            Log.Warning($"Animator on '{Name}' has no state '{stateName}'.");
+            return false;
+        }
+
+        var clip = Bind(state.Clip ?? NoClip);
+        var next = new ClipPlayback(clip, state.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Once);
+        next.Start(Math.Max(0f, normalizedTime) * (double)clip.Length);
+        _playback?.Interrupt();
+        _fade.Begin(_playback, _state?.Speed ?? 1f, next, fadeLength);
+        _state = state;
+        _playback = next;
+        return true;
+    }
+
+    /// <summary>The state to enter now and the seconds of its fade, or no state.</summary>
+    private (string? State, float FadeLength) NextState(AnimatorState state, bool ended)
     {
         foreach (var transition in state.Transitions)
         {
             if ((transition.ExitTime < 0f || NormalizedTime >= transition.ExitTime) && _parameters.Allow(transition))
             {
                 _parameters.ConsumeTriggers(transition);
-                return transition.To;
+                return (transition.To, transition.FadeLength);
             }
         }
 
-        return ended && state.NextState.Length > 0 ? state.NextState : null;
+        return (ended && state.NextState.Length > 0 ? state.NextState : null, 0f);
     }
 }

@@ -17,9 +17,9 @@ public sealed class AnimatorState
 
     public List<AnimatorTransition> Transitions = [];
 
-    public AnimatorTransition AddTransition(string to, float exitTime = -1f)
+    public AnimatorTransition AddTransition(string to, float exitTime = -1f, float fadeLength = 0f)
     {
-        var transition = new AnimatorTransition(to, exitTime);
+        var transition = new AnimatorTransition(to, exitTime, fadeLength);
         Transitions.Add(transition);
         return transition;
     }

@@ -11,16 +11,20 @@ public sealed class AnimatorTransition
     /// <summary>Normalised time of the source state from which the move may happen; negative for any time.</summary>
     public float ExitTime = -1f;
 
+    /// <summary>Seconds over which the source state fades out into the target; 0 cuts.</summary>
+    public float FadeLength;
+
     public List<AnimatorCondition> Conditions = [];
 
     public AnimatorTransition()
     {
     }
 
-    public AnimatorTransition(string to, float exitTime = -1f)
+    public AnimatorTransition(string to, float exitTime = -1f, float fadeLength = 0f)
     {
         To = to;
         ExitTime = exitTime;
+        FadeLength = fadeLength;
     }
 
     /// <summary>Adds a condition; returns the transition for chaining.</summary>

@@ -15,10 +15,8 @@ public sealed class ClipAnimation : AnimationPlayer
     /// <summary>Overrides the clips' own wrap modes unless <see cref="AnimationWrapMode.Default"/>.</summary>
     public AnimationWrapMode WrapMode = AnimationWrapMode.Default;
 
+    private readonly ClipFade _fade = new();
     private ClipPlayback? _current;
-    private ClipPlayback? _fadingOut;
-    private float _fadeLength;
-    private float _fadeElapsed;
 
     /// <summary>The clip playing now, or null.</summary>
     public AnimationClip? CurrentClip => _current?.Clip.Clip;
@@ -62,7 +60,7 @@ public sealed class ClipAnimation : AnimationPlayer
     {
         _current?.Interrupt();
         _current = null;
-        _fadingOut = null;
+        _fade.Clear();
     }
 
     public void Stop(string name)
@@ -92,17 +90,7 @@ public sealed class ClipAnimation : AnimationPlayer
             return;
         }
 
-        if (_fadingOut is { } old)
-        {
-            _fadeElapsed += deltaTime;
-            old.Advance(deltaTime, fireEvents: false);
-            playback.Weight = Math.Clamp(_fadeElapsed / _fadeLength, 0f, 1f);
-            if (playback.Weight >= 1f)
-            {
-                _fadingOut = null;
-            }
-        }
-
+        _fade.Advance(deltaTime, playback);
         var ended = playback.Advance(deltaTime, fireEvents: true);
         if (ended && playback == _current && playback.WrapMode == AnimationWrapMode.Once)
         {
@@ -116,14 +104,7 @@ public sealed class ClipAnimation : AnimationPlayer
         var next = new ClipPlayback(Bind(clip), mode);
         next.Start(0.0);
         _current?.Interrupt();
-        _fadingOut = fadeLength > 0f ? _current : null;
-        if (_fadingOut is not null)
-        {
-            _fadeLength = fadeLength;
-            _fadeElapsed = 0f;
-            next.Weight = 0f;
-        }
-
+        _fade.Begin(_current, 1f, next, fadeLength);
         _current = next;
         return true;
     }

@@ -95,7 +95,7 @@ internal sealed class ClipPlayback
         return WrapMode switch
         {
             AnimationWrapMode.Loop => time % length,
-            AnimationWrapMode.PingPong => time % (2.0 * length) is var m && m <= length ? m : 2.0 * length - m,
+            AnimationWrapMode.PingPong => length - Math.Abs(time % (2.0 * length) - length),
             _ => Math.Min(time, length),
         };
     }

@@ -175,6 +175,34 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void CrossFadesBlendStatesByHandAndThroughTransitions()
+    {
+        var low = _animator.AddState("low", Clips.HoldX("low", 1f, 0f), loop: true);
+        _animator.AddState("high", Clips.HoldX("high", 1f, 10f), loop: true);
+        low.AddTransition("high", fadeLength: 0.5f).When("up", AnimatorConditionMode.If);
+        _animator.Play("low");
+        _run.Step(0.1f);
+
+        Assert.True(_animator.CrossFade("high", 0.5f));
+        Assert.True(_animator.IsInState("high"));
+        _run.Step(0.25f);
+        Assert.InRange(X, 1f, 9f);
+        _run.Step(0.3f);
+        Assert.Equal(10f, X, 4);
+
+        _animator.Play("low");
+        _run.Step(0.1f);
+        Assert.Equal(0f, X);
+        _animator.SetTrigger("up");
+        _run.Step(0.1f);
+        Assert.True(_animator.IsInState("high"));
+        _run.Step(0.25f);
+        Assert.InRange(X, 1f, 9f);
+        _run.Step(0.3f);
+        Assert.Equal(10f, X, 4);
+    }
+
+    [Fact]
     public void StatesEndingAtOnceCannotSpinForever()
     {
         _animator.AddState("a", null, nextState: "b");
