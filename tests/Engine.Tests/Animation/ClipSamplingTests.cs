@@ -64,6 +64,18 @@ public sealed class ClipSamplingTests : IDisposable
     }
 
     [Fact]
+    public void RectTransformMembersAnimateThroughTheirBaseTypeName()
+    {
+        var panel = new SceneObject("Panel", rectTransform: true);
+        var clip = new AnimationClip("slide");
+        clip.SetCurve<Transform>(string.Empty, "AnchoredPosition.Y", Curve.Linear(0f, -100f, 1f, 0f));
+        clip.SetCurve(string.Empty, nameof(RectTransform), "sizeDelta.x", Curve.Linear(0f, 0f, 1f, 50f));
+        clip.SampleAnimation(panel, 0.5f);
+        Assert.Equal(new Vector2(0f, -50f), panel.RectTransform!.AnchoredPosition);
+        Assert.Equal(25f, panel.RectTransform.SizeDelta.X);
+    }
+
+    [Fact]
     public void RotationOnSeveralAxesIsWrittenAsOneEulerTriple()
     {
         var clip = new AnimationClip("spin");
