@@ -22,8 +22,14 @@ public abstract class AnimationPlayer : Component
 
     internal int SystemSlot { get; set; } = -1;
 
-    /// <summary>Forgets the resolved bindings, for after the animated hierarchy changed shape.</summary>
-    public void Rebind() => _bound.Clear();
+    /// <summary>Resolves the clips' bindings again, for after the animated hierarchy changed shape.</summary>
+    public void Rebind()
+    {
+        foreach (var bound in _bound.Values)
+        {
+            bound.Bind();
+        }
+    }
 
     internal void Tick()
     {

@@ -40,6 +40,16 @@ internal sealed class BoundClip
         }
     }
 
+    /// <summary>Finds every binding's object, component and member again.</summary>
+    public void Bind()
+    {
+        _version = Clip.Version;
+        _members = BindMembers(Clip, Root);
+        _events = [.. Clip.Events.OrderBy(static e => e.Time)];
+        _arguments = Array.ConvertAll(_events, static e => e.Argument);
+        Length = Clip.Length > 0f ? Clip.Length : LastTime(Clip);
+    }
+
     public void Sample(float time, float weight)
     {
         foreach (var member in _members)
@@ -54,15 +64,6 @@ internal sealed class BoundClip
         {
             Root.SendMessage(_events[eventIndex].FunctionName, _arguments[eventIndex]);
         }
-    }
-
-    private void Bind()
-    {
-        _version = Clip.Version;
-        _members = BindMembers(Clip, Root);
-        _events = [.. Clip.Events.OrderBy(static e => e.Time)];
-        _arguments = Array.ConvertAll(_events, static e => e.Argument);
-        Length = Clip.Length > 0f ? Clip.Length : LastTime(Clip);
     }
 
     private static float LastTime(AnimationClip clip)

@@ -174,6 +174,26 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
+    public void RebindFindsObjectsAddedAfterPlaybackBegan()
+    {
+        var clip = Clips.MoveX("move", 1f, wrap: AnimationWrapMode.Loop);
+        clip.SetCurve<Transform>("Late", "LocalPosition.Y", Curve.Linear(0f, 0f, 1f, 4f));
+        _player.AddClip(clip);
+        _player.Play("move");
+        _run.Step(0.25f);
+
+        var late = new SceneObject("Late");
+        late.Transform.SetParent(_object.Transform, worldPositionStays: false);
+        _run.Step(0.25f);
+        Assert.Equal(0f, late.Transform.LocalPosition.Y);
+
+        _player.Rebind();
+        _run.Step(0.25f);
+        Assert.Equal(3f, late.Transform.LocalPosition.Y, 4);
+        Assert.Equal(7.5f, X, 4);
+    }
+
+    [Fact]
     public void InstantiatedCopiesAnimateThemselves()
     {
         _player.AddClip(Clips.MoveX("move", 1f));
