@@ -24,7 +24,6 @@ internal sealed class MemberAccessor
         ["scale"] = nameof(Transform.LocalScale),
         ["rotation"] = nameof(Transform.LocalEulerAngles),
         ["eulerAngles"] = nameof(Transform.LocalEulerAngles),
-        ["localRotation"] = nameof(Transform.LocalEulerAngles),
     };
 
     private static readonly Dictionary<Type, int> PartCounts = new()
