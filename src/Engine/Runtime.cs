@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;
@@ -37,9 +38,11 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
+        Animation = new AnimationSystem();
         Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
         Preferences.SaveAutomatically(this);
         Loop.AddSystem(FramePhase.Input, Input.Poll);
+        Loop.AddSystem(FramePhase.Update, Animation.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
     }
 
@@ -76,6 +79,8 @@ public sealed class Runtime : IDisposable
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
+
+    internal AnimationSystem Animation { get; }
 
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process

@@ -12,6 +12,9 @@ public class Transform : Component
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    // The Euler angles last set, so that reading them back gives the same triple, not another one
+    // of the same rotation: code that changes one axis (animation, tweens) keeps the other two.
+    private Vector3? _localEulerHint;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -73,6 +76,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _localEulerHint = null;
             MarkChanged();
         }
     }
@@ -89,8 +93,12 @@ public class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => Maths.Rotation.ToEuler(_localRotation);
-        set => LocalRotation = Maths.Rotation.Euler(value);
+        get => _localEulerHint ?? Maths.Rotation.ToEuler(_localRotation);
+        set
+        {
+            LocalRotation = Maths.Rotation.Euler(value);
+            _localEulerHint = Maths.Rotation.NormalizeAngles(value);
+        }
     }
 
     public Vector3 Position
@@ -314,6 +322,7 @@ public class Transform : Component
     {
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
+        _localEulerHint = old._localEulerHint;
         _localScale = old._localScale;
         _parent = old._parent;
         _children.AddRange(old._children);
@@ -337,6 +346,7 @@ public class Transform : Component
     {
         _localPosition = original._localPosition;
         _localRotation = original._localRotation;
+        _localEulerHint = original._localEulerHint;
         _localScale = original._localScale;
         MarkChanged();
     }
