@@ -7,7 +7,7 @@ namespace Engine.Web;
 /// minutes so DNS changes are seen, and certificates are checked the platform's normal way. Time-outs
 /// are per request, so the client itself has none.
 /// </summary>
-internal static class SharedHttpClient
+public static class SharedHttpClient
 {
     public static readonly HttpClient Instance = new(new SocketsHttpHandler
     {

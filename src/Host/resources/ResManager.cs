@@ -1,0 +1,27 @@
+using Engine.Animation;
+using Engine.Scene;
+
+namespace Host.Resources;
+
+/// <summary>
+/// The host's single entry for loading content, with the sprite and script caches; it also
+/// carries the small web helpers. It lives on a scene object of the boot scene.
+/// </summary>
+public sealed partial class ResManager : Component
+{
+    private static ResManager? _instance;
+
+    public Dictionary<string, byte[]> luaCache = new(StringComparer.Ordinal);
+    public string specialWar = string.Empty;
+    public Dictionary<string, AnimationClip> skillAnimations = new(StringComparer.Ordinal);
+
+    /// <summary>The instance of the boot scene; a bare one without a scene object if read before it exists.</summary>
+    public static ResManager instance => _instance ??= new ResManager();
+
+    protected override void OnCreate()
+    {
+        _instance ??= this;
+        ObjectPool.objPoolTransform = Transform;
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+}
