@@ -15,7 +15,7 @@ public sealed class Sequence : TweenBase
     internal Sequence(TweenEngine engine)
         : base(engine, 0f)
     {
-        SetEase(Ease.Linear);
+        Ease = Ease.Linear;
     }
 
     /// <summary>Places a tween at the current end of the sequence.</summary>

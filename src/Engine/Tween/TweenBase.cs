@@ -6,19 +6,18 @@ namespace Engine.Tween;
 /// <summary>
 /// Something that changes over time under the tween engine: a value tween (<see cref="Tweener"/>)
 /// or a <see cref="Sequence"/> of them. Holds the timing (delay, duration, loops, ease, time scale),
-/// the callbacks and the controls. Every setter returns the tween so calls chain; every control is
+/// the callbacks and the controls (the chaining setters are in <see cref="TweenSettings"/>); every control is
 /// a no-op on a killed tween, so a script holding an old reference cannot hurt anything.
 /// </summary>
 public abstract class TweenBase
 {
+    private float _delay;
+    private int _loops = 1;
+    private Ease _ease;
+    private float _timeScale = 1f;
     private float _delayElapsed;
     private float _position;
     private Func<float, float>? _customEase;
-    private Action? _onStart;
-    private Action? _onUpdate;
-    private Action? _onStepComplete;
-    private Action? _onComplete;
-    private Action? _onKill;
 
     private protected TweenBase(TweenEngine engine, float duration)
     {
@@ -31,33 +30,82 @@ public abstract class TweenBase
     /// <summary>Seconds of one loop, without the delay.</summary>
     public float Duration { get; private protected set; }
 
-    public float Delay { get; private set; }
+    /// <summary>Seconds before the tween begins.</summary>
+    public float Delay
+    {
+        get => _delay;
+        set => _delay = Math.Max(0f, value);
+    }
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops
+    {
+        get => _loops;
+        set => _loops = value < 0 ? -1 : Math.Max(1, value);
+    }
 
-    public LoopType LoopType { get; private set; }
+    public LoopType LoopType { get; set; }
 
-    public Ease Ease { get; private set; }
+    /// <summary>The ease; <see cref="Ease.Unset"/> takes <see cref="Tweens.DefaultEase"/>.</summary>
+    public Ease Ease
+    {
+        get => _ease;
+        set => _ease = value == Ease.Unset ? Tweens.DefaultEase : value;
+    }
 
-    public float Overshoot { get; private set; } = Eases.DefaultOvershoot;
+    /// <summary>Bends the back eases; amplitude of the elastic ones; swings of the flashes.</summary>
+    public float Overshoot { get; set; } = Eases.DefaultOvershoot;
 
-    public float Period { get; private set; }
+    /// <summary>Period of the elastic eases (0 takes 0.3).</summary>
+    public float Period { get; set; }
+
+    /// <summary>The curve of <see cref="Ease.Custom"/>: progress (0..1) to eased progress; setting one selects it.</summary>
+    public Func<float, float>? CustomEase
+    {
+        get => _customEase;
+        set
+        {
+            _customEase = value;
+            if (value is not null)
+            {
+                _ease = Ease.Custom;
+            }
+        }
+    }
 
     /// <summary>Multiplies the time this tween receives each frame.</summary>
-    public float TimeScale { get; private set; } = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = Math.Max(0f, value);
+    }
 
     /// <summary>Runs on real time, ignoring the game's time scale (menus while the game is paused).</summary>
-    public bool IsUnscaled { get; private set; }
+    public bool IsUnscaled { get; set; }
 
     /// <summary>Killed automatically when complete; otherwise it stays, paused at the end, for restart or rewind.</summary>
-    public bool AutoKill { get; private set; } = true;
+    public bool AutoKill { get; set; } = true;
 
     /// <summary>The object the tween changes; when it is destroyed the tween stops without touching it.</summary>
-    public EngineObject? Target { get; private set; }
+    public EngineObject? Target { get; set; }
 
     /// <summary>A caller's key for finding or killing groups of tweens.</summary>
-    public object? Id { get; private set; }
+    public object? Id { get; set; }
+
+    /// <summary>Called once when the delay has passed and the tween begins.</summary>
+    public Action? Started { get; set; }
+
+    /// <summary>Called every frame the tween changed its target.</summary>
+    public Action? Updated { get; set; }
+
+    /// <summary>Called at the end of each loop, the last included.</summary>
+    public Action? StepCompleted { get; set; }
+
+    /// <summary>Called once when the tween reaches its end (never for a tween killed before).</summary>
+    public Action? Completed { get; set; }
+
+    /// <summary>Called once when the tween is killed, whatever the reason.</summary>
+    public Action? Killed { get; set; }
 
     /// <summary>False once killed (by a control, by auto-kill after completion, or because the target went away).</summary>
     public bool IsActive { get; private set; } = true;
@@ -86,106 +134,6 @@ public abstract class TweenBase
     internal TweenEngine Engine { get; }
 
     internal bool IsReleased => !IsActive || Sequence is not null;
-
-    public TweenBase SetDelay(float seconds)
-    {
-        Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Sets the loops: a count, or -1 for endless.</summary>
-    public TweenBase SetLoops(int loops, LoopType type = LoopType.Restart)
-    {
-        Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        LoopType = type;
-        return this;
-    }
-
-    public TweenBase SetEase(Ease ease, float overshoot = Eases.DefaultOvershoot, float period = 0f)
-    {
-        Ease = ease == Ease.Unset ? Tweens.DefaultEase : ease;
-        Overshoot = overshoot;
-        Period = period;
-        if (ease != Ease.Custom)
-        {
-            _customEase = null;
-        }
-
-        return this;
-    }
-
-    /// <summary>Eases by a curve from progress (0..1) to eased progress, such as a curve asset's evaluation.</summary>
-    public TweenBase SetEase(Func<float, float> curve)
-    {
-        _customEase = curve ?? throw new ArgumentNullException(nameof(curve));
-        Ease = Ease.Custom;
-        return this;
-    }
-
-    public TweenBase SetUnscaled(bool unscaled = true)
-    {
-        IsUnscaled = unscaled;
-        return this;
-    }
-
-    public TweenBase SetTimeScale(float scale)
-    {
-        TimeScale = Math.Max(0f, scale);
-        return this;
-    }
-
-    public TweenBase SetAutoKill(bool autoKill = true)
-    {
-        AutoKill = autoKill;
-        return this;
-    }
-
-    public TweenBase SetTarget(EngineObject? target)
-    {
-        Target = target;
-        return this;
-    }
-
-    public TweenBase SetId(object? id)
-    {
-        Id = id;
-        return this;
-    }
-
-    /// <summary>Called once when the delay has passed and the tween begins.</summary>
-    public TweenBase OnStart(Action? callback)
-    {
-        _onStart = callback;
-        return this;
-    }
-
-    /// <summary>Called every frame the tween changed its target.</summary>
-    public TweenBase OnUpdate(Action? callback)
-    {
-        _onUpdate = callback;
-        return this;
-    }
-
-    /// <summary>Called at the end of each loop, the last included.</summary>
-    public TweenBase OnStepComplete(Action? callback)
-    {
-        _onStepComplete = callback;
-        return this;
-    }
-
-    /// <summary>Called once when the tween reaches its end (never for a tween killed before).</summary>
-    public TweenBase OnComplete(Action? callback)
-    {
-        _onComplete = callback;
-        return this;
-    }
-
-    /// <summary>Called once when the tween is killed, whatever the reason.</summary>
-    public TweenBase OnKill(Action? callback)
-    {
-        _onKill = callback;
-        return this;
-    }
 
     /// <summary>Stops the tween for good. Unless <paramref name="complete"/>, it stays where it is and its completion callback never runs.</summary>
     public void Kill(bool complete = false)
@@ -418,7 +366,7 @@ public abstract class TweenBase
 
             if (callbacks)
             {
-                Invoke(_onStart);
+                Invoke(Started);
                 if (!IsActive)
                 {
                     return;
@@ -443,11 +391,11 @@ public abstract class TweenBase
 
         if (callbacks)
         {
-            Invoke(_onUpdate);
+            Invoke(Updated);
             var loopsNow = reachedEnd && forceComplete ? loopsBefore + 1 : CompletedLoops;
             for (var i = loopsBefore; i < loopsNow && IsActive; i++)
             {
-                Invoke(_onStepComplete);
+                Invoke(StepCompleted);
             }
         }
 
@@ -455,7 +403,7 @@ public abstract class TweenBase
         {
             IsComplete = true;
             IsPlaying = false;
-            Invoke(_onComplete);
+            Invoke(Completed);
             if (AutoKill && IsActive && Sequence is null)
             {
                 Release();
@@ -504,6 +452,6 @@ public abstract class TweenBase
         IsPlaying = false;
         Engine.NoteReleased();
         OnKilled();
-        Invoke(_onKill);
+        Invoke(Killed);
     }
 }
