@@ -6,8 +6,8 @@ namespace Engine.Tween;
 /// <summary>
 /// Something that changes over time under the tween engine: a value tween (<see cref="Tweener"/>)
 /// or a <see cref="Sequence"/> of them. Holds the timing (delay, duration, loops, ease, time scale),
-/// the callbacks and the controls (the chaining setters are in <see cref="TweenSettings"/>); every control is
-/// a no-op on a killed tween, so a script holding an old reference cannot hurt anything.
+/// the callbacks and the controls; the chaining setters are in <see cref="TweenSettings"/>. Every
+/// control is a no-op on a killed tween, so a script holding an old reference cannot hurt anything.
 /// </summary>
 public abstract class TweenBase
 {
@@ -252,7 +252,7 @@ public abstract class TweenBase
     /// <summary>The ease of this tween applied to a progress in 0..1.</summary>
     public float EaseValue(float t) => Ease == Ease.Custom && _customEase is not null ? _customEase(t) : Eases.Evaluate(Ease, t, Overshoot, Period);
 
-    /// <summary>Advances by one frame's time; called by the engine or the owning sequence.</summary>
+    /// <summary>Advances by one frame's time; the engine calls it for tweens outside sequences.</summary>
     internal void Advance(float deltaTime)
     {
         if (!IsActive || !IsPlaying || !EnsureTargetAlive())

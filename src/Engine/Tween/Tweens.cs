@@ -12,8 +12,14 @@ namespace Engine.Tween;
 /// </summary>
 public static class Tweens
 {
-    /// <summary>The ease of tweens that are given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    private static Ease _defaultEase = Ease.OutQuad;
+
+    /// <summary>The ease of tweens that are given none (setting <see cref="Ease.Unset"/> restores OutQuad).</summary>
+    public static Ease DefaultEase
+    {
+        get => _defaultEase;
+        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+    }
 
     /// <summary>Whether new tweens run on real time unless told otherwise.</summary>
     public static bool DefaultUnscaled { get; set; }
