@@ -51,6 +51,7 @@ public sealed class TweenFrameBenchmark : IBenchmark
         }
 
         var withTweens = MeasureFrame(runner, out var allocated);
+        var creationBytes = MeasureCreation(objects[0]);
         var running = global::Engine.Tween.Tweens.ActiveCount;
         var perTweenNs = (withTweens - baseline) * 1000 / Tweens;
         var perFrameBytes = (double)allocated / Frames;
@@ -59,7 +60,17 @@ public sealed class TweenFrameBenchmark : IBenchmark
         output.WriteLine($"   frame with tweens:   {withTweens:F1} us   target <= {TargetMicroseconds:F0} us");
         output.WriteLine($"   per tween:           {perTweenNs:F1} ns");
         output.WriteLine($"   allocated per frame: {perFrameBytes:F2} bytes ({allocated} over {Frames} frames)   target 0");
+        output.WriteLine($"   making one tween:    {creationBytes} bytes (the tween with its getter and setter)");
         return running == Tweens && withTweens <= TargetMicroseconds && allocated == 0;
+    }
+
+    /// <summary>Bytes allocated by starting (and killing) one local-position tween.</summary>
+    private static long MeasureCreation(Transform t)
+    {
+        TransformTweens.LocalMove(t, Vector3.One, 1f).Kill();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TransformTweens.LocalMove(t, Vector3.One, 1f).Kill();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>The best average frame time of a few rounds, in microseconds.</summary>

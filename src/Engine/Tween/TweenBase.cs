@@ -16,7 +16,8 @@ public abstract class TweenBase
     private Ease _ease;
     private float _timeScale = 1f;
     private float _delayElapsed;
-    private float _position;
+    // Double, so an endless tween keeps frame-accurate time after days of play.
+    private double _position;
     private Func<float, float>? _customEase;
 
     private protected TweenBase(TweenEngine engine, float duration)
@@ -118,7 +119,7 @@ public abstract class TweenBase
     public bool HasStarted { get; private set; }
 
     /// <summary>Seconds played since the delay ended, across loops.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => (float)_position;
 
     public float ElapsedDelay => _delayElapsed;
 
@@ -166,7 +167,7 @@ public abstract class TweenBase
         if (Loops < 0)
         {
             var loop = Duration <= 0f ? 0 : (int)(_position / Duration);
-            MoveTo((loop + 1) * Duration, callbacks: true, forceComplete: true);
+            MoveTo((loop + 1) * (double)Duration, callbacks: true, forceComplete: true);
         }
         else
         {
@@ -353,7 +354,7 @@ public abstract class TweenBase
         }
     }
 
-    private void MoveTo(float position, bool callbacks, bool forceComplete)
+    private void MoveTo(double position, bool callbacks, bool forceComplete)
     {
         if (!HasStarted)
         {
@@ -411,7 +412,7 @@ public abstract class TweenBase
         }
     }
 
-    private void Render(float position, bool atEnd = false)
+    private void Render(double position, bool atEnd = false)
     {
         int loop;
         float loopTime;
@@ -429,13 +430,13 @@ public abstract class TweenBase
         else if (atEnd)
         {
             // An endless tween completed by hand ends its current loop.
-            loop = Math.Max(0, (int)MathF.Ceiling(position / Duration) - 1);
+            loop = Math.Max(0, (int)Math.Ceiling(position / Duration) - 1);
             loopTime = Duration;
         }
         else
         {
             loop = (int)(position / Duration);
-            loopTime = position - loop * Duration;
+            loopTime = (float)(position - loop * (double)Duration);
         }
 
         ApplyLoopTime(atEnd ? Duration : loopTime, loop, atEnd);

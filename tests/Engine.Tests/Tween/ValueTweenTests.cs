@@ -76,6 +76,15 @@ public sealed class ValueTweenTests : TweenTestBase
     }
 
     [Fact]
+    public void EndlessTweenKeepsExactTimeAfterAVeryLongRun()
+    {
+        Tweens.To(() => _value, v => _value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaled();
+        Run.StepFrames(100, 100_000f);
+        Run.Step(0.25f);
+        Assert.Equal(2.5f, _value, 3);
+    }
+
+    [Fact]
     public void FromTweenJumpsToTheGivenValueAndComesBack()
     {
         var t = NewTransform();
