@@ -71,15 +71,11 @@ public sealed class Sequence : TweenBase
 
     private protected override void Startup()
     {
+        // Nothing to read: each child reads its own start values when the sequence reaches it.
     }
 
-    private protected override void Apply(float eased, int loop, bool isEnd)
+    private protected override void ShowLoopTime(float loopTime, int loop)
     {
-    }
-
-    private protected override void ApplyLoopTime(float loopTime, int loop, bool isEnd)
-    {
-        var t = Duration <= 0f ? 1f : Math.Clamp(loopTime / Duration, 0f, 1f);
         if (loop != _shownLoop)
         {
             // Finish the loop that ended before showing the new one; a restart rewinds the children.
@@ -88,18 +84,12 @@ public sealed class Sequence : TweenBase
             if (LoopType != LoopType.Yoyo)
             {
                 ShowTime(0f);
-                _shownTime = -1f;
             }
 
             _shownLoop = loop;
         }
 
-        if (LoopType == LoopType.Yoyo && loop % 2 == 1)
-        {
-            t = 1f - t;
-        }
-
-        ShowTime(EaseValue(t) * Duration);
+        ShowTime(EasedProgress(loopTime, loop) * Duration);
     }
 
     private protected override void OnKilled()
@@ -145,6 +135,12 @@ public sealed class Sequence : TweenBase
             {
                 e.Tween.SetTimelinePosition(time - e.Start, callbacks: false);
             }
+        }
+
+        if (time <= 0f)
+        {
+            // Back at the start: callbacks placed at 0 run again on the way forward.
+            _shownTime = -1f;
         }
     }
 

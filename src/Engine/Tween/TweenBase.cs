@@ -51,7 +51,16 @@ public abstract class TweenBase
     public Ease Ease
     {
         get => _ease;
-        set => _ease = value == Ease.Unset ? Tweens.DefaultEase : value;
+        set
+        {
+            // Numbers come from scripts: refuse an unknown one here rather than fail every frame.
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "No ease has this number.");
+            }
+
+            _ease = value == Ease.Unset ? Tweens.DefaultEase : value;
+        }
     }
 
     /// <summary>Bends the back eases; amplitude of the elastic ones; swings of the flashes.</summary>
@@ -310,11 +319,11 @@ public abstract class TweenBase
     /// <summary>Reads the start values and works out anything that depends on them, once, when the tween begins.</summary>
     private protected abstract void Startup();
 
-    /// <summary>Shows the tween at the given eased progress of the given loop.</summary>
-    private protected abstract void Apply(float eased, int loop, bool isEnd);
+    /// <summary>Shows the tween at a time (0..duration) of the given loop.</summary>
+    private protected abstract void ShowLoopTime(float loopTime, int loop);
 
-    /// <summary>Sequences use the raw time of their loop; value tweens ease it.</summary>
-    private protected virtual void ApplyLoopTime(float loopTime, int loop, bool isEnd)
+    /// <summary>Progress through a loop, reversed on the way back of a yoyo, then eased.</summary>
+    private protected float EasedProgress(float loopTime, int loop)
     {
         var t = Duration <= 0f ? 1f : Math.Clamp(loopTime / Duration, 0f, 1f);
         if (LoopType == LoopType.Yoyo && loop % 2 == 1)
@@ -322,7 +331,7 @@ public abstract class TweenBase
             t = 1f - t;
         }
 
-        Apply(EaseValue(t), LoopType == LoopType.Incremental ? loop : 0, isEnd);
+        return EaseValue(t);
     }
 
     /// <summary>Kills silently when the target is gone; tells whether the tween may touch it.</summary>
@@ -439,7 +448,7 @@ public abstract class TweenBase
             loopTime = (float)(position - loop * (double)Duration);
         }
 
-        ApplyLoopTime(atEnd ? Duration : loopTime, loop, atEnd);
+        ShowLoopTime(atEnd ? Duration : loopTime, loop);
     }
 
     /// <summary>Called once when the tween is killed, before its kill callback.</summary>

@@ -18,7 +18,6 @@ public sealed class Tweener : TweenBase
     private Vector4 _end;
     private Vector4 _change;
     private bool _valuesReady;
-    private float _speed;
     private Vector3[]? _waypoints;
     private PathKind _pathKind;
     private int _pathResolution;
@@ -157,12 +156,16 @@ public sealed class Tweener : TweenBase
 
         if (IsSpeedBased)
         {
-            _speed = Duration;
-            Duration = _speed <= 0f ? 0f : Measure() / _speed;
+            var speed = Duration;
+            Duration = speed <= 0f ? 0f : Measure() / speed;
         }
     }
 
-    private protected override void Apply(float eased, int loop, bool isEnd)
+    private protected override void ShowLoopTime(float loopTime, int loop) =>
+        Apply(EasedProgress(loopTime, loop), LoopType == LoopType.Incremental ? loop : 0);
+
+    /// <summary>Writes the value at an eased progress; <paramref name="loop"/> counts the changes already added up by incremental loops.</summary>
+    private void Apply(float eased, int loop)
     {
         switch (_kind)
         {

@@ -57,6 +57,29 @@ public sealed class SequenceTests : TweenTestBase
     }
 
     [Fact]
+    public void RestartAfterCompletionReplaysChildrenAndCallbacks()
+    {
+        var t = NewTransform();
+        var seq = Tweens.Sequence()
+            .AppendCallback(() => _log.Add("begin"))
+            .Append(TransformTweens.LocalMove(t, Vector3.One, 1f))
+            .Append(TransformTweens.Scale(t, 3f, 1f))
+            .SetAutoKill(false);
+        Seconds(2f);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(new Vector3(3f), t.LocalScale);
+
+        seq.Rewind();
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        seq.Restart();
+        Seconds(2f);
+        Assert.Equal(["begin", "begin"], _log);
+        Assert.Equal(Vector3.One, t.LocalPosition);
+        Assert.Equal(new Vector3(3f), t.LocalScale);
+    }
+
+    [Fact]
     public void YoyoPlaysTheChildrenBackwards()
     {
         var value = 0f;

@@ -180,6 +180,16 @@ public sealed class ValueTweenTests : TweenTestBase
     }
 
     [Fact]
+    public void EaseNumbersFromScriptsAreCheckedWhenSet()
+    {
+        var tween = Tweens.To(() => _value, v => _value = v, 1f, 1f).SetEase((Ease)1);
+        Assert.Equal(Ease.Linear, tween.Ease);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tween.SetEase((Ease)99));
+        tween.SetEase(Ease.Unset);
+        Assert.Equal(Tweens.DefaultEase, tween.Ease);
+    }
+
+    [Fact]
     public void EachNewRuntimeGetsItsOwnEngine()
     {
         Tweens.To(() => _value, v => _value = v, 1f, 1f);
