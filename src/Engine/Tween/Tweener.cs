@@ -43,7 +43,7 @@ public sealed class Tweener : TweenBase
     /// <summary>Whether the duration was given as units (or degrees) per second.</summary>
     public bool IsSpeedBased { get; private set; }
 
-    /// <summary>The components that move; only vector kinds use it.</summary>
+    /// <summary>The components that move; only vector and colour kinds use it.</summary>
     public Axes Axes { get; private set; } = Axes.All;
 
     /// <summary>The path being followed, once the tween has begun (path tweens only).</summary>
@@ -71,7 +71,7 @@ public sealed class Tweener : TweenBase
         return this;
     }
 
-    /// <summary>Limits a vector tween to some components, e.g. only X of a position.</summary>
+    /// <summary>Limits a vector or colour tween to some components, e.g. only X of a position.</summary>
     public Tweener SetAxes(Axes axes)
     {
         if ((_kind is ValueKind.Vector2 or ValueKind.Vector3 or ValueKind.Vector4 or ValueKind.Color) && !HasStarted)
@@ -105,7 +105,7 @@ public sealed class Tweener : TweenBase
         IsRelative = false;
         IsFrom = true;
         _valuesReady = true;
-        Write(from);
+        Write(Axes == Axes.All ? from : Masked(from, current));
         return this;
     }
 
