@@ -135,7 +135,11 @@ public static class Tweens
     }
 
     /// <summary>Kills the tweens of a target, completing them first if asked; returns how many.</summary>
-    public static int Kill(EngineObject target, bool complete = false) => Kill(target.InstanceId, complete);
+    public static int Kill(EngineObject target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Kill(target.InstanceId, complete);
+    }
 
     /// <summary>Kills the tweens of the target with this instance id.</summary>
     public static int Kill(int targetId, bool complete = false) =>
@@ -145,15 +149,15 @@ public static class Tweens
 
     public static int KillAll(bool complete = false) => ForEach(_ => true, t => t.Kill(complete));
 
-    public static int Complete(EngineObject target) => ForEach(t => t.Target == target, t => t.Complete());
+    public static int Complete(EngineObject target) => ForEachOf(target, t => t.Complete());
 
-    public static int Pause(EngineObject target) => ForEach(t => t.Target == target, t => t.Pause());
+    public static int Pause(EngineObject target) => ForEachOf(target, t => t.Pause());
 
-    public static int Play(EngineObject target) => ForEach(t => t.Target == target, t => t.Play());
+    public static int Play(EngineObject target) => ForEachOf(target, t => t.Play());
 
-    public static int Restart(EngineObject target) => ForEach(t => t.Target == target, t => t.Restart());
+    public static int Restart(EngineObject target) => ForEachOf(target, t => t.Restart());
 
-    public static int Rewind(EngineObject target) => ForEach(t => t.Target == target, t => t.Rewind());
+    public static int Rewind(EngineObject target) => ForEachOf(target, t => t.Rewind());
 
     public static int PauseAll() => ForEach(_ => true, t => t.Pause());
 
@@ -162,6 +166,7 @@ public static class Tweens
     /// <summary>Whether a live tween has this target; paused ones count only when asked.</summary>
     public static bool IsTweening(EngineObject target, bool includePaused = false)
     {
+        ArgumentNullException.ThrowIfNull(target);
         foreach (var t in TweenEngine.Current.Tweens)
         {
             if (!t.IsReleased && t.Target == target && (includePaused || t.IsPlaying))
@@ -176,6 +181,7 @@ public static class Tweens
     /// <summary>The live tweens of a target.</summary>
     public static List<TweenBase> Of(EngineObject target)
     {
+        ArgumentNullException.ThrowIfNull(target);
         var found = new List<TweenBase>();
         foreach (var t in TweenEngine.Current.Tweens)
         {
@@ -204,6 +210,12 @@ public static class Tweens
         tween.SetOffsets(offsets);
         tween.SetEase(Ease.Linear);
         return tween;
+    }
+
+    private static int ForEachOf(EngineObject target, Action<TweenBase> action)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return ForEach(t => t.Target == target, action);
     }
 
     private static int ForEach(Func<TweenBase, bool> match, Action<TweenBase> action)
