@@ -56,7 +56,7 @@ public sealed class RotationTests : TweenTestBase
         Assert.Equal(0f, AngleBetween(t.LocalRotation, 30f), 2);
     }
 
-    private static float AngleBetween(Quaternion q, float zDegrees) => Maths.Rotation.Angle(q, Maths.Rotation.Euler(0f, 0f, zDegrees));
+    private static float AngleBetween(Quaternion q, float zDegrees) => Engine.Maths.Rotation.Angle(q, Engine.Maths.Rotation.Euler(0f, 0f, zDegrees));
 
     /// <summary>Steps small frames and adds up the signed turn about Z from one frame to the next.</summary>
     private float TurnAbout(Engine.Scene.Transform t, float seconds)

@@ -45,7 +45,7 @@ public sealed class ShakeTests : TweenTestBase
         for (var i = 0; i < 30; i++)
         {
             Run.Step(1f / 32);
-            moved |= t.LocalPosition != position || Maths.Rotation.Angle(t.LocalRotation, rotation) > 1f || t.LocalScale != scale;
+            moved |= t.LocalPosition != position || Engine.Maths.Rotation.Angle(t.LocalRotation, rotation) > 1f || t.LocalScale != scale;
         }
 
         Seconds(0.25f);
@@ -53,7 +53,7 @@ public sealed class ShakeTests : TweenTestBase
         Assert.False(tween.IsActive);
         Assert.Equal(position, t.LocalPosition);
         Assert.Equal(scale, t.LocalScale);
-        Assert.True(Maths.Rotation.Angle(t.LocalRotation, rotation) < 0.01f);
+        Assert.True(Engine.Maths.Rotation.Angle(t.LocalRotation, rotation) < 0.01f);
     }
 
     [Fact]
