@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;
@@ -37,8 +38,10 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
+        Audio = new AudioMixer();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
+        Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -69,12 +72,16 @@ public sealed class Runtime : IDisposable
 
     public ScreenState Screen { get; }
 
+    /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
+    public AudioMixer Audio { get; }
+
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
 
     public void Dispose()
     {
+        Audio.Dispose();
         if (_current == this)
         {
             _current = null;
