@@ -1,0 +1,66 @@
+using Engine.Maths;
+using Engine.Rendering;
+using Engine.Services;
+
+namespace Engine.Desktop.Tests.Windowing;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(WindowFixture window)
+{
+    [Fact]
+    public void Requested_resolution_sets_the_frame_which_the_window_shows_letter_boxed()
+    {
+        var red = new Color32(255, 0, 0, 255);
+        try
+        {
+            window.Runtime.Screen.SetResolution(80, 120, fullScreen: true);
+            using var shot = window.Render(c => c.Device.Clear(red));
+
+            Assert.Equal((80, 120), (window.Device.FrameWidth, window.Device.FrameHeight));
+            Assert.Equal((80, 120), (Screen.Width, Screen.Height));
+            Assert.False(Screen.FullScreen);
+            Assert.Equal(new RectInt(80, 0, 160, 240), window.Platform.LetterBox.Destination);
+            Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(40, 120));
+            Assert.Equal(red, shot.GetPixel(160, 120));
+            Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(300, 120));
+        }
+        finally
+        {
+            window.Runtime.Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+        }
+    }
+
+    [Fact]
+    public void Screenshot_is_saved_as_a_png_that_decodes_to_the_window()
+    {
+        var green = new Color32(0, 255, 0, 255);
+        window.Render(c => c.Device.Clear(green)).Dispose();
+        var path = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"), "shot.png");
+
+        window.Platform.SaveScreenshot(path);
+
+        using var decoded = Texture2D.FromImage(File.ReadAllBytes(path));
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (decoded.Width, decoded.Height));
+        Assert.Equal(green, decoded.GetPixel(10, 10));
+    }
+
+    [Fact]
+    public void Window_reports_its_state_to_the_engine()
+    {
+        window.Platform.RunFrames(2);
+
+        Assert.True(Screen.Dpi > 0);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Screen.Width, Screen.Height));
+        Assert.False(window.Runtime.Application.IsPaused);
+        Assert.IsType<Engine.Desktop.Input.RaylibInputSource>(window.Runtime.Input.Source);
+    }
+
+    [Fact]
+    public void Clipboard_text_goes_through_the_window_system()
+    {
+        Clipboard.Text = "copied 文字";
+
+        Assert.Equal("copied 文字", Clipboard.Text);
+        Assert.Equal("copied 文字", Engine.Desktop.Services.RaylibClipboard.Get());
+    }
+}
