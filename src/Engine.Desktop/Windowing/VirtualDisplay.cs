@@ -10,12 +10,17 @@ namespace Engine.Desktop.Windowing;
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
+    private const int SigTerm = 15;
+
     private readonly Process? _server;
 
-    private VirtualDisplay(string name, Process? server)
+    private readonly int _number;
+
+    private VirtualDisplay(string name, Process? server, int number = -1)
     {
         Name = name;
         _server = server;
+        _number = number;
     }
 
     /// <summary>The display name, like ":99".</summary>
@@ -49,7 +54,7 @@ public sealed partial class VirtualDisplay : IDisposable
             var name = ":" + number;
             SetNativeEnvironment("DISPLAY", name);
             Log.Debug($"Started Xvfb on display {name} ({width}x{height}).");
-            return new VirtualDisplay(name, server);
+            return new VirtualDisplay(name, server, number);
         }
 
         throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :189.");
@@ -64,7 +69,8 @@ public sealed partial class VirtualDisplay : IDisposable
 
         try
         {
-            if (!_server.HasExited)
+            // A terminate signal lets the server remove its lock file and socket; kill only if it hangs.
+            if (!_server.HasExited && (Signal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(3000)))
             {
                 _server.Kill();
                 _server.WaitForExit(2000);
@@ -75,6 +81,8 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         _server.Dispose();
+        File.Delete($"/tmp/.X{_number}-lock");
+        File.Delete($"/tmp/.X11-unix/X{_number}");
         SetNativeEnvironment("DISPLAY", null);
     }
 
@@ -133,6 +141,9 @@ public sealed partial class VirtualDisplay : IDisposable
             _ = SetEnv(name, value, 1);
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Signal(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
