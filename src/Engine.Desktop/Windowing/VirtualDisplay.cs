@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Engine.Desktop.Services;
 using Engine.Services;
 
 namespace Engine.Desktop.Windowing;
@@ -52,7 +53,7 @@ public sealed partial class VirtualDisplay : IDisposable
             }
 
             var name = ":" + number;
-            SetNativeEnvironment("DISPLAY", name);
+            NativeEnvironment.Set("DISPLAY", name);
             Log.Debug($"Started Xvfb on display {name} ({width}x{height}).");
             return new VirtualDisplay(name, server, number);
         }
@@ -83,7 +84,7 @@ public sealed partial class VirtualDisplay : IDisposable
         _server.Dispose();
         File.Delete($"/tmp/.X{_number}-lock");
         File.Delete($"/tmp/.X11-unix/X{_number}");
-        SetNativeEnvironment("DISPLAY", null);
+        NativeEnvironment.Set("DISPLAY", null);
     }
 
     private static Process? Start(int number, int width, int height)
@@ -128,26 +129,6 @@ public sealed partial class VirtualDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Native code (the window library) reads the C environment, which .NET's own setter does not change.</summary>
-    private static void SetNativeEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value is null)
-        {
-            _ = UnsetEnv(name);
-        }
-        else
-        {
-            _ = SetEnv(name, value, 1);
-        }
-    }
-
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Signal(int pid, int signal);
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
 }
