@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Maths;
 using Engine.Rendering;
 
@@ -51,27 +52,28 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
     {
         var baseVertex = VertexCount;
         var identity = model.IsIdentity;
-        var positions = mesh.Positions;
-        var colors = mesh.Colors;
-        var uv0 = mesh.Uv0;
-        var uv1 = mesh.Uv1;
-        var uv2 = mesh.Uv2;
-        var uv3 = mesh.Uv3;
-        var normals = mesh.Normals;
-        var tangents = mesh.Tangents;
+        // Spans over the lists skip their per-item checks; this loop runs for every vertex drawn.
+        var positions = CollectionsMarshal.AsSpan(mesh.Positions);
+        var colors = CollectionsMarshal.AsSpan(mesh.Colors);
+        var uv0 = CollectionsMarshal.AsSpan(mesh.Uv0);
+        var uv1 = CollectionsMarshal.AsSpan(mesh.Uv1);
+        var uv2 = CollectionsMarshal.AsSpan(mesh.Uv2);
+        var uv3 = CollectionsMarshal.AsSpan(mesh.Uv3);
+        var normals = CollectionsMarshal.AsSpan(mesh.Normals);
+        var tangents = CollectionsMarshal.AsSpan(mesh.Tangents);
         for (var i = 0; i < vertexCount; i++)
         {
             var v = first + i;
             ref var o = ref _vertices[baseVertex + i];
             var p = positions[v];
             o.Position = identity ? p : Vector3.Transform(p, model);
-            o.Color = v < colors.Count ? colors[v] : White;
-            o.Uv0 = v < uv0.Count ? uv0[v] : default;
-            o.Uv1 = v < uv1.Count ? uv1[v] : default;
-            o.Uv2 = v < uv2.Count ? uv2[v] : default;
-            o.Uv3 = v < uv3.Count ? uv3[v] : default;
-            o.Normal = v < normals.Count ? (identity ? normals[v] : Vector3.Normalize(Vector3.TransformNormal(normals[v], model))) : new Vector3(0, 0, -1);
-            if (v < tangents.Count)
+            o.Color = v < colors.Length ? colors[v] : White;
+            o.Uv0 = v < uv0.Length ? uv0[v] : default;
+            o.Uv1 = v < uv1.Length ? uv1[v] : default;
+            o.Uv2 = v < uv2.Length ? uv2[v] : default;
+            o.Uv3 = v < uv3.Length ? uv3[v] : default;
+            o.Normal = v < normals.Length ? (identity ? normals[v] : Vector3.Normalize(Vector3.TransformNormal(normals[v], model))) : new Vector3(0, 0, -1);
+            if (v < tangents.Length)
             {
                 var t = tangents[v];
                 o.Tangent = identity ? t : new Vector4(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), model), t.W);
@@ -82,7 +84,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
             }
         }
 
-        var indices = mesh.Indices;
+        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
         var shift = baseVertex - first;
         for (var i = 0; i < indexCount; i++)
         {
