@@ -137,6 +137,21 @@ public sealed class DesktopPlatform : IDisposable
         File.WriteAllBytes(path, shot.EncodeToPng());
     }
 
+    /// <summary>Drops the game's resolution request: the frame follows the window size again.</summary>
+    public void FollowWindowSize()
+    {
+        _requestedFrame = null;
+        ApplyFrameSize();
+    }
+
+    /// <summary>Resizes the window (screen units); the frame follows unless the game set a resolution.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Raylib.SetWindowSize(width, height);
+    }
+
     public void ToggleFullScreen()
     {
         if (!Raylib.IsWindowFullscreen())

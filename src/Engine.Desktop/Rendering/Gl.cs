@@ -63,6 +63,7 @@ internal static unsafe class Gl
     public const int ActiveUniforms = 0x8B86;
     public const int SamplerType2D = 0x8B5E;
     public const int FloatType = 0x1406;
+    public const int IntType = 0x1404;
     public const int FloatVec2 = 0x8B50;
     public const int FloatVec3 = 0x8B51;
     public const int FloatVec4 = 0x8B52;
@@ -133,6 +134,15 @@ internal static unsafe class Gl
     /// <summary>True between <see cref="Load"/> and <see cref="Unload"/>: GL objects can be deleted.</summary>
     public static bool IsLoaded { get; private set; }
 
+    /// <summary>
+    /// Counts the GL contexts of this process. Resources remember the one they were made in: one from
+    /// an earlier window is made again rather than used, and is not deleted from the new context.
+    /// </summary>
+    public static int Context { get; private set; }
+
+    /// <summary>Whether a resource made in <paramref name="context"/> lives in the current context.</summary>
+    public static bool IsCurrent(int context) => IsLoaded && context == Context;
+
     /// <summary>Reads every entry point; call once the window (and so the GL context) exists.</summary>
     public static void Load()
     {
@@ -155,6 +165,7 @@ internal static unsafe class Gl
         }
 
         IsLoaded = true;
+        Context++;
     }
 
     public static void Unload() => IsLoaded = false;

@@ -61,7 +61,7 @@ internal sealed unsafe class GlBatchState
             {
                 _values[i] = mainTexture is null ? Vector4.One : new Vector4(1f / mainTexture.Width, 1f / mainTexture.Height, mainTexture.Width, mainTexture.Height);
             }
-            else if (u.Type == Gl.FloatType)
+            else if (u.Type is Gl.FloatType or Gl.IntType)
             {
                 _values[i] = new Vector4(material.GetFloat(u.Name), 0, 0, 0);
             }
@@ -97,6 +97,9 @@ internal sealed unsafe class GlBatchState
                         break;
                     case Gl.FloatType:
                         Gl.Uniform1fv(u.Location, 1, v);
+                        break;
+                    case Gl.IntType:
+                        Gl.Uniform1i(u.Location, (int)*v);
                         break;
                     case Gl.FloatVec2:
                         Gl.Uniform2fv(u.Location, 1, v);

@@ -15,6 +15,8 @@ internal sealed unsafe class GlProgram : IDisposable
         "vertexPosition", "vertexColor", "vertexTexCoord", "vertexTexCoord1", "vertexTexCoord2", "vertexTexCoord3", "vertexNormal", "vertexTangent",
     ];
 
+    private readonly int _context = Gl.Context;
+
     private GlProgram(uint id, BlendMode blend)
     {
         Id = id;
@@ -92,7 +94,7 @@ internal sealed unsafe class GlProgram : IDisposable
 
     public void Dispose()
     {
-        if (Id != 0 && Gl.IsLoaded)
+        if (Id != 0 && Gl.IsCurrent(_context))
         {
             Raylib_cs.Rlgl.UnloadShaderProgram(Id);
         }

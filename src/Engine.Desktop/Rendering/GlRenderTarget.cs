@@ -8,6 +8,7 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GlRenderTarget : IDisposable
 {
+    private readonly int _context = Gl.Context;
     private FilterMode _filter = (FilterMode)(-1);
     private TextureWrapMode _wrap = (TextureWrapMode)(-1);
 
@@ -66,7 +67,7 @@ internal sealed unsafe class GlRenderTarget : IDisposable
     /// <summary>The target of a render texture, created on first use (falling back to RGBA8 when its format fails).</summary>
     public static GlRenderTarget Of(RenderTexture texture, Func<RenderTextureFormat, bool> supports)
     {
-        if (texture.DeviceData is GlRenderTarget existing && existing.Width == texture.Width && existing.Height == texture.Height)
+        if (texture.DeviceData is GlRenderTarget existing && existing.Width == texture.Width && existing.Height == texture.Height && existing._context == Gl.Context)
         {
             return existing;
         }
@@ -95,7 +96,7 @@ internal sealed unsafe class GlRenderTarget : IDisposable
 
     public void Dispose()
     {
-        if (Gl.IsLoaded && Framebuffer != 0)
+        if (Gl.IsCurrent(_context) && Framebuffer != 0)
         {
             uint fbo = Framebuffer, tex = ColorTexture, rb = DepthStencil;
             Gl.DeleteFramebuffers(1, &fbo);

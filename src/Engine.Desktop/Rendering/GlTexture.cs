@@ -5,6 +5,7 @@ namespace Engine.Desktop.Rendering;
 /// <summary>The GPU copy of a <see cref="Texture2D"/>, refreshed when the texture's version moves.</summary>
 internal sealed unsafe class GlTexture : IDisposable
 {
+    private readonly int _context = Gl.Context;
     private int _version = -1;
     private int _width;
     private int _height;
@@ -23,8 +24,9 @@ internal sealed unsafe class GlTexture : IDisposable
     /// <summary>The GL texture of a memory texture, uploading its pixels first when they changed.</summary>
     public static uint Of(Texture2D texture)
     {
-        if (texture.DeviceData is not GlTexture gl)
+        if (texture.DeviceData is not GlTexture gl || gl._context != Gl.Context)
         {
+            texture.DeviceData?.Dispose();
             gl = new GlTexture();
             texture.DeviceData = gl;
         }
@@ -35,7 +37,7 @@ internal sealed unsafe class GlTexture : IDisposable
 
     public void Dispose()
     {
-        if (Id != 0 && Gl.IsLoaded)
+        if (Id != 0 && Gl.IsCurrent(_context))
         {
             var id = Id;
             Gl.DeleteTextures(1, &id);

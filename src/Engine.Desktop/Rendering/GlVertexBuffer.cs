@@ -17,6 +17,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
     private static readonly Color32 White = new(255, 255, 255, 255);
     private readonly GlVertex[] _vertices = new GlVertex[VertexCapacity];
     private readonly uint[] _indices = new uint[IndexCapacity];
+    private readonly int _context = Gl.Context;
     private uint _vao;
     private uint _vbo;
     private uint _ebo;
@@ -148,7 +149,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
 
     public void Dispose()
     {
-        if (Gl.IsLoaded && _vao != 0)
+        if (Gl.IsCurrent(_context) && _vao != 0)
         {
             uint vao = _vao, vbo = _vbo, ebo = _ebo;
             Gl.DeleteVertexArrays(1, &vao);

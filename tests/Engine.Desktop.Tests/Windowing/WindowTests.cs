@@ -26,7 +26,7 @@ public sealed class WindowTests(WindowFixture window)
         }
         finally
         {
-            window.Runtime.Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+            window.Platform.FollowWindowSize();
         }
     }
 
@@ -62,5 +62,64 @@ public sealed class WindowTests(WindowFixture window)
 
         Assert.Equal("copied 文字", Clipboard.Text);
         Assert.Equal("copied 文字", Engine.Desktop.Services.RaylibClipboard.Get());
+    }
+
+    [Fact]
+    public void Window_resize_reaches_the_engine_and_the_frame_follows()
+    {
+        var sizes = new List<(int, int)>();
+        void OnSize(int w, int h) => sizes.Add((w, h));
+        window.Runtime.Screen.SizeChanged += OnSize;
+        try
+        {
+            window.Platform.ResizeWindow(400, 300);
+            RunUntil(() => Screen.Width == 400);
+
+            Assert.Equal((400, 300), (Screen.Width, Screen.Height));
+            Assert.Equal((400, 300), (window.Device.FrameWidth, window.Device.FrameHeight));
+            Assert.Contains((400, 300), sizes);
+        }
+        finally
+        {
+            window.Runtime.Screen.SizeChanged -= OnSize;
+            window.Platform.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
+            RunUntil(() => Screen.Width == WindowFixture.Width);
+        }
+    }
+
+    [Fact]
+    public void Full_screen_switches_on_and_back_to_the_window()
+    {
+        try
+        {
+            window.Platform.ToggleFullScreen();
+            RunUntil(() => window.Platform.LetterBox.WindowWidth > WindowFixture.Width);
+
+            Assert.True(Screen.FullScreen);
+            Assert.True(window.Platform.LetterBox.WindowWidth > WindowFixture.Width);
+            Assert.Equal(window.Platform.LetterBox.WindowWidth, Screen.Width);
+        }
+        finally
+        {
+            if (Screen.FullScreen)
+            {
+                window.Platform.ToggleFullScreen();
+            }
+
+            RunUntil(() => Screen.Width == WindowFixture.Width);
+        }
+
+        Assert.False(Screen.FullScreen);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Screen.Width, Screen.Height));
+    }
+
+    private void RunUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            window.Platform.RunFrame();
+            Thread.Sleep(5);
+        }
     }
 }
