@@ -3,9 +3,13 @@ using Engine.Rendering;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// The GLSL of the shaders in <see cref="ShaderNames"/>. Vertex inputs are found by name (see
-/// <see cref="GlProgram.AttributeNames"/>); "mvp" is the view-projection matrix (vertices arrive in
-/// world space, already moved by their model matrix); "_MainTex_TexelSize" is (1/w, 1/h, w, h).
+/// The GLSL (version 330) of the shaders in <see cref="ShaderNames"/>, and the conventions content
+/// shaders follow too. Vertex inputs are found by name: vec3 vertexPosition, vec4 vertexColor,
+/// vec4 vertexTexCoord (uv0), vertexTexCoord1..3 (uv1..uv3), vec3 vertexNormal, vec4 vertexTangent.
+/// Uniforms: mat4 "mvp" is the view-projection (vertices arrive in world space, already moved by
+/// their model matrix); every other uniform is the material property of the same name (float, int,
+/// vec2..vec4, sampler2D; "_MainTex" on unit 0, "_Color" white unless set); "_MainTex_TexelSize" is
+/// (1/w, 1/h, w, h) of the main texture.
 /// </summary>
 public static class BuiltInShaders
 {

@@ -19,6 +19,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Material _copy = new(ShaderNames.Copy);
     private readonly Mesh _quad = new();
     private readonly Action<int, Texture?> _bindTexture;
+    private readonly Action<int, Texture?> _bindFrame;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
     private GlRenderTarget _frame;
@@ -34,6 +35,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _white.Fill(new Color32(255, 255, 255, 255));
         _white.Apply();
         _bindTexture = BindTexture;
+        _bindFrame = BindFrame;
         _supports = SupportsFormat;
         _quad.AddQuad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
         using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.RgbaHalf))
@@ -255,11 +257,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _viewProjection = Matrix4x4.Identity;
         _buffer.Add(_quad, Matrix4x4.Identity, 0, 4, 0, 6);
         SetBlend(program.Blend);
-        _batch.Apply(_viewProjection, (unit, _) =>
-        {
-            Gl.ActiveTexture((uint)(Gl.Texture0 + unit));
-            Gl.BindTexture(Gl.Texture2D, _frame.ColorTexture);
-        });
+        _batch.Apply(_viewProjection, _bindFrame);
         _buffer.Draw(program);
         _batch.Reset();
         RestoreSharedState();
@@ -392,6 +390,12 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         }
 
         Gl.ActiveTexture(Gl.Texture0);
+    }
+
+    private void BindFrame(int unit, Texture? unused)
+    {
+        Gl.ActiveTexture((uint)(Gl.Texture0 + unit));
+        Gl.BindTexture(Gl.Texture2D, _frame.ColorTexture);
     }
 
     private void SetBlend(BlendMode blend)

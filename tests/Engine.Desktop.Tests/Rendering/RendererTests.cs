@@ -324,4 +324,46 @@ public sealed class RendererTests(WindowFixture window)
 
         Assert.Equal(Red, shot.GetPixel(20, 20));
     }
+
+    [Fact]
+    public void Content_shader_reads_material_properties_as_uniforms_and_recompiles_when_replaced()
+    {
+        const string name = "Content/Mixer";
+        const string fragment = """
+            #version 330
+            in vec2 fragUv;
+            uniform float _Amount;
+            uniform vec4 _Tint;
+            uniform int _Mode;
+            uniform sampler2D _Second;
+            out vec4 finalColor;
+            void main() { finalColor = _Mode == 2 ? vec4(_Amount, _Tint.g, texture(_Second, fragUv).b, 1.0) : vec4(0.0, 0.0, 0.0, 1.0); }
+            """;
+        Shader.Register(new ShaderSource(name, [new ShaderPass(null, fragment, BlendMode.Opaque)]));
+        using var blue = Quads.Solid(Blue);
+        var material = new Material(name);
+        material.SetFloat("_Amount", 1f);
+        material.SetColor("_Tint", new Color(0f, 0.5f, 0f, 0f));
+        material.SetInt("_Mode", 2);
+        material.SetTexture("_Second", blue);
+        var quad = Quads.Rect(10, 10, 20, 20);
+        void Draw(RenderContext c)
+        {
+            c.Device.Clear(Background);
+            c.Device.DrawMesh(quad, Matrix4x4.Identity, material);
+        }
+
+        using (var shot = window.Render(Draw))
+        {
+            var p = shot.GetPixel(20, 20);
+            Assert.Equal((255, 255), (p.R, p.B));
+            Assert.InRange(p.G, 126, 129);
+        }
+
+        Shader.Register(new ShaderSource(name, [new ShaderPass(null, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.0, 1.0, 0.0, 1.0); }")]));
+        using (var shot = window.Render(Draw))
+        {
+            Assert.Equal(Green, shot.GetPixel(20, 20));
+        }
+    }
 }
