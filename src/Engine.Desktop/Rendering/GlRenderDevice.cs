@@ -18,6 +18,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Texture2D _white = new(1, 1) { Name = "White" };
     private readonly Material _copy = new(ShaderNames.Copy);
     private readonly Mesh _quad = new();
+    private readonly Mesh _triangle = new();
     private readonly Action<int, Texture?> _bindTexture;
     private readonly Action<int, Texture?> _bindFrame;
     private readonly Func<RenderTextureFormat, bool> _supports;
@@ -329,7 +330,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     /// <summary>A mesh bigger than the buffer goes through in pieces, triangle by triangle.</summary>
     private void AddLargeMesh(Mesh mesh, in Matrix4x4 model, int start, int count)
     {
-        var triangle = new Mesh();
+        var triangle = _triangle;
         for (var i = start; i + 2 < start + count; i += 3)
         {
             triangle.Clear();
@@ -346,6 +347,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
             _buffer.Add(triangle, model, 0, 3, 0, 3);
         }
+
+        triangle.Clear();
     }
 
     private static void CopyVertex(Mesh from, int v, Mesh to)

@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Component, IOverlayDrawable
     private double _playTime;
     private int _framesShown;
     private bool _ended;
+    private byte[]? _lastFrame;
 
     /// <summary>Raised when the source was probed and the target texture has its size.</summary>
     public event Action<VideoPlayer>? Prepared;
@@ -146,8 +147,6 @@ public sealed class VideoPlayer : Component, IOverlayDrawable
             Raise(EndReached);
         }
     }
-
-    private byte[]? _lastFrame;
 
     public void Draw(RenderContext context)
     {

@@ -366,4 +366,29 @@ public sealed class RendererTests(WindowFixture window)
             Assert.Equal(Green, shot.GetPixel(20, 20));
         }
     }
+
+    [Fact]
+    public void Mesh_larger_than_one_batch_is_drawn_whole()
+    {
+        // 50,000 vertices: more than the device's vertex buffer holds at once.
+        var mesh = new Mesh();
+        for (var i = 0; i < 12500; i++)
+        {
+            var x = i % 125;
+            var y = i / 125;
+            mesh.AddQuad(new Vector3(x * 2, y * 2, 0), new Vector3(x * 2 + 2, y * 2, 0), new Vector3(x * 2 + 2, y * 2 + 2, 0), new Vector3(x * 2, y * 2 + 2, 0),
+                i == 12499 ? Green : Red, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+        }
+
+        using var shot = window.Render(c =>
+        {
+            c.Device.Clear(Background);
+            c.Device.DrawMesh(mesh, Matrix4x4.Identity, new Material(ShaderNames.UI));
+        });
+
+        Assert.Equal(Red, shot.GetPixel(1, 1));
+        Assert.Equal(Red, shot.GetPixel(125, 100));
+        Assert.Equal(Green, shot.GetPixel(249, 199));
+        Assert.Equal(Background, shot.GetPixel(251, 100));
+    }
 }
