@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;
@@ -41,9 +42,11 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem();
         Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
         Preferences.SaveAutomatically(this);
+        Audio = new AudioMixer();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Update, Animation.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
+        Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -76,6 +79,9 @@ public sealed class Runtime : IDisposable
 
     public PreferenceStore Preferences { get; }
 
+    /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
+    public AudioMixer Audio { get; }
+
     internal ComponentSystem Components { get; }
 
     internal Destruction Destruction { get; }
@@ -99,6 +105,7 @@ public sealed class Runtime : IDisposable
             obj.IsDestroyed = true;
         }
 
+        Audio.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -4,7 +4,7 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 
-namespace Bench.Engine;
+namespace Bench.Core;
 
 /// <summary>
 /// A frame with 10,000 active components that each have an empty per-frame hook, against a plain

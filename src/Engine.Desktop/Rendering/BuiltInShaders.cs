@@ -1,0 +1,208 @@
+using Engine.Rendering;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL (version 330) of the shaders in <see cref="ShaderNames"/>, and the conventions content
+/// shaders follow too. Vertex inputs are found by name: vec3 vertexPosition, vec4 vertexColor,
+/// vec4 vertexTexCoord (uv0), vertexTexCoord1..3 (uv1..uv3), vec3 vertexNormal, vec4 vertexTangent.
+/// Uniforms: mat4 "mvp" is the view-projection (vertices arrive in world space, already moved by
+/// their model matrix); every other uniform is the material property of the same name (float, int,
+/// vec2..vec4, sampler2D; "_MainTex" on unit 0, "_Color" white unless set); "_MainTex_TexelSize" is
+/// (1/w, 1/h, w, h) of the main texture.
+/// </summary>
+public static class BuiltInShaders
+{
+    /// <summary>The vertex program passes that most shaders share: colour, uv0 and world position.</summary>
+    public const string DefaultVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec2 fragWorld;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord.xy;
+            fragWorld = vertexPosition.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment program of a pass that brings only a vertex program: texture times colours.</summary>
+    public const string DefaultFragment = FragmentHead + "void main() { finalColor = base(); }";
+
+    private const string FragmentHead = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in vec2 fragWorld;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        float luminance(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec4 base() { return texture(_MainTex, fragUv) * fragColor * _Color; }
+
+        """;
+
+    private const string Copy = FragmentHead + "void main() { finalColor = texture(_MainTex, fragUv); }";
+
+    private const string BlurDownSample = FragmentHead + """
+        uniform vec4 _MainTex_TexelSize;
+        uniform float _DownSampleValue;
+        void main()
+        {
+            vec2 d = _MainTex_TexelSize.xy * max(_DownSampleValue, 1.0) * 0.5;
+            finalColor = 0.25 * (texture(_MainTex, fragUv + vec2(d.x, d.y)) + texture(_MainTex, fragUv + vec2(-d.x, d.y))
+                + texture(_MainTex, fragUv + vec2(d.x, -d.y)) + texture(_MainTex, fragUv + vec2(-d.x, -d.y)));
+        }
+        """;
+
+    private const string BlurGaussian = FragmentHead + """
+        uniform vec4 _MainTex_TexelSize;
+        uniform float _DownSampleValue;
+        const float weights[4] = float[](0.383, 0.242, 0.061, 0.006);
+        void main()
+        {
+            vec2 step = DIRECTION * _MainTex_TexelSize.xy * max(_DownSampleValue, 1.0);
+            vec4 sum = texture(_MainTex, fragUv) * weights[0];
+            for (int i = 1; i < 4; i++)
+            {
+                sum += (texture(_MainTex, fragUv + step * float(i)) + texture(_MainTex, fragUv - step * float(i))) * weights[i];
+            }
+            finalColor = sum / (weights[0] + 2.0 * (weights[1] + weights[2] + weights[3]));
+        }
+        """;
+
+    private const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 vertexTexCoord;
+        in vec4 vertexTexCoord1;
+        in vec4 vertexTexCoord2;
+        in vec4 vertexTexCoord3;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec2 fragWorld;
+        out vec4 fragRect;
+        out vec4 fragOutlineColor;
+        out vec2 fragOutlineWidth;
+        out vec2 fragShadowOffset;
+        out vec4 fragShadowColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord.xy;
+            fragWorld = vertexPosition.xy;
+            fragRect = vertexTexCoord1;
+            fragOutlineColor = vertexTexCoord2;
+            fragOutlineWidth = vertexTexCoord3.xy;
+            fragShadowOffset = vertexNormal.xy;
+            fragShadowColor = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string OutlineFragment = FragmentHead + """
+        in vec4 fragRect;
+        in vec4 fragOutlineColor;
+        in vec2 fragOutlineWidth;
+        in vec2 fragShadowOffset;
+        in vec4 fragShadowColor;
+        float alphaAt(vec2 uv)
+        {
+            bool inside = uv.x >= fragRect.x && uv.y >= fragRect.y && uv.x <= fragRect.z && uv.y <= fragRect.w;
+            return inside ? texture(_MainTex, uv).a : 0.0;
+        }
+        void main()
+        {
+            vec4 fill = base() * vec4(1.0, 1.0, 1.0, alphaAt(fragUv) > 0.0 ? 1.0 : 0.0);
+            float ring = 0.0;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = float(i) * 0.785398;
+                ring = max(ring, alphaAt(fragUv + vec2(cos(a), sin(a)) * fragOutlineWidth));
+            }
+            vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring);
+            vec4 shadow = vec4(fragShadowColor.rgb, fragShadowColor.a * alphaAt(fragUv - fragShadowOffset));
+            vec4 under = mix(shadow, outline, outline.a);
+            finalColor = vec4(mix(under.rgb, fill.rgb, fill.a), max(fill.a, under.a) * _Color.a);
+        }
+        """;
+
+    private const string ParticleFragment = FragmentHead + """
+        uniform float _MinX;
+        uniform float _MinY;
+        uniform float _MaxX;
+        uniform float _MaxY;
+        void main()
+        {
+            if (fragWorld.x < _MinX || fragWorld.x > _MaxX || fragWorld.y < _MinY || fragWorld.y > _MaxY) discard;
+            finalColor = base();
+        }
+        """;
+
+    private const string EmojiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 vertexTexCoord;
+        in vec4 vertexTexCoord1;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec2 fragWorld;
+        out vec4 fragEmoji;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord.xy;
+            fragWorld = vertexPosition.xy;
+            fragEmoji = vertexTexCoord1;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string EmojiFragment = FragmentHead + """
+        in vec4 fragEmoji;
+        uniform sampler2D _EmojiTex;
+        void main()
+        {
+            finalColor = fragEmoji.z > 0.5 ? texture(_EmojiTex, fragEmoji.xy) * vec4(1.0, 1.0, 1.0, fragColor.a * _Color.a) : base();
+        }
+        """;
+
+    /// <summary>Registers every built-in shader (again, if content replaced one).</summary>
+    public static void Register()
+    {
+        Simple(ShaderNames.Sprite, DefaultFragment);
+        Simple(ShaderNames.UI, DefaultFragment);
+        Simple(ShaderNames.Grey, Adjusted("vec3(luminance(c.rgb))"));
+        Simple(ShaderNames.HalfGreyBright, Adjusted("min(mix(c.rgb, vec3(luminance(c.rgb)), 0.5) * 1.25, vec3(1.0))"));
+        Simple(ShaderNames.Dim70, Adjusted("c.rgb * 0.7"));
+        Simple(ShaderNames.Saturation30Dim70, Adjusted("mix(vec3(luminance(c.rgb)), c.rgb, 0.3) * 0.7"));
+        Simple(ShaderNames.Saturation70Dim35, Adjusted("mix(vec3(luminance(c.rgb)), c.rgb, 0.7) * 0.35"));
+        Simple(ShaderNames.Particle, ParticleFragment);
+        Simple(ShaderNames.Copy, Copy, BlendMode.Opaque);
+        Shader.Register(new ShaderSource(ShaderNames.Outline, [new ShaderPass(OutlineVertex, OutlineFragment)]));
+        Shader.Register(new ShaderSource(ShaderNames.Emoji, [new ShaderPass(EmojiVertex, EmojiFragment)]));
+        Shader.Register(new ShaderSource(ShaderNames.Blur,
+        [
+            new ShaderPass(DefaultVertex, BlurDownSample, BlendMode.Opaque),
+            new ShaderPass(DefaultVertex, BlurGaussian.Replace("DIRECTION", "vec2(1.0, 0.0)", StringComparison.Ordinal), BlendMode.Opaque),
+            new ShaderPass(DefaultVertex, BlurGaussian.Replace("DIRECTION", "vec2(0.0, 1.0)", StringComparison.Ordinal), BlendMode.Opaque),
+        ]));
+    }
+
+    private static string Adjusted(string rgb) => FragmentHead + $"void main() {{ vec4 c = base(); finalColor = vec4({rgb}, c.a); }}";
+
+    private static void Simple(string name, string fragment, BlendMode blend = BlendMode.Alpha) =>
+        Shader.Register(new ShaderSource(name, [new ShaderPass(DefaultVertex, fragment, blend)]));
+}

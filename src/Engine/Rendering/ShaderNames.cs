@@ -1,0 +1,64 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Names of the shaders every platform registers at start-up. Material property names the shaders
+/// read are listed beside them.
+/// </summary>
+public static class ShaderNames
+{
+    /// <summary>Texture times vertex colour times "_Color", alpha blended; world sprites.</summary>
+    public const string Sprite = "Sprites/Default";
+
+    /// <summary>Like <see cref="Sprite"/>; UI graphics.</summary>
+    public const string UI = "UI/Default";
+
+    /// <summary>Grey scale of the UI output (disabled buttons).</summary>
+    public const string Grey = "UI/Grey";
+
+    /// <summary>Half way to grey and brighter.</summary>
+    public const string HalfGreyBright = "UI/HalfGreyBright";
+
+    /// <summary>70 % brightness.</summary>
+    public const string Dim70 = "UI/Dim70";
+
+    /// <summary>30 % saturation at 70 % brightness.</summary>
+    public const string Saturation30Dim70 = "UI/Saturation30Dim70";
+
+    /// <summary>70 % saturation at 35 % brightness.</summary>
+    public const string Saturation70Dim35 = "UI/Saturation70Dim35";
+
+    /// <summary>
+    /// Three passes reading <see cref="BlurDownSample"/>: 0 copies into a smaller target, 1 and 2 are the
+    /// horizontal and vertical halves of one blur iteration.
+    /// </summary>
+    public const string Blur = "Effects/Blur";
+
+    /// <summary>Spread of the blur taps in source texels.</summary>
+    public const string BlurDownSample = "_DownSampleValue";
+
+    /// <summary>
+    /// Outline and shadow drawn from vertex data: uv1 = the sprite's UV rectangle (xMin, yMin, xMax,
+    /// yMax) to keep samples inside it, uv2 = outline colour, uv3.xy = outline width in UV units,
+    /// normal.xy = shadow offset in UV units, tangent = shadow colour (alpha 0: no shadow).
+    /// </summary>
+    public const string Outline = "UI/Outline";
+
+    /// <summary>Additive-ready particles, cut to the world rectangle of the clip properties below.</summary>
+    public const string Particle = "Particles/Clipped";
+
+    public const string ClipMinX = "_MinX";
+    public const string ClipMinY = "_MinY";
+    public const string ClipMaxX = "_MaxX";
+    public const string ClipMaxY = "_MaxY";
+
+    /// <summary>
+    /// Text with inline emoji: uv0 samples the glyph atlas ("_MainTex") tinted by the vertex colour;
+    /// where uv1.z is above 0.5, uv1.xy samples the emoji atlas (<see cref="EmojiTexture"/>) untinted.
+    /// </summary>
+    public const string Emoji = "UI/Emoji";
+
+    public const string EmojiTexture = "_EmojiTex";
+
+    /// <summary>A plain copy of "_MainTex", no blending; blits without a material use it.</summary>
+    public const string Copy = "Hidden/Copy";
+}

@@ -1,0 +1,68 @@
+using Engine.Desktop.Rendering;
+using Engine.Desktop.Windowing;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>
+/// One real window for the window tests: on the DISPLAY from the environment, or on a private Xvfb
+/// started (and stopped) here. Each test adds what it draws as an overlay and runs frames.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 320;
+    public const int Height = 240;
+
+    private readonly VirtualDisplay _display;
+
+    public WindowFixture()
+    {
+        _display = VirtualDisplay.Ensure();
+        Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
+        Platform = new DesktopPlatform(Runtime, new DesktopOptions { Title = "Desktop tests", Width = Width, Height = Height, LimitFrameRate = false });
+    }
+
+    public Runtime Runtime { get; }
+
+    public DesktopPlatform Platform { get; }
+
+    public GlRenderDevice Device => Platform.Device;
+
+    /// <summary>Runs one frame in which <paramref name="draw"/> paints over everything, then reads the window.</summary>
+    public Texture2D Render(Action<RenderContext> draw)
+    {
+        var overlay = new DelegateOverlay(draw);
+        Runtime.Rendering.AddOverlay(overlay);
+        try
+        {
+            Platform.RunFrame();
+            return Platform.CaptureWindow();
+        }
+        finally
+        {
+            Runtime.Rendering.RemoveOverlay(overlay);
+        }
+    }
+
+    public void Dispose()
+    {
+        Platform.Dispose();
+        Runtime.Dispose();
+        _display.Dispose();
+    }
+
+    private sealed class DelegateOverlay(Action<RenderContext> draw) : IOverlayDrawable
+    {
+        public bool IsVisible => true;
+
+        public int SortingOrder => 0;
+
+        public void Draw(RenderContext context) => draw(context);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Desktop.Tests.Rendering;
+using Engine.Desktop.Windowing;
+using Engine.Maths;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Tests.Windowing;
+
+/// <summary>Opens its own windows, one after the other (the shared window is closed while this runs).</summary>
+public sealed class PlatformLifecycleTests
+{
+    [Fact]
+    public void Quit_ends_the_loop_and_a_second_window_draws_a_texture_made_for_the_first()
+    {
+        var red = new Color32(255, 0, 0, 255);
+        using var display = VirtualDisplay.Ensure();
+        using var texture = Quads.Solid(red);
+        var quad = Quads.Rect(0, 0, 20, 20);
+        for (var round = 0; round < 2; round++)
+        {
+            using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
+            using var platform = new DesktopPlatform(runtime, new DesktopOptions { Width = 64, Height = 64, LimitFrameRate = false, Audio = false });
+            var frames = 0;
+            runtime.Rendering.AddOverlay(new Overlay(c =>
+            {
+                c.Device.Clear(Color.Black);
+                c.Device.DrawMesh(quad, Matrix4x4.Identity, Quads.Textured(texture));
+                if (++frames == 3)
+                {
+                    runtime.Application.Quit();
+                }
+            }));
+
+            platform.Run();
+            using var shot = platform.CaptureWindow();
+
+            Assert.Equal(3, frames);
+            Assert.False(platform.RunFrame());
+            Assert.Equal(red, shot.GetPixel(10, 10));
+            Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(40, 40));
+        }
+    }
+
+    private sealed class Overlay(Action<RenderContext> draw) : IOverlayDrawable
+    {
+        public bool IsVisible => true;
+
+        public int SortingOrder => 0;
+
+        public void Draw(RenderContext context) => draw(context);
+    }
+}
