@@ -78,8 +78,7 @@ internal sealed class GameSession : IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
-        catch (Exception e) when (e is ProtocolViolationException or IOException or SocketException or EndOfStreamException
-                                      or ArgumentOutOfRangeException or InvalidDataException)
+        catch (Exception e) when (e is ProtocolViolationException or IOException or SocketException or EndOfStreamException)
         {
             _dropReason ??= e is EndOfStreamException ? "disconnected" : e.Message;
         }
@@ -155,7 +154,14 @@ internal sealed class GameSession : IDisposable
         var cipher = _receiveKeys.For(header.KeyIndex) ?? throw new ProtocolViolationException($"unknown key index {header.KeyIndex}");
         var payload = cipher.Decrypt(header.Payload(body.Span));
         _peerKeyIndex = header.KeyIndex;
-        await _protocol.HandleAsync(this, header.ModuleId, header.FunctionId, payload, token);
+        try
+        {
+            await _protocol.HandleAsync(this, header.ModuleId, header.FunctionId, payload, token);
+        }
+        catch (Exception e) when (e is EndOfStreamException or ArgumentOutOfRangeException)
+        {
+            throw new ProtocolViolationException($"payload of message {header.ModuleId}.{header.FunctionId} does not decode");
+        }
     }
 
     private async Task WriteLoopAsync(CancellationToken token)

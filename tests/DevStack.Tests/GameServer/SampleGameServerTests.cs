@@ -129,6 +129,31 @@ public sealed class SampleGameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ManyClientsAreServedAtOnce()
+    {
+        var clients = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => TestGameClient.ConnectAsync(_server)));
+        try
+        {
+            await Task.WhenAll(clients.Select(async (client, i) =>
+            {
+                await client.LoginAsync($"many-{i}");
+                for (var round = 0; round < 5; round++)
+                {
+                    await client.PingAsync((i * 100) + round);
+                }
+            }));
+            Assert.Equal(50, _server.ClientCount);
+        }
+        finally
+        {
+            foreach (var client in clients)
+            {
+                client.Dispose();
+            }
+        }
+    }
+
+    [Fact]
     public async Task KeepAliveIsAnsweredAndKeepsAnIdleClientConnected()
     {
         await using var server = new SampleGameServer(new GameServerOptions { IdleTimeout = TimeSpan.FromMilliseconds(400) });
