@@ -64,7 +64,14 @@ internal sealed class GameSession : IDisposable
     public void Drop(string reason)
     {
         _dropReason ??= reason;
-        _stop.Cancel();
+        try
+        {
+            _stop.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A broadcast can reach a session that has just ended; there is nothing left to stop.
+        }
     }
 
     public async Task RunAsync()

@@ -105,6 +105,10 @@ public sealed class SampleGameServer : IAsyncDisposable
         {
             await session.RunAsync();
         }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"in game server session {session.Id}");
+        }
         finally
         {
             _sessions.TryRemove(session.Id, out _);
