@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Engine.Services;
+
+namespace DevStack.GameServer;
+
+/// <summary>
+/// The sample game's TCP server on 127.0.0.1: many clients in one process, each in its own session,
+/// speaking the framed and encrypted protocol of docs/protocol.md.
+/// </summary>
+public sealed class SampleGameServer : IAsyncDisposable
+{
+    private readonly GameServerOptions _options;
+    private readonly ITokenValidator _tokens;
+    private readonly GameProtocol _protocol;
+    private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
+    private readonly ConcurrentDictionary<long, Task> _running = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Socket? _listener;
+    private Task _accepting = Task.CompletedTask;
+    private long _lastSessionId;
+
+    public SampleGameServer(GameServerOptions? options = null, ITokenValidator? tokens = null)
+    {
+        _options = options ?? new GameServerOptions();
+        if (_options.ServerKeyIndex == 0)
+        {
+            throw new ArgumentException("The server key index 0 names the default key.", nameof(options));
+        }
+
+        _tokens = tokens ?? new LoopbackTokenValidator();
+        _protocol = new GameProtocol(_options, _tokens, new RoleStore(_options.MaxRolesPerAccount), Broadcast);
+    }
+
+    /// <summary>The bound address; known once started.</summary>
+    public IPEndPoint EndPoint => (IPEndPoint?)_listener?.LocalEndPoint ?? throw new InvalidOperationException("The game server is not started.");
+
+    public int Port => EndPoint.Port;
+
+    /// <summary>Clients whose sessions are running.</summary>
+    public int ClientCount => _sessions.Count;
+
+    public void Start()
+    {
+        if (_listener is not null)
+        {
+            throw new InvalidOperationException("The game server is already started.");
+        }
+
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, _options.Port));
+        listener.Listen(128);
+        _listener = listener;
+        Log.Debug($"game server: listening on {EndPoint}; {_tokens.Description}");
+        _accepting = AcceptLoopAsync(listener, _stop.Token);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        _listener?.Dispose();
+        await _accepting;
+        await Task.WhenAll(_running.Values);
+        _stop.Dispose();
+    }
+
+    private async Task AcceptLoopAsync(Socket listener, CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            Socket client;
+            try
+            {
+                client = await listener.AcceptAsync(token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                if (token.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                Log.Warning($"game server: accept failed: {e.Message}");
+                continue;
+            }
+
+            client.NoDelay = true;
+            var session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, token);
+            _sessions[session.Id] = session;
+            var running = RunSessionAsync(session);
+            _running[session.Id] = running;
+            if (running.IsCompleted)
+            {
+                _running.TryRemove(session.Id, out _);
+            }
+        }
+    }
+
+    private async Task RunSessionAsync(GameSession session)
+    {
+        await Task.Yield();
+        Log.Debug($"game server: client {session.Id} connected from {session.Remote}");
+        try
+        {
+            await session.RunAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"in game server session {session.Id}");
+        }
+        finally
+        {
+            _sessions.TryRemove(session.Id, out _);
+            _running.TryRemove(session.Id, out _);
+            session.Dispose();
+        }
+    }
+
+    // Chat goes to every player in the game, the sender included.
+    private void Broadcast(OutgoingMessage message)
+    {
+        foreach (var session in _sessions.Values)
+        {
+            if (session.Role is not null)
+            {
+                session.Send(message.ModuleId, message.FunctionId, message.Payload);
+            }
+        }
+    }
+}

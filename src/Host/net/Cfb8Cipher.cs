@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Host.Net;
+
+/// <summary>
+/// AES in CFB mode with 8-bit feedback and no padding, through the platform's AES. Every call starts
+/// from the same initialisation vector, so equal inputs give equal outputs and each message stands alone.
+/// Not thread-safe: the transforms and the scratch buffers are reused across calls.
+/// </summary>
+public sealed class Cfb8Cipher : IDisposable
+{
+    public const int BlockSize = 16;
+
+    // Plain bytes per ECB call of the fast decryption: 64 KB of windows, small enough to stay in cache.
+    private const int ChunkBytes = 4096;
+
+    private readonly Aes _cfb;
+    private readonly Aes _ecb;
+    private readonly ICryptoTransform _encryptor;
+    private readonly ICryptoTransform _decryptor;
+    private readonly ICryptoTransform _blockEncryptor;
+    private readonly byte[] _iv;
+    private byte[]? _windows;
+    private byte[]? _keyBlocks;
+
+    /// <summary>A cipher with a zero initialisation vector.</summary>
+    public Cfb8Cipher(ReadOnlySpan<byte> key)
+        : this(key, stackalloc byte[BlockSize])
+    {
+    }
+
+    /// <exception cref="CryptographicException">The key is not 16, 24 or 32 bytes long.</exception>
+    public Cfb8Cipher(ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv)
+    {
+        if (iv.Length != BlockSize)
+        {
+            throw new ArgumentException($"The initialisation vector must be {BlockSize} bytes.", nameof(iv));
+        }
+
+        _iv = iv.ToArray();
+        var keyBytes = key.ToArray();
+        _cfb = Aes.Create();
+        _ecb = Aes.Create();
+        try
+        {
+            _cfb.Key = keyBytes;
+            _cfb.Mode = CipherMode.CFB;
+            _cfb.FeedbackSize = 8;
+            _cfb.Padding = PaddingMode.None;
+            _cfb.IV = _iv;
+            _encryptor = _cfb.CreateEncryptor();
+            _decryptor = _cfb.CreateDecryptor();
+
+            _ecb.Key = keyBytes;
+            _ecb.Mode = CipherMode.ECB;
+            _ecb.Padding = PaddingMode.None;
+            _blockEncryptor = _ecb.CreateEncryptor();
+        }
+        catch
+        {
+            _cfb.Dispose();
+            _ecb.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A cipher keyed with the UTF-8 bytes of a key text and a zero initialisation vector.</summary>
+    public static Cfb8Cipher FromKeyText(string keyText) => new(Encoding.UTF8.GetBytes(keyText));
+
+    public byte[] Encrypt(byte[] plain) => _encryptor.TransformFinalBlock(plain, 0, plain.Length);
+
+    /// <summary>Decryption one byte after the other through the platform's CFB-8 transform.</summary>
+    public byte[] DecryptSerial(byte[] cipher) => _decryptor.TransformFinalBlock(cipher, 0, cipher.Length);
+
+    public byte[] Decrypt(ReadOnlySpan<byte> cipher)
+    {
+        var plain = new byte[cipher.Length];
+        Decrypt(cipher, plain);
+        return plain;
+    }
+
+    /// <summary>
+    /// Decryption with the key stream computed in bulk. The key byte for position i is the first byte
+    /// of AES(window i), where window i is bytes i..i+15 of IV || cipher text: all of it is known before
+    /// decrypting, so the windows go through one ECB call per chunk instead of one AES call per byte.
+    /// </summary>
+    public void Decrypt(ReadOnlySpan<byte> cipher, Span<byte> plain)
+    {
+        if (plain.Length < cipher.Length)
+        {
+            throw new ArgumentException("The destination is shorter than the cipher text.", nameof(plain));
+        }
+
+        var windows = _windows ??= new byte[ChunkBytes * BlockSize];
+        var keyBlocks = _keyBlocks ??= new byte[ChunkBytes * BlockSize];
+        Span<byte> stage = stackalloc byte[ChunkBytes + BlockSize];
+        for (var start = 0; start < cipher.Length; start += ChunkBytes)
+        {
+            var count = Math.Min(ChunkBytes, cipher.Length - start);
+            Stage(cipher, start, count, stage);
+            ref var stageRef = ref stage[0];
+            ref var windowRef = ref windows[0];
+            for (var i = 0; i < count; i++)
+            {
+                var window = Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref stageRef, i));
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref windowRef, i * BlockSize), window);
+            }
+
+            var length = count * BlockSize;
+            _blockEncryptor.TransformBlock(windows, 0, length, keyBlocks, 0);
+            var source = cipher.Slice(start, count);
+            var target = plain.Slice(start, count);
+            for (var i = 0; i < count; i++)
+            {
+                target[i] = (byte)(source[i] ^ keyBlocks[i * BlockSize]);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _encryptor.Dispose();
+        _decryptor.Dispose();
+        _blockEncryptor.Dispose();
+        _cfb.Dispose();
+        _ecb.Dispose();
+    }
+
+    // Copies bytes start..start+count+14 of IV || cipher into stage, so window i is stage[i..i+16).
+    private void Stage(ReadOnlySpan<byte> cipher, int start, int count, Span<byte> stage)
+    {
+        var needed = count + BlockSize - 1;
+        var from = start - BlockSize;
+        var written = 0;
+        if (from < 0)
+        {
+            var ivPart = Math.Min(-from, needed);
+            _iv.AsSpan(BlockSize + from, ivPart).CopyTo(stage);
+            written = ivPart;
+            from = 0;
+        }
+
+        // The last window ends one byte before the last cipher byte, so the cipher text always suffices.
+        cipher.Slice(from, needed - written).CopyTo(stage[written..]);
+    }
+}

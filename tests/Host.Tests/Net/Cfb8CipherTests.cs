@@ -1,0 +1,60 @@
+using System.Security.Cryptography;
+using Host.Net;
+
+namespace Host.Tests.Net;
+
+public sealed class Cfb8CipherTests
+{
+    // CFB8-AES128 of NIST SP 800-38A, F.3.7 (encrypt) and F.3.8 (decrypt).
+    private static readonly byte[] NistKey = Convert.FromHexString("2b7e151628aed2a6abf7158809cf4f3c");
+    private static readonly byte[] NistIv = Convert.FromHexString("000102030405060708090a0b0c0d0e0f");
+    private static readonly byte[] NistPlain = Convert.FromHexString("6bc1bee22e409f96e93d7e117393172aae2d");
+    private static readonly byte[] NistCipher = Convert.FromHexString("3b79424c9c0dd436bace9e0ed4586a4f32b9");
+
+    [Fact]
+    public void MatchesTheNistVectorsInBothDirectionsAndOnRepeatedCalls()
+    {
+        using var cipher = new Cfb8Cipher(NistKey, NistIv);
+        for (var call = 0; call < 2; call++)
+        {
+            Assert.Equal(NistCipher, cipher.Encrypt(NistPlain));
+            Assert.Equal(NistPlain, cipher.DecryptSerial(NistCipher));
+            Assert.Equal(NistPlain, cipher.Decrypt(NistCipher));
+        }
+    }
+
+    [Fact]
+    public void FastDecryptionEqualsTheSerialFormOnRandomDataOfManyLengths()
+    {
+        var random = new Random(1234);
+        using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(32), NistIv);
+        int[] lengths = [.. Enumerable.Range(0, 70), 4095, 4096, 4097, 8191, 8208, 12_345, 100_003];
+        foreach (var length in lengths)
+        {
+            var data = new byte[length];
+            random.NextBytes(data);
+            var serial = cipher.DecryptSerial(data);
+            Assert.Equal(serial, cipher.Decrypt(data));
+            Assert.Equal(data, cipher.Decrypt(cipher.Encrypt(data)));
+        }
+    }
+
+    [Fact]
+    public void FastDecryptionWritesIntoASliceOfALargerBuffer()
+    {
+        using var cipher = new Cfb8Cipher(NistKey, NistIv);
+        var framed = new byte[NistCipher.Length + 7];
+        NistCipher.CopyTo(framed, 5);
+        var plain = new byte[framed.Length];
+        cipher.Decrypt(framed.AsSpan(5, NistCipher.Length), plain.AsSpan(2));
+        Assert.Equal(NistPlain, plain[2..^5]);
+        Assert.Throws<ArgumentException>(() => cipher.Decrypt(NistCipher, new byte[3]));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(17)]
+    public void RejectsKeysThatAreNotAesSizes(int keyLength) =>
+        Assert.ThrowsAny<CryptographicException>(() => new Cfb8Cipher(new byte[keyLength]));
+}
