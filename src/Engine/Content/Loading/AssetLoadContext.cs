@@ -20,8 +20,8 @@ public sealed class AssetLoadContext : IAssetResolver
 
     public string Key => Entry.Key;
 
-    /// <summary>The file name without folders and extension: the name given to the loaded asset.</summary>
-    public string Name => System.IO.Path.GetFileNameWithoutExtension(Entry.Path.Replace(".prefab.json", string.Empty, StringComparison.Ordinal));
+    /// <summary>The file name up to its first dot ("root" for "ui/root.prefab.json"): the name given to the loaded asset.</summary>
+    public string Name => System.IO.Path.GetFileName(Entry.Path).Split('.')[0];
 
     /// <summary>The file's extension in lower case without the dot.</summary>
     public string Extension => System.IO.Path.GetExtension(Entry.Path).TrimStart('.').ToLowerInvariant();
