@@ -230,7 +230,7 @@ public sealed class ContentBuild
         {
             foreach (var path in members.Select(m => m.Asset).Select(EntryPath).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
             {
-                var level = Compressed.Contains(Path.GetExtension(path)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
+                var level = !group.Compress || Compressed.Contains(Path.GetExtension(path)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
                 var entry = zip.CreateEntry(path, level);
                 entry.LastWriteTime = EntryTime;
                 using var input = File.OpenRead(Path.Combine(content, path));

@@ -24,4 +24,12 @@ public sealed class ContentSettings
     public int MaxRetries { get; init; } = 2;
 
     public int MaxConcurrentDownloads { get; init; } = 4;
+
+    /// <summary>
+    /// Forces each bundle's bytes and its rename to disk before it counts as installed, so even a
+    /// power cut leaves whole files. Without it a killed process still leaves old or new content
+    /// (the rename is atomic), and a file torn by a power cut fails its first-use hash check and
+    /// is fetched again; the cost is the disk's write speed, often below the network's.
+    /// </summary>
+    public bool DurableInstall { get; init; } = true;
 }

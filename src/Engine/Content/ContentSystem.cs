@@ -36,7 +36,7 @@ public sealed class ContentSystem : IDisposable
             throw new ArgumentException($"The content cache path '{cachePath}' must not contain the word \"catalog\".", nameof(settings));
         }
 
-        Cache = new ContentCache(cachePath);
+        Cache = new ContentCache(cachePath, Settings.DurableInstall);
         Loaders = loaders ?? AssetLoaderRegistry.Shared;
         _downloader = new BundleDownloader(Cache, Settings);
         _store = new AssetStore(Cache, _downloader, Loaders, Settings.MaxConcurrentDownloads);

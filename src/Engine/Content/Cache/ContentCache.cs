@@ -16,14 +16,18 @@ public sealed class ContentCache
 
     private readonly ConcurrentDictionary<string, bool> _verified = new(StringComparer.Ordinal);
 
-    public ContentCache(string root)
+    public ContentCache(string root, bool durable = true)
     {
+        Durable = durable;
         Root = Path.GetFullPath(root);
         BundlesPath = Path.Combine(Root, "bundles");
         Directory.CreateDirectory(BundlesPath);
     }
 
     public string Root { get; }
+
+    /// <summary>Whether installs are forced to disk (see <see cref="ContentSettings.DurableInstall"/>).</summary>
+    public bool Durable { get; }
 
     public string BundlesPath { get; }
 
@@ -51,12 +55,16 @@ public sealed class ContentCache
         return ok;
     }
 
-    /// <summary>Moves a verified part file into place: flush, rename over, sync the folder.</summary>
+    /// <summary>Moves a verified (and, when durable, flushed) part file into place and syncs the folder.</summary>
     public void Install(string partPath, CatalogBundle bundle)
     {
         var target = PathOf(bundle);
         File.Move(partPath, target, overwrite: true);
-        DirectorySync.Flush(BundlesPath);
+        if (Durable)
+        {
+            DirectorySync.Flush(BundlesPath);
+        }
+
         _verified[target] = true;
     }
 

@@ -16,6 +16,7 @@ namespace Engine.Content.Downloads;
 public sealed class BundleDownloader : IDisposable
 {
     private const int BufferSize = 1 << 20;
+    private const int ChunkSize = 1 << 18;
 
     private readonly HttpClient _http;
     private readonly ContentCache _cache;
@@ -155,48 +156,71 @@ public sealed class BundleDownloader : IDisposable
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            await using var output = new FileStream(part, offset == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+            using var output = new FileStream(part, offset == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 0);
             var received = offset;
-            var limit = source.Size;
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             while (true)
             {
-                stall.CancelAfter(_readTimeout);
-                int n;
-                try
+                // Socket reads arrive in small pieces; hashing and writing them in large chunks is what keeps up with the network.
+                var filled = 0;
+                DownloadException? broken = null;
+                while (filled < ChunkSize)
                 {
-                    n = await input.ReadAsync(buffer.AsMemory(0, BufferSize), stall.Token).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
-                {
-                    await output.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-                    throw Stalled(source.Address, e);
-                }
-                catch (Exception e) when (e is IOException or HttpRequestException)
-                {
-                    await output.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-                    throw new DownloadException($"{source.Address} broke off after {received} bytes: {e.Message}", canResume: true, e);
+                    stall.CancelAfter(_readTimeout);
+                    int n;
+                    try
+                    {
+                        n = await input.ReadAsync(buffer.AsMemory(filled, BufferSize - filled), stall.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
+                    {
+                        broken = Stalled(source.Address, e);
+                        break;
+                    }
+                    catch (Exception e) when (e is IOException or HttpRequestException)
+                    {
+                        broken = new DownloadException($"{source.Address} broke off after {received + filled} bytes: {e.Message}", canResume: true, e);
+                        break;
+                    }
+
+                    if (n == 0)
+                    {
+                        break;
+                    }
+
+                    filled += n;
                 }
 
-                if (n == 0)
-                {
-                    break;
-                }
-
-                if (received + n > limit)
+                if (received + filled > source.Size)
                 {
                     output.Close();
                     File.Delete(part);
-                    throw new DownloadException($"{source.Address} sent more than the catalog's {limit} bytes: refused and deleted", canResume: false);
+                    throw new DownloadException($"{source.Address} sent more than the catalog's {source.Size} bytes: refused and deleted", canResume: false);
                 }
 
-                hash.AppendData(buffer, 0, n);
-                await output.WriteAsync(buffer.AsMemory(0, n), cancel).ConfigureAwait(false);
-                received += n;
-                progress(n);
+                hash.AppendData(buffer, 0, filled);
+                output.Write(buffer, 0, filled);
+                if (_cache.Durable)
+                {
+                    EarlyWriteback.Start(output.SafeFileHandle, received, filled);
+                }
+
+                received += filled;
+                progress(filled);
+                if (broken is not null)
+                {
+                    // What arrived is kept for the next attempt's range request.
+                    output.Flush(flushToDisk: _cache.Durable);
+                    throw broken;
+                }
+
+                if (filled < ChunkSize)
+                {
+                    break;
+                }
             }
 
-            output.Flush(flushToDisk: true);
+            output.Flush(flushToDisk: _cache.Durable);
             return received;
         }
         finally
