@@ -88,6 +88,29 @@ public sealed class SerializationTests : IDisposable
         Assert.Same(second.Transform.Find("Body")!.SceneObject, second.GetComponent<Panel>()!.Target);
     }
 
+    [Fact]
+    public void Written_tree_reads_back_the_same()
+    {
+        var original = Prefab.Parse("window", PanelPrefab, new Assets(("icons/star", _star))).Instantiate();
+        original.GetComponent<Panel>()!.OnClick = new LoudClick { Volume = 4, Calls = [new PersistentCall { Target = original, MethodName = "Open" }] };
+        var json = PrefabWriter.Write(original, asset => ReferenceEquals(asset, _star) ? "icons/star" : null);
+
+        var copy = Prefab.Parse("copy", json, new Assets(("icons/star", _star))).Instantiate();
+        var (a, b) = (original.GetComponent<Panel>()!, copy.GetComponent<Panel>()!);
+        var body = copy.Transform.Find("Body")!.SceneObject;
+        Assert.Equal((a.Title, a.Count, a.Ratio, a.Layer, a.Flags, a.Offset, a.Position, a.Tint, a.Tint32, a.Area, a.Speed), (b.Title, b.Count, b.Ratio, b.Layer, b.Flags, b.Offset, b.Position, b.Tint, b.Tint32, b.Area, b.Speed));
+        Assert.Equal(a.Numbers, b.Numbers);
+        Assert.Same(body, b.Target);
+        Assert.Same(body.GetComponent<Label>(), b.Caption);
+        Assert.Same(_star, b.Icon);
+        var click = Assert.IsType<LoudClick>(b.OnClick);
+        Assert.Equal((4, "Open"), (click.Volume, click.Calls[0].MethodName));
+        Assert.Same(copy, click.Calls[0].Target);
+        Assert.Equal(original.RectTransform!.SizeDelta, copy.RectTransform!.SizeDelta);
+        Assert.Equal((false, false), (body.ActiveSelf, body.GetComponent<Label>()!.Enabled));
+        Assert.Equal(body.Transform.LocalPosition, original.Transform.Find("Body")!.LocalPosition);
+    }
+
     [Theory]
     [InlineData("""{"version": 1, "root": {"components": [{"type": "No.Such.Type"}]}}""", "'No.Such.Type', which is not a component type")]
     [InlineData("""{"version": 1, "root": {"id": 1, "children": [{"id": 1}]}}""", "uses the id 1 twice")]

@@ -66,6 +66,9 @@ public sealed class ContentSystem : IDisposable
     /// <summary>How many holders an asset has (0 when not loaded or unused).</summary>
     public int ReferenceCount(object asset) => _store.RefCountOf(asset);
 
+    /// <summary>The key a loaded asset was loaded by, or null (for writing prefabs that refer to it).</summary>
+    public string? KeyOf(object asset) => _store.Find(asset)?.Key;
+
     /// <summary>Gets ready to load: the built-in catalog, when the application ships one, is loaded.</summary>
     public ContentOperation Initialize()
     {

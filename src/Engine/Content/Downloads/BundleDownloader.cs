@@ -141,7 +141,7 @@ public sealed class BundleDownloader : IDisposable
 
     private async Task<long> TransferAsync(BundleSource source, string part, long offset, IncrementalHash hash, Action<long> progress, CancellationToken cancel)
     {
-        var (body, start, response) = await OpenAsync(source.Address, offset, cancel).ConfigureAwait(false);
+        var (body, start, response) = await OpenAsync(source.Address, part, offset, cancel).ConfigureAwait(false);
         using var _ = response;
         await using var input = body;
         if (start != offset)
@@ -229,7 +229,7 @@ public sealed class BundleDownloader : IDisposable
         }
     }
 
-    private async Task<(Stream Body, long Start, IDisposable? Response)> OpenAsync(Uri address, long offset, CancellationToken cancel)
+    private async Task<(Stream Body, long Start, IDisposable? Response)> OpenAsync(Uri address, string part, long offset, CancellationToken cancel)
     {
         if (address.IsFile)
         {
@@ -267,6 +267,13 @@ public sealed class BundleDownloader : IDisposable
 
         try
         {
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                // The kept part does not fit the file the server has now: the next attempt starts afresh.
+                File.Delete(part);
+                throw new DownloadException($"{address} refused to resume at byte {offset} (HTTP 416)", canResume: true);
+            }
+
             ThrowOnError(response, address);
             var start = response.StatusCode == HttpStatusCode.PartialContent ? response.Content.Headers.ContentRange?.From ?? 0 : 0;
             var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
