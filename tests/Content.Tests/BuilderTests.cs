@@ -54,21 +54,30 @@ public sealed class BuilderTests : IDisposable
     [InlineData("type", "unknown type 'movie'")]
     [InlineData("group", "unknown group 'nowhere'")]
     [InlineData("reference", "refers to 'ui/gone', which the manifest does not hold")]
+    [InlineData("cycle", "in a cycle, which cannot load: scripts/b -> scripts/a -> scripts/b")]
     public void Bad_manifest_fails_with_a_clear_message(string fault, string expected)
     {
         _content.Write("scripts/broken.prefab.json", """{"version": 1, "root": {"components": [{"type": "X", "fields": {"a": {"$asset": "ui/gone"}}}]}}""");
+        _content.Write("scripts/a.prefab.json", """{"version": 1, "root": {"components": [{"type": "X", "fields": {"b": {"$asset": "scripts/b"}}}]}}""");
+        _content.Write("scripts/b.prefab.json", """{"version": 1, "root": {"components": [{"type": "X", "fields": {"a": {"$asset": "scripts/a"}}}]}}""");
         var extra = fault switch
         {
             "missing" => ContentFolder.Asset("scripts/nofile", "scripts/nofile.lua", "text", "scripts"),
             "duplicate" => ContentFolder.Asset("scripts/main", "scripts/util.lua", "text", "scripts"),
             "type" => ContentFolder.Asset("scripts/movie", "scripts/main.lua", "movie", "scripts"),
             "group" => ContentFolder.Asset("scripts/lost", "scripts/main.lua", "text", "nowhere"),
+            "cycle" => ContentFolder.Asset("scripts/a", "scripts/a.prefab.json", "prefab", "scripts"),
             _ => ContentFolder.Asset("scripts/broken", "scripts/broken.prefab.json", "prefab", "scripts"),
         };
         _content.WriteManifest(new
         {
             groups = new[] { new { name = "scripts" } },
-            assets = new[] { ContentFolder.Asset("scripts/main", "scripts/main.lua", "text", "scripts"), extra },
+            assets = new[]
+            {
+                ContentFolder.Asset("scripts/main", "scripts/main.lua", "text", "scripts"),
+                ContentFolder.Asset("scripts/b", "scripts/b.prefab.json", "prefab", "scripts"),
+                extra,
+            },
         });
 
         var error = Assert.Throws<BuildException>(() => _content.Build(newKey: false));

@@ -142,12 +142,57 @@ public sealed class ContentBuild
             }
         }
 
+        if (errors.Count == 0 && FindCycle(result) is { } cycle)
+        {
+            errors.Add($"assets refer to each other in a cycle, which cannot load: {string.Join(" -> ", cycle.Select(a => a.Key))}");
+        }
+
         if (errors.Count > 0)
         {
             throw new BuildException("The addresses manifest has problems:" + Environment.NewLine + string.Join(Environment.NewLine, errors.Select(e => "  - " + e)));
         }
 
         return result;
+    }
+
+    private static List<AssetAddress>? FindCycle(List<(AssetAddress Asset, List<AssetAddress> References)> assets)
+    {
+        var references = new Dictionary<AssetAddress, List<AssetAddress>>(ReferenceEqualityComparer.Instance);
+        foreach (var (asset, refs) in assets)
+        {
+            references[asset] = refs;
+        }
+
+        var done = new HashSet<AssetAddress>(ReferenceEqualityComparer.Instance);
+        var path = new List<AssetAddress>();
+
+        List<AssetAddress>? Visit(AssetAddress asset)
+        {
+            var at = path.IndexOf(asset);
+            if (at >= 0)
+            {
+                return [.. path[at..], asset];
+            }
+
+            if (!done.Add(asset))
+            {
+                return null;
+            }
+
+            path.Add(asset);
+            foreach (var reference in references[asset])
+            {
+                if (Visit(reference) is { } cycle)
+                {
+                    return cycle;
+                }
+            }
+
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
+
+        return assets.Select(a => Visit(a.Asset)).FirstOrDefault(c => c is not null);
     }
 
     private static List<AssetAddress> FindReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)

@@ -38,7 +38,7 @@ internal sealed class CatalogLoader
         }
 
         var address = AddressOf(location);
-        var signatureAddress = new Uri(address + CatalogSignature.Extension);
+        var signatureAddress = new Uri(address.GetLeftPart(UriPartial.Path) + CatalogSignature.Extension + address.Query);
         byte[] catalog;
         byte[] signature;
         try

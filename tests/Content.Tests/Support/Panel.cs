@@ -5,51 +5,6 @@ using Engine.Scene;
 
 namespace Content.Tests.Support;
 
-[Flags]
-public enum PanelFlags
-{
-    None = 0,
-    Modal = 1,
-    Blur = 2,
-}
-
-public enum PanelLayer
-{
-    Back,
-    Middle,
-    Front,
-}
-
-/// <summary>An argument of a persistent listener, as UI events keep them.</summary>
-[Serializable]
-public sealed class CallArgument
-{
-    public int IntValue;
-    public string StringValue = string.Empty;
-    public EngineObject? ObjectValue;
-}
-
-/// <summary>A persistent listener: target, component type, method and argument.</summary>
-[Serializable]
-public sealed class PersistentCall
-{
-    public EngineObject? Target;
-    public string TypeName = string.Empty;
-    public string MethodName = string.Empty;
-    public CallArgument Argument = new();
-}
-
-[Serializable]
-public class ClickEvent
-{
-    public List<PersistentCall> Calls = [];
-}
-
-public sealed class Label : Component
-{
-    public string Text = string.Empty;
-}
-
 /// <summary>A component with one field of every kind the format carries; it records what it saw when created.</summary>
 public sealed class Panel : Component
 {
