@@ -85,6 +85,22 @@ public sealed class BuilderTests : IDisposable
     }
 
     [Fact]
+    public void Command_line_builds_and_reports_failures_by_exit_code()
+    {
+        var output = Path.Combine(_content.Root, "cli-out");
+        var (code, stdout, _) = RunBuilder("--content", _content.Source, "--out", output, "--key", Path.Combine(_content.Root, "cli.pem"), "--new-key");
+        Assert.Equal(0, code);
+        Assert.Contains("Catalog public key (for the client settings): ", stdout);
+        Assert.True(File.Exists(Path.Combine(output, "catalog.json.sig")));
+
+        File.Delete(Path.Combine(_content.Source, "scripts/util.lua"));
+        (code, _, var stderr) = RunBuilder("--content", _content.Source, "--out", output, "--key", Path.Combine(_content.Root, "cli.pem"));
+        Assert.Equal(1, code);
+        Assert.Contains("scripts/util.lua does not exist", stderr);
+        Assert.Equal(2, RunBuilder("--bogus").Code);
+    }
+
+    [Fact]
     public void Key_is_created_only_on_request_and_never_replaced()
     {
         var missing = Path.Combine(_content.Root, "other.pem");
@@ -96,4 +112,20 @@ public sealed class BuilderTests : IDisposable
     }
 
     public void Dispose() => _content.Dispose();
+
+    private static (int Code, string Stdout, string Stderr) RunBuilder(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentBuilder.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr);
+    }
 }

@@ -194,6 +194,25 @@ public sealed class DownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Cleaning_the_cache_drops_bundles_only_older_builds_name()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        Assert.True(client.Wait(client.Content.DownloadDependencies("big")).Succeeded);
+        var old = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
+
+        _content.Write("big/blob1.bin", new byte[1000]);
+        _content.Build(newKey: false);
+        client.Content.ClearLocators();
+        client.LoadCatalog(CatalogUrl);
+        Assert.Equal(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_0").Size, client.Wait(client.Content.GetDownloadSize("big")).Result);
+
+        Assert.Equal(1, client.Content.CleanCache());
+        Assert.False(File.Exists(client.Content.Cache.PathOf(old)));
+        Assert.True(client.Content.Cache.IsCached(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_1")));
+    }
+
+    [Fact]
     public void Kept_catalog_is_used_when_the_server_cannot_be_reached()
     {
         using var client = new ClientHarness(_content);

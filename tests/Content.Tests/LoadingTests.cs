@@ -135,6 +135,23 @@ public sealed class LoadingTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Instantiate_by_key_builds_under_the_parent_and_holds_the_prefab()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        var canvas = new SceneObject("Canvas", rectTransform: true);
+        var shop = client.Wait(client.Content.Instantiate("panels/shop", canvas.Transform));
+        Assert.True(shop.Succeeded, shop.Error);
+        Assert.Same(canvas.Transform, shop.Result!.Transform.Parent);
+        Assert.Equal("shop", shop.Result.GetComponent<Panel>()!.Title);
+
+        Assert.Equal(0, client.Content.UnloadUnusedAssets());
+        shop.Release();
+        Assert.Equal(3, client.Content.UnloadUnusedAssets()); // the prefab, its icon sprite and the atlas behind it
+        Assert.Equal(0, client.Content.LoadedBundleCount);
+    }
+
+    [Fact]
     public void Built_in_catalog_loads_at_initialisation_and_locators_can_be_dropped()
     {
         using var client = new ClientHarness(_content);

@@ -2,7 +2,9 @@ using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 using Engine.Content.Downloads;
 using Engine.Content.Loading;
+using Engine.Content.Prefabs;
 using Engine.Loop;
+using Engine.Scene;
 using Engine.Services;
 
 namespace Engine.Content;
@@ -171,6 +173,41 @@ public sealed class ContentSystem : IDisposable
         return op;
     }
 
+    /// <summary>
+    /// Loads a prefab and builds an instance of it under <paramref name="parent"/> on the main
+    /// thread. The handle holds the prefab (and what it refers to) until released.
+    /// </summary>
+    public ContentOperation<SceneObject> Instantiate(string key, Transform? parent = null)
+    {
+        var op = new ContentOperation<SceneObject>($"instantiate '{key}'");
+        var load = LoadAsset<Prefab>(key);
+        load.Completed += l =>
+        {
+            if (!l.Succeeded || !op.IsValid)
+            {
+                l.Release();
+                op.Finish(l.Error ?? "released before it finished");
+                return;
+            }
+
+            try
+            {
+                op.Result = l.Result!.Instantiate(parent);
+            }
+            catch (InvalidDataException e)
+            {
+                l.Release();
+                Log.Error($"Content: {op.Description} failed: {e.Message}");
+                op.Finish(e.Message);
+                return;
+            }
+
+            op.ReleaseAction = l.Release;
+            op.Finish(null);
+        };
+        return op;
+    }
+
     /// <summary>Loads every asset of one label (or key), calling <paramref name="each"/> on the main thread as each arrives.</summary>
     public ContentOperation<IReadOnlyList<T>> LoadAssets<T>(string label, Action<T>? each = null)
         where T : class => LoadAssets([label], MergeMode.Union, each);
@@ -243,6 +280,27 @@ public sealed class ContentSystem : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Deletes cached bundles (and partial downloads) that no loaded catalog names and no loaded
+    /// asset uses: what older builds left behind. Returns how many files went.
+    /// </summary>
+    public int CleanCache()
+    {
+        var wanted = _locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(Cache.BundlesPath))
+        {
+            var sha = Path.GetFileName(file).Split('.')[0];
+            if (!wanted.Contains(sha) && !_store.IsBundleOpen(sha))
+            {
+                File.Delete(file);
+                removed++;
+            }
+        }
+
+        return removed;
     }
 
     /// <summary>Frees every asset that no handle holds, and closes bundles no loaded asset needs; returns how many assets were freed.</summary>

@@ -61,6 +61,14 @@ internal sealed class AssetStore : IDisposable
         }
     }
 
+    public bool IsBundleOpen(string sha256)
+    {
+        lock (_gate)
+        {
+            return _bundles.ContainsKey(sha256) || _downloads.ContainsKey(sha256);
+        }
+    }
+
     public int RefCountOf(object asset)
     {
         lock (_gate)
