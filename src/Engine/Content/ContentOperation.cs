@@ -74,14 +74,9 @@ public class ContentOperation : IRoutineWait
         var release = ReleaseAction;
         ReleaseAction = null;
         release?.Invoke();
-        OnReleased();
     }
 
     public override string ToString() => $"{Description}: {Status}{(Error is null ? string.Empty : " (" + Error + ")")}";
-
-    protected virtual void OnReleased()
-    {
-    }
 
     protected virtual void RaiseCompleted()
     {

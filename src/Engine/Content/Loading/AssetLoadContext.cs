@@ -44,7 +44,7 @@ public sealed class AssetLoadContext : IAssetResolver
 
     public T Reference<T>(string key) => (T)ResolveAsset(key, typeof(T))!;
 
-    /// <summary>A setting from the manifest, or the fallback.</summary>
+    /// <summary>Reads one of the entry's import settings from the manifest.</summary>
     public bool TryGetSetting(string name, out JsonElement value)
     {
         value = default;
