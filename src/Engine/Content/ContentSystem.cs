@@ -357,9 +357,22 @@ public sealed class ContentSystem : IDisposable
                 throw new ContentException($"no loaded catalog holds a key or label '{name}'");
             }
 
-            merged = merged is null ? found
-                : mode == MergeMode.Union ? [.. merged, .. found.Where(f => !merged.Any(m => m.AssetId == f.AssetId))]
-                : merged.Where(m => found.Any(f => f.AssetId == m.AssetId)).ToList();
+            if (merged is null)
+            {
+                merged = found;
+                continue;
+            }
+
+            if (mode == MergeMode.Union)
+            {
+                var have = merged.Select(m => m.AssetId).ToHashSet(StringComparer.Ordinal);
+                merged.AddRange(found.Where(f => !have.Contains(f.AssetId)));
+            }
+            else
+            {
+                var ids = found.Select(f => f.AssetId).ToHashSet(StringComparer.Ordinal);
+                merged.RemoveAll(m => !ids.Contains(m.AssetId));
+            }
         }
 
         return merged ?? [];
