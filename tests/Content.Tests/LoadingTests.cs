@@ -3,6 +3,7 @@ using System.Numerics;
 using Content.Tests.Support;
 using Engine.Content;
 using Engine.Content.Assets;
+using Engine.Content.Loading;
 using Engine.Content.Prefabs;
 using Engine.Maths;
 using Engine.Rendering;
@@ -97,6 +98,10 @@ public sealed class LoadingTests : IAsyncLifetime
         Assert.Equal(["main", "util"], Load<DataAsset>("scripts/list").Strings());
         Assert.Equal(0.5f, Load<CurveAsset>("data/ease").Evaluate(0.5f), 3);
 
+        Assert.Equal(("wav", "RIFF....WAVEfmt "), (Load<AudioClipData>("sfx/click").Format, System.Text.Encoding.ASCII.GetString(Load<AudioClipData>("sfx/click").Bytes)));
+        Assert.Equal([0, 1, 0, 0, 0, 4], Load<FontData>("fonts/main").Bytes);
+        Assert.Equal("#pragma kernel Blur\n", Load<ComputeShaderAsset>("fx/blur").Source);
+
         var shop = Load<Prefab>("panels/shop").Instantiate();
         Assert.Same(icon, shop.GetComponent<Panel>()!.Icon);
 
@@ -107,6 +112,19 @@ public sealed class LoadingTests : IAsyncLifetime
 
         var wrongType = client.Wait(client.Content.LoadAsset<Material>("ui/star"));
         Assert.Contains("is a Sprite, not a Material", wrongType.Error);
+    }
+
+    [Fact]
+    public void Another_area_can_register_the_loader_of_a_type()
+    {
+        var loaders = AssetLoaderRegistry.CreateDefault();
+        loaders.Register(AssetTypes.Audio, c => new DecodedSound(c.Name, c.Bytes.Length));
+        using var client = new ClientHarness(_content, loaders: loaders);
+        client.LoadCatalog(CatalogUrl);
+        var sound = client.Wait(client.Content.LoadAsset<DecodedSound>("sfx/click"));
+        Assert.Equal(new DecodedSound("click", 16), sound.Result);
+        Assert.IsType<AudioClipData>(AssetLoaderRegistry.Shared.Load(new AssetLoadContext(
+            new Engine.Content.Catalogs.CatalogEntry { Key = "x", Type = AssetTypes.Audio, Path = "x.ogg" }, [1], new Dictionary<string, object>())));
     }
 
     [Fact]
@@ -191,6 +209,8 @@ public sealed class LoadingTests : IAsyncLifetime
         Prefab p => p.Name,
         _ => asset.ToString()!,
     };
+
+    private sealed record DecodedSound(string Name, int Length);
 
     private sealed class Waiter : Component
     {

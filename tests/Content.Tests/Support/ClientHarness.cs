@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Content.Loading;
 using Engine.Headless;
 using Engine.Services;
 
@@ -9,7 +10,7 @@ public sealed class ClientHarness : IDisposable
 {
     private readonly List<string> _errors = [];
 
-    public ClientHarness(ContentFolder content, string? persistentPath = null, int maxRetries = 0, double readTimeoutSeconds = 1.5)
+    public ClientHarness(ContentFolder content, string? persistentPath = null, int maxRetries = 0, double readTimeoutSeconds = 1.5, AssetLoaderRegistry? loaders = null)
     {
         PersistentPath = persistentPath ?? Path.Combine(content.Root, "client-" + Guid.NewGuid().ToString("N")[..8]);
         Log.WriteToConsole = false;
@@ -21,7 +22,7 @@ public sealed class ClientHarness : IDisposable
             BuiltInPath = content.Result.StreamingPath,
             MaxRetries = maxRetries,
             ReadTimeout = TimeSpan.FromSeconds(readTimeoutSeconds),
-        });
+        }, loaders);
     }
 
     public string PersistentPath { get; }

@@ -79,6 +79,9 @@ public sealed class ContentFolder : IDisposable
             {"version": 1, "root": {"id": 1, "name": "Shop", "components": [{"id": 2, "type": "Content.Tests.Support.Panel",
               "fields": {"Title": "shop", "Icon": {"$asset": "ui/icon"}}}]}}
             """);
+        Write("sfx/click.wav", "RIFF....WAVEfmt ");
+        Write("fonts/main.ttf", [0, 1, 0, 0, 0, 4]);
+        Write("fx/blur.compute", "#pragma kernel Blur\n");
         Write("panels/bag.prefab.json", """{"version": 1, "root": {"name": "Bag"}}""");
         var random = new Random(5);
         foreach (var blob in new[] { "big/blob1.bin", "big/blob2.bin" })
@@ -108,6 +111,9 @@ public sealed class ContentFolder : IDisposable
                 Asset("scripts/list", "scripts/list.json", "data", "scripts", ["boot"]),
                 Asset("mat/glow", "mat/glow.material.json", "material", "scripts", ["materials"]),
                 Asset("data/ease", "data/ease.curve.json", "curve", "scripts", ["data"]),
+                Asset("sfx/click", "sfx/click.wav", "audio", "scripts", ["sfx"]),
+                Asset("fonts/main", "fonts/main.ttf", "font", "scripts", ["fonts"]),
+                Asset("fx/blur", "fx/blur.compute", "compute", "scripts"),
                 Asset("panels/shop", "panels/shop.prefab.json", "prefab", "panels", ["panels"]),
                 Asset("panels/bag", "panels/bag.prefab.json", "prefab", "panels", ["panels"]),
                 Asset("big/blob1", "big/blob1.bin", "text", "big", ["big"]),
