@@ -96,7 +96,7 @@ public sealed class DownloadTests : IAsyncLifetime
     [InlineData(ServerFault.Tamper, "refused and deleted")]
     public void Failed_download_says_why_and_installs_nothing(ServerFault fault, string expected)
     {
-        using var client = new ClientHarness(_content);
+        using var client = new ClientHarness(_content, readTimeoutSeconds: 1.5);
         client.LoadCatalog(CatalogUrl);
         var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
         _server.SetFault(bundle.File, fault);

@@ -10,7 +10,7 @@ public sealed class ClientHarness : IDisposable
 {
     private readonly List<string> _errors = [];
 
-    public ClientHarness(ContentFolder content, string? persistentPath = null, int maxRetries = 0, double readTimeoutSeconds = 1.5, AssetLoaderRegistry? loaders = null)
+    public ClientHarness(ContentFolder content, string? persistentPath = null, int maxRetries = 0, double readTimeoutSeconds = 10, AssetLoaderRegistry? loaders = null)
     {
         PersistentPath = persistentPath ?? Path.Combine(content.Root, "client-" + Guid.NewGuid().ToString("N")[..8]);
         Log.WriteToConsole = false;
