@@ -18,12 +18,12 @@ public sealed class ContentSystem : IDisposable
 {
     private static readonly IReadOnlySet<string> EmptyChain = new HashSet<string>();
 
-    private readonly List<ContentLocator> _locators = [];
     private readonly List<AssetHold> _holds = [];
     private readonly MainThreadQueue _mainThread;
     private readonly BundleDownloader _downloader;
     private readonly AssetStore _store;
     private readonly CatalogLoader _catalogs;
+    private LocatorSet _locators = LocatorSet.Empty;
 
     public ContentSystem(ContentSettings? settings = null, AssetLoaderRegistry? loaders = null)
     {
@@ -57,7 +57,7 @@ public sealed class ContentSystem : IDisposable
     public bool IsInitialized { get; private set; }
 
     /// <summary>The catalogs in the order they were loaded; a key found in a later one wins.</summary>
-    public IReadOnlyList<ContentLocator> Locators => _locators;
+    public IReadOnlyList<ContentLocator> Locators => _locators.Locators;
 
     public int LoadedBundleCount => _store.LoadedBundleCount;
 
@@ -95,13 +95,10 @@ public sealed class ContentSystem : IDisposable
     /// <summary>Loads a catalog from a path or an http(s) address; it is used only if its signature verifies.</summary>
     public ContentOperation<ContentLocator> LoadCatalog(string pathOrAddress) =>
         Run($"load catalog {pathOrAddress}", () => _catalogs.LoadAsync(pathOrAddress), locator =>
-        {
-            _locators.RemoveAll(l => l.Location == locator.Location);
-            _locators.Add(locator);
-        });
+            _locators = _locators.With(locator));
 
     /// <summary>Forgets every loaded catalog; assets already loaded stay until released.</summary>
-    public void ClearLocators() => _locators.Clear();
+    public void ClearLocators() => _locators = LocatorSet.Empty;
 
     /// <summary>Bytes still to download for what the keys or labels need, dependencies included; 0 when the query fails.</summary>
     public ContentOperation<long> GetDownloadSize(params string[] keysOrLabels)
@@ -109,7 +106,7 @@ public sealed class ContentSystem : IDisposable
         IReadOnlyCollection<BundleSource> sources;
         try
         {
-            sources = BundlesFor(keysOrLabels);
+            sources = _locators.BundlesFor(keysOrLabels);
         }
         catch (ContentException e)
         {
@@ -131,7 +128,7 @@ public sealed class ContentSystem : IDisposable
         IReadOnlyCollection<BundleSource> sources;
         try
         {
-            sources = BundlesFor(keysOrLabels);
+            sources = _locators.BundlesFor(keysOrLabels);
         }
         catch (ContentException e)
         {
@@ -154,8 +151,8 @@ public sealed class ContentSystem : IDisposable
         where T : class
     {
         var description = $"load '{key}'";
-        var snapshot = _locators.ToArray();
-        var resolved = ResolveKey(snapshot, key, null);
+        var snapshot = _locators;
+        var resolved = snapshot.ResolveKey(key);
         if (resolved is null)
         {
             return Failed<T>(description, $"no loaded catalog holds the key '{key}'");
@@ -165,7 +162,7 @@ public sealed class ContentSystem : IDisposable
         var hold = new AssetHold();
         var work = Task.Run(async () =>
         {
-            var loaded = await _store.AcquireAsync(resolved, (k, l) => ResolveKey(snapshot, k, l), EmptyChain).ConfigureAwait(false);
+            var loaded = await _store.AcquireAsync(resolved, snapshot.ResolveKey, EmptyChain).ConfigureAwait(false);
             hold.Add(loaded);
             return loaded.Asset as T ?? throw new ContentException($"'{key}' is a {loaded.Asset.GetType().Name}, not a {typeof(T).Name}");
         });
@@ -217,11 +214,11 @@ public sealed class ContentSystem : IDisposable
         where T : class
     {
         var description = $"load {mode.ToString().ToLowerInvariant()} of {string.Join(", ", keysOrLabels)}";
-        var snapshot = _locators.ToArray();
+        var snapshot = _locators;
         List<ResolvedEntry> entries;
         try
         {
-            entries = Merge(keysOrLabels, mode);
+            entries = _locators.Merge(keysOrLabels, mode);
         }
         catch (ContentException e)
         {
@@ -234,7 +231,7 @@ public sealed class ContentSystem : IDisposable
         {
             var loads = entries.Select(async resolved =>
             {
-                var loaded = await _store.AcquireAsync(resolved, (k, l) => ResolveKey(snapshot, k, l), EmptyChain).ConfigureAwait(false);
+                var loaded = await _store.AcquireAsync(resolved, snapshot.ResolveKey, EmptyChain).ConfigureAwait(false);
                 if (loaded.Asset is not T asset)
                 {
                     _store.Release(loaded);
@@ -288,7 +285,7 @@ public sealed class ContentSystem : IDisposable
     /// </summary>
     public int CleanCache()
     {
-        var wanted = _locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
+        var wanted = _locators.Locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
         var removed = 0;
         foreach (var file in Directory.EnumerateFiles(Cache.BundlesPath))
         {
@@ -310,95 +307,6 @@ public sealed class ContentSystem : IDisposable
     {
         _store.Dispose();
         _downloader.Dispose();
-    }
-
-    /// <summary>The entry of a key: the referring catalog first, then the latest catalog that has it.</summary>
-    private static ResolvedEntry? ResolveKey(ContentLocator[] locators, string key, ContentLocator? preferred)
-    {
-        if (preferred is not null && preferred.ByKey(key) is [var own, ..])
-        {
-            return new ResolvedEntry(preferred, own);
-        }
-
-        for (var i = locators.Length - 1; i >= 0; i--)
-        {
-            if (locators[i].ByKey(key) is [var entry, ..])
-            {
-                return new ResolvedEntry(locators[i], entry);
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Entries whose key is or whose labels hold the name; per key, the latest catalog's entries.</summary>
-    private List<ResolvedEntry> Resolve(string name)
-    {
-        var result = new List<ResolvedEntry>();
-        var keysSeen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = _locators.Count - 1; i >= 0; i--)
-        {
-            var found = _locators[i].ByKeyOrLabel(name).Where(e => !keysSeen.Contains(e.Key)).ToList();
-            result.AddRange(found.Select(e => new ResolvedEntry(_locators[i], e)));
-            keysSeen.UnionWith(found.Select(e => e.Key));
-        }
-
-        return result;
-    }
-
-    private List<ResolvedEntry> Merge(IReadOnlyList<string> names, MergeMode mode)
-    {
-        List<ResolvedEntry>? merged = null;
-        foreach (var name in names)
-        {
-            var found = Resolve(name);
-            if (found.Count == 0)
-            {
-                throw new ContentException($"no loaded catalog holds a key or label '{name}'");
-            }
-
-            if (merged is null)
-            {
-                merged = found;
-                continue;
-            }
-
-            if (mode == MergeMode.Union)
-            {
-                var have = merged.Select(m => m.AssetId).ToHashSet(StringComparer.Ordinal);
-                merged.AddRange(found.Where(f => !have.Contains(f.AssetId)));
-            }
-            else
-            {
-                var ids = found.Select(f => f.AssetId).ToHashSet(StringComparer.Ordinal);
-                merged.RemoveAll(m => !ids.Contains(m.AssetId));
-            }
-        }
-
-        return merged ?? [];
-    }
-
-    private IReadOnlyCollection<BundleSource> BundlesFor(IReadOnlyList<string> names)
-    {
-        var sources = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            var entries = Resolve(name);
-            if (entries.Count == 0)
-            {
-                throw new ContentException($"no loaded catalog holds a key or label '{name}'");
-            }
-
-            foreach (var group in entries.GroupBy(e => e.Locator))
-            {
-                foreach (var source in group.Key.BundlesFor(group.Select(e => e.Entry)))
-                {
-                    sources.TryAdd(source.Sha256, source);
-                }
-            }
-        }
-
-        return sources.Values;
     }
 
     private long MissingBytes(IEnumerable<BundleSource> sources) => sources.Where(s => !s.BuiltIn && !Cache.IsCached(s.Bundle)).Sum(s => s.Size);

@@ -1,6 +1,4 @@
-using Engine.Content.Catalogs;
-
-namespace Engine.Content.Loading;
+namespace Engine.Content.Catalogs;
 
 /// <summary>An entry together with the catalog that named it.</summary>
 internal sealed record ResolvedEntry(ContentLocator Locator, CatalogEntry Entry)
