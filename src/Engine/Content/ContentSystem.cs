@@ -138,7 +138,7 @@ public sealed class ContentSystem : IDisposable
 
         var work = Task.Run(async () =>
         {
-            var needed = sources.Where(s => !s.BuiltIn && !Cache.IsCached(s.Bundle)).ToList();
+            var needed = sources.Where(IsMissing).ToList();
             op.SetTotal(needed.Sum(s => s.Size));
             await Task.WhenAll(needed.Select(s => _store.EnsureDownloadedAsync(s, op.AddProgress))).ConfigureAwait(false);
         });
@@ -309,7 +309,10 @@ public sealed class ContentSystem : IDisposable
         _downloader.Dispose();
     }
 
-    private long MissingBytes(IEnumerable<BundleSource> sources) => sources.Where(s => !s.BuiltIn && !Cache.IsCached(s.Bundle)).Sum(s => s.Size);
+    private long MissingBytes(IEnumerable<BundleSource> sources) => sources.Where(IsMissing).Sum(s => s.Size);
+
+    /// <summary>A remote bundle with no complete copy in the cache; built-in bundles are never missing.</summary>
+    private bool IsMissing(BundleSource source) => !source.BuiltIn && !Cache.IsCached(source.Bundle);
 
     private ContentOperation<T> Run<T>(string description, Func<Task<T>> work, Action<T>? onMainThread = null)
     {
