@@ -1,0 +1,47 @@
+using System.Text.Json;
+using ContentBuilder;
+
+namespace Bench.Content;
+
+/// <summary>A scratch content folder built with the real builder for a content benchmark.</summary>
+internal sealed class BenchContent : IDisposable
+{
+    public BenchContent(string name)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "bench-content", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Source = Path.Combine(Root, "source");
+        Output = Path.Combine(Root, "server");
+        Directory.CreateDirectory(Source);
+    }
+
+    public string Root { get; }
+
+    public string Source { get; }
+
+    public string Output { get; }
+
+    public void Write(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(Source, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public BuildResult Build(object manifest)
+    {
+        File.WriteAllText(Path.Combine(Source, BuildOptions.DefaultManifest), JsonSerializer.Serialize(manifest));
+        var options = new BuildOptions { ContentPath = Source, OutputPath = Output, KeyPath = Path.Combine(Root, "key.pem"), NewKey = true };
+        return new ContentBuild(options, TextWriter.Null).Run();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,24 @@
+namespace Engine.Content;
+
+/// <summary>The asset type names a catalog entry can carry; each has a loader in <see cref="Loading.AssetLoaderRegistry"/>.</summary>
+public static class AssetTypes
+{
+    public const string Prefab = "prefab";
+    public const string Sprite = "sprite";
+    public const string Texture = "texture";
+    public const string Text = "text";
+    public const string Audio = "audio";
+    public const string Animation = "animation";
+    public const string Skeleton = "skeleton";
+    public const string Font = "font";
+    public const string Material = "material";
+    public const string Curve = "curve";
+    public const string Compute = "compute";
+    public const string Data = "data";
+
+    /// <summary>Every type the content builder accepts.</summary>
+    public static IReadOnlySet<string> Known { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Prefab, Sprite, Texture, Text, Audio, Animation, Skeleton, Font, Material, Curve, Compute, Data,
+    };
+}

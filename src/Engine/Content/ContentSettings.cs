@@ -1,0 +1,35 @@
+namespace Engine.Content;
+
+/// <summary>How the content system is set up; the host fills it from the application's settings.</summary>
+public sealed class ContentSettings
+{
+    /// <summary>The key catalogs are signed with (PEM or Base64 SubjectPublicKeyInfo). Without it every catalog is refused.</summary>
+    public string? CatalogPublicKey { get; init; }
+
+    /// <summary>Where downloaded content lives; by default <c>content-cache</c> under the persistent data path.</summary>
+    public string? CachePath { get; init; }
+
+    /// <summary>Where built-in bundles ship; by default <c>content</c> under the streaming path.</summary>
+    public string? BuiltInPath { get; init; }
+
+    /// <summary>The built-in catalog's file in <see cref="BuiltInPath"/>, loaded by initialisation when present.</summary>
+    public string BuiltInCatalogFile { get; init; } = "catalog.json";
+
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A server sending nothing for this long has stopped answering.</summary>
+    public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often an interrupted bundle download resumes before its operation fails.</summary>
+    public int MaxRetries { get; init; } = 2;
+
+    public int MaxConcurrentDownloads { get; init; } = 4;
+
+    /// <summary>
+    /// Forces each bundle's bytes and its rename to disk before it counts as installed, so even a
+    /// power cut leaves whole files. Without it a killed process still leaves old or new content
+    /// (the rename is atomic), and a file torn by a power cut fails its first-use hash check and
+    /// is fetched again; the cost is the disk's write speed, often below the network's.
+    /// </summary>
+    public bool DurableInstall { get; init; } = true;
+}

@@ -1,0 +1,401 @@
+using Engine.Content.Cache;
+using Engine.Content.Catalogs;
+using Engine.Content.Downloads;
+using Engine.Content.Loading;
+using Engine.Content.Prefabs;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.Services;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content catalog at run time: loads signed catalogs, tells and fetches what keys and labels
+/// need, loads assets with reference counts and frees them. Call it from the main thread; the work
+/// runs on other threads and every operation completes on the main thread.
+/// </summary>
+public sealed class ContentSystem : IDisposable
+{
+    private static readonly IReadOnlySet<string> EmptyChain = new HashSet<string>();
+
+    private readonly List<AssetHold> _holds = [];
+    private readonly MainThreadQueue _mainThread;
+    private readonly BundleDownloader _downloader;
+    private readonly AssetStore _store;
+    private readonly CatalogLoader _catalogs;
+    private LocatorSet _locators = LocatorSet.Empty;
+
+    public ContentSystem(ContentSettings? settings = null, AssetLoaderRegistry? loaders = null)
+    {
+        var runtime = Runtime.Current;
+        Settings = settings ?? new ContentSettings();
+        _mainThread = runtime.MainThread;
+        BuiltInPath = Path.GetFullPath(Settings.BuiltInPath ?? Path.Combine(runtime.Application.StreamingPath, "content"));
+        var cachePath = Settings.CachePath ?? Path.Combine(runtime.Application.PersistentDataPath, "content-cache");
+        if (cachePath.Contains("catalog", StringComparison.OrdinalIgnoreCase))
+        {
+            // Cleaning tools tell catalog files from other metadata by that word in the name.
+            throw new ArgumentException($"The content cache path '{cachePath}' must not contain the word \"catalog\".", nameof(settings));
+        }
+
+        Cache = new ContentCache(cachePath, Settings.DurableInstall);
+        Loaders = loaders ?? AssetLoaderRegistry.Shared;
+        _downloader = new BundleDownloader(Cache, Settings);
+        _store = new AssetStore(Cache, _downloader, Loaders, Settings.MaxConcurrentDownloads);
+        _catalogs = new CatalogLoader(_downloader, Cache, Settings.CatalogPublicKey, BuiltInPath);
+    }
+
+    public ContentSettings Settings { get; }
+
+    public ContentCache Cache { get; }
+
+    public AssetLoaderRegistry Loaders { get; }
+
+    /// <summary>Where built-in bundles (and the built-in catalog) are read from.</summary>
+    public string BuiltInPath { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The catalogs in the order they were loaded; a key found in a later one wins.</summary>
+    public IReadOnlyList<ContentLocator> Locators => _locators.Locators;
+
+    public int LoadedBundleCount => _store.LoadedBundleCount;
+
+    public int LoadedAssetCount => _store.LoadedAssetCount;
+
+    public bool IsBundleLoaded(string bundleName) => _store.IsBundleLoaded(bundleName);
+
+    /// <summary>How many holders an asset has (0 when not loaded or unused).</summary>
+    public int ReferenceCount(object asset) => _store.RefCountOf(asset);
+
+    /// <summary>The key a loaded asset was loaded by, or null (for writing prefabs that refer to it).</summary>
+    public string? KeyOf(object asset) => _store.Find(asset)?.Key;
+
+    /// <summary>Gets ready to load: the built-in catalog, when the application ships one, is loaded.</summary>
+    public ContentOperation Initialize()
+    {
+        var op = new ContentOperation("initialise content");
+        var builtIn = Path.Combine(BuiltInPath, Settings.BuiltInCatalogFile);
+        if (!File.Exists(builtIn))
+        {
+            IsInitialized = true;
+            _mainThread.Post(() => op.Finish(null));
+            return op;
+        }
+
+        var load = LoadCatalog(builtIn);
+        load.Completed += l =>
+        {
+            IsInitialized = true;
+            op.Finish(l.Error);
+        };
+        return op;
+    }
+
+    /// <summary>Loads a catalog from a path or an http(s) address; it is used only if its signature verifies.</summary>
+    public ContentOperation<ContentLocator> LoadCatalog(string pathOrAddress) =>
+        Run($"load catalog {pathOrAddress}", () => _catalogs.LoadAsync(pathOrAddress), locator =>
+            _locators = _locators.With(locator));
+
+    /// <summary>Forgets every loaded catalog; assets already loaded stay until released.</summary>
+    public void ClearLocators() => _locators = LocatorSet.Empty;
+
+    /// <summary>Bytes still to download for what the keys or labels need, dependencies included; 0 when the query fails.</summary>
+    public ContentOperation<long> GetDownloadSize(params string[] keysOrLabels)
+    {
+        IReadOnlyCollection<BundleSource> sources;
+        try
+        {
+            sources = _locators.BundlesFor(keysOrLabels);
+        }
+        catch (ContentException e)
+        {
+            return Failed<long>($"download size of {string.Join(", ", keysOrLabels)}", e.Message);
+        }
+
+        return Run($"download size of {string.Join(", ", keysOrLabels)}", () => Task.FromResult(MissingBytes(sources)));
+    }
+
+    /// <summary>
+    /// Downloads the bundles the keys or labels need into the cache. Read its status each frame.
+    /// With <paramref name="autoRelease"/> the handle releases itself after its completion callbacks.
+    /// </summary>
+    public DownloadOperation DownloadDependencies(string keyOrLabel, bool autoRelease = false) => DownloadDependencies([keyOrLabel], autoRelease);
+
+    public DownloadOperation DownloadDependencies(IReadOnlyList<string> keysOrLabels, bool autoRelease = false)
+    {
+        var op = new DownloadOperation($"download {string.Join(", ", keysOrLabels)}");
+        IReadOnlyCollection<BundleSource> sources;
+        try
+        {
+            sources = _locators.BundlesFor(keysOrLabels);
+        }
+        catch (ContentException e)
+        {
+            Complete(op, Task.FromException(e), () => { }, autoRelease);
+            return op;
+        }
+
+        var work = Task.Run(async () =>
+        {
+            var needed = sources.Where(IsMissing).ToList();
+            op.SetTotal(needed.Sum(s => s.Size));
+            await Task.WhenAll(needed.Select(s => _store.EnsureDownloadedAsync(s, op.AddProgress))).ConfigureAwait(false);
+        });
+        Complete(op, work, () => { }, autoRelease);
+        return op;
+    }
+
+    /// <summary>Loads one asset by key; the handle holds it until released.</summary>
+    public ContentOperation<T> LoadAsset<T>(string key)
+        where T : class
+    {
+        var description = $"load '{key}'";
+        var snapshot = _locators;
+        var resolved = snapshot.ResolveKey(key);
+        if (resolved is null)
+        {
+            return Failed<T>(description, $"no loaded catalog holds the key '{key}'");
+        }
+
+        var op = new ContentOperation<T>(description);
+        var hold = new AssetHold();
+        var work = Task.Run(async () =>
+        {
+            var loaded = await _store.AcquireAsync(resolved, snapshot.ResolveKey, EmptyChain).ConfigureAwait(false);
+            hold.Add(loaded);
+            return loaded.Asset as T ?? throw new ContentException($"'{key}' is a {loaded.Asset.GetType().Name}, not a {typeof(T).Name}");
+        });
+        Complete(op, work, () => op.Result = work.Result, autoRelease: false, hold);
+        return op;
+    }
+
+    /// <summary>
+    /// Loads a prefab and builds an instance of it under <paramref name="parent"/> on the main
+    /// thread. The handle holds the prefab (and what it refers to) until released.
+    /// </summary>
+    public ContentOperation<SceneObject> Instantiate(string key, Transform? parent = null)
+    {
+        var op = new ContentOperation<SceneObject>($"instantiate '{key}'");
+        var load = LoadAsset<Prefab>(key);
+        load.Completed += l =>
+        {
+            if (!l.Succeeded || !op.IsValid)
+            {
+                l.Release();
+                op.Finish(l.Error ?? "released before it finished");
+                return;
+            }
+
+            try
+            {
+                op.Result = l.Result!.Instantiate(parent);
+            }
+            catch (InvalidDataException e)
+            {
+                l.Release();
+                Log.Error($"Content: {op.Description} failed: {e.Message}");
+                op.Finish(e.Message);
+                return;
+            }
+
+            op.ReleaseAction = l.Release;
+            op.Finish(null);
+        };
+        return op;
+    }
+
+    /// <summary>Loads every asset of one label (or key), calling <paramref name="each"/> on the main thread as each arrives.</summary>
+    public ContentOperation<IReadOnlyList<T>> LoadAssets<T>(string label, Action<T>? each = null)
+        where T : class => LoadAssets([label], MergeMode.Union, each);
+
+    /// <summary>Loads the assets matching the keys or labels, merged as asked; assets that are not a <typeparamref name="T"/> are skipped.</summary>
+    public ContentOperation<IReadOnlyList<T>> LoadAssets<T>(IReadOnlyList<string> keysOrLabels, MergeMode mode, Action<T>? each = null)
+        where T : class
+    {
+        var description = $"load {mode.ToString().ToLowerInvariant()} of {string.Join(", ", keysOrLabels)}";
+        var snapshot = _locators;
+        List<ResolvedEntry> entries;
+        try
+        {
+            entries = _locators.Merge(keysOrLabels, mode);
+        }
+        catch (ContentException e)
+        {
+            return Failed<IReadOnlyList<T>>(description, e.Message);
+        }
+
+        var op = new ContentOperation<IReadOnlyList<T>>(description);
+        var hold = new AssetHold();
+        var work = Task.Run(async () =>
+        {
+            var loads = entries.Select(async resolved =>
+            {
+                var loaded = await _store.AcquireAsync(resolved, snapshot.ResolveKey, EmptyChain).ConfigureAwait(false);
+                if (loaded.Asset is not T asset)
+                {
+                    _store.Release(loaded);
+                    return null;
+                }
+
+                hold.Add(loaded);
+                if (each is not null)
+                {
+                    _mainThread.Post(() =>
+                    {
+                        if (op.IsValid)
+                        {
+                            each(asset);
+                        }
+                    });
+                }
+
+                return asset;
+            }).ToList();
+            var results = await Task.WhenAll(loads).ConfigureAwait(false);
+            return (IReadOnlyList<T>)results.OfType<T>().ToList();
+        });
+        Complete(op, work, () => op.Result = work.Result, autoRelease: false, hold);
+        return op;
+    }
+
+    /// <summary>Releases a handle: the assets it loaded lose one holder each.</summary>
+    public void Release(ContentOperation handle) => handle.Release();
+
+    /// <summary>Gives back one holder of a loaded asset (the latest handle holding it); false when nothing held it.</summary>
+    public bool ReleaseAsset(object asset)
+    {
+        for (var i = _holds.Count - 1; i >= 0; i--)
+        {
+            var hold = _holds[i];
+            var loaded = hold.Take(asset);
+            if (loaded is not null)
+            {
+                _store.Release(loaded);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Deletes cached bundles (and partial downloads) that no loaded catalog names and no loaded
+    /// asset uses: what older builds left behind. Returns how many files went.
+    /// </summary>
+    public int CleanCache()
+    {
+        var wanted = _locators.Locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(Cache.BundlesPath))
+        {
+            var sha = Path.GetFileName(file).Split('.')[0];
+            if (!wanted.Contains(sha) && !_store.IsBundleOpen(sha))
+            {
+                File.Delete(file);
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>Frees every asset that no handle holds, and closes bundles no loaded asset needs; returns how many assets were freed.</summary>
+    public int UnloadUnusedAssets() => _store.UnloadUnused();
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        _downloader.Dispose();
+    }
+
+    private long MissingBytes(IEnumerable<BundleSource> sources) => sources.Where(IsMissing).Sum(s => s.Size);
+
+    /// <summary>A remote bundle with no complete copy in the cache; built-in bundles are never missing.</summary>
+    private bool IsMissing(BundleSource source) => !source.BuiltIn && !Cache.IsCached(source.Bundle);
+
+    private ContentOperation<T> Run<T>(string description, Func<Task<T>> work, Action<T>? onMainThread = null)
+    {
+        var op = new ContentOperation<T>(description);
+        var task = Task.Run(work);
+        Complete(op, task, () =>
+        {
+            onMainThread?.Invoke(task.Result);
+            op.Result = task.Result;
+        }, autoRelease: false);
+        return op;
+    }
+
+    private ContentOperation<T> Failed<T>(string description, string error)
+    {
+        var op = new ContentOperation<T>(description);
+        Complete(op, Task.FromException(new ContentException(error)), () => { }, autoRelease: false);
+        return op;
+    }
+
+    /// <summary>Finishes an operation on the main thread once its work ends; a failure is logged with its reason.</summary>
+    private void Complete(ContentOperation op, Task work, Action onSuccess, bool autoRelease, AssetHold? hold = null)
+    {
+        work.ContinueWith(
+            t => _mainThread.Post(() =>
+            {
+                string? error = null;
+                if (t.IsCompletedSuccessfully)
+                {
+                    onSuccess();
+                }
+                else
+                {
+                    error = ErrorOf(t.Exception);
+                    Log.Error($"Content: {op.Description} failed: {error}");
+                }
+
+                if (hold is not null)
+                {
+                    Keep(op, hold, failed: error is not null);
+                }
+
+                op.Finish(error);
+                if (autoRelease)
+                {
+                    op.Release();
+                }
+            }),
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Ties what a load acquired to its handle; a failed or already released load gives it back at once.</summary>
+    private void Keep(ContentOperation op, AssetHold hold, bool failed)
+    {
+        if (failed || !op.IsValid)
+        {
+            foreach (var loaded in hold.TakeAll())
+            {
+                _store.Release(loaded);
+            }
+
+            return;
+        }
+
+        _holds.Add(hold);
+        op.ReleaseAction = () =>
+        {
+            _holds.Remove(hold);
+            foreach (var loaded in hold.TakeAll())
+            {
+                _store.Release(loaded);
+            }
+        };
+    }
+
+    private static string ErrorOf(AggregateException? exception)
+    {
+        var inner = exception?.Flatten().InnerExceptions.FirstOrDefault();
+        return inner switch
+        {
+            null => "unknown error",
+            ContentException or DownloadException => inner.Message,
+            _ => $"{inner.GetType().Name}: {inner.Message}",
+        };
+    }
+}

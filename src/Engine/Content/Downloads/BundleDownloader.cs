@@ -1,0 +1,323 @@
+using System.Buffers;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using Engine.Content.Cache;
+using Engine.Content.Catalogs;
+using Engine.Services;
+
+namespace Engine.Content.Downloads;
+
+/// <summary>
+/// Fetches files over HTTP (or from file addresses). A bundle streams into a <c>.part</c> file while
+/// being hashed; an interrupted transfer resumes from the part's length with a range request; only
+/// a file whose size and SHA-256 match the catalog is installed into the cache.
+/// </summary>
+public sealed class BundleDownloader : IDisposable
+{
+    private const int BufferSize = 1 << 20;
+    private const int ChunkSize = 1 << 18;
+
+    private readonly HttpClient _http;
+    private readonly ContentCache _cache;
+    private readonly TimeSpan _readTimeout;
+    private readonly int _maxRetries;
+
+    public BundleDownloader(ContentCache cache, ContentSettings settings)
+    {
+        _cache = cache;
+        _readTimeout = settings.ReadTimeout;
+        _maxRetries = settings.MaxRetries;
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = settings.ConnectTimeout,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        };
+        _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Reads a whole small file (a catalog, a signature).</summary>
+    public async Task<byte[]> FetchAsync(Uri address, CancellationToken cancel)
+    {
+        if (address.IsFile)
+        {
+            var path = address.LocalPath;
+            return File.Exists(path) ? await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false) : throw new DownloadException($"'{path}' does not exist", canResume: false);
+        }
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(_readTimeout);
+        try
+        {
+            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            ThrowOnError(response, address);
+            return await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
+        {
+            throw Stalled(address, e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new DownloadException($"{address} could not be fetched: {e.Message}", canResume: true, e);
+        }
+    }
+
+    /// <summary>Downloads a bundle into the cache, resuming as needed; reports every byte that arrives.</summary>
+    public async Task DownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await TryDownloadAsync(source, progress, cancel).ConfigureAwait(false);
+                return;
+            }
+            catch (DownloadException e) when (e.CanResume && attempt < _maxRetries)
+            {
+                Log.Warning($"Content download of {source.Address} interrupted ({e.Message}); resuming.");
+            }
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private async Task TryDownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    {
+        // What this attempt reported is taken back when it fails, so the next attempt can count again.
+        long counted = 0;
+        void Report(long n)
+        {
+            counted += n;
+            progress(n);
+        }
+
+        try
+        {
+            await DownloadOnceAsync(source, Report, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            progress(-counted);
+            throw;
+        }
+    }
+
+    private async Task DownloadOnceAsync(BundleSource source, Action<long> report, CancellationToken cancel)
+    {
+        var bundle = source.Bundle;
+        var part = _cache.PartPathOf(bundle);
+        var existing = File.Exists(part) ? new FileInfo(part).Length : 0;
+        if (existing > bundle.Size)
+        {
+            File.Delete(part);
+            existing = 0;
+        }
+
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        if (existing > 0)
+        {
+            // The bytes from an earlier attempt count as downloaded, and the hash must cover them.
+            await HashExistingAsync(part, hash, cancel).ConfigureAwait(false);
+            report(existing);
+        }
+
+        var received = existing < bundle.Size ? await TransferAsync(source, part, existing, hash, report, cancel).ConfigureAwait(false) : existing;
+        if (received != bundle.Size)
+        {
+            throw new DownloadException($"{source.Address} ended after {received} of {bundle.Size} bytes", canResume: true);
+        }
+
+        var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
+        if (actual != bundle.Sha256)
+        {
+            File.Delete(part);
+            throw new DownloadException($"bundle '{bundle.Name}' from {source.Address} has SHA-256 {actual}, the catalog says {bundle.Sha256}: refused and deleted", canResume: false);
+        }
+
+        _cache.Install(part, bundle);
+    }
+
+    private async Task<long> TransferAsync(BundleSource source, string part, long offset, IncrementalHash hash, Action<long> progress, CancellationToken cancel)
+    {
+        var (body, start, response) = await OpenAsync(source.Address, part, offset, cancel).ConfigureAwait(false);
+        using var _ = response;
+        await using var input = body;
+        if (start != offset)
+        {
+            // The server ignored the range: start over.
+            progress(-offset);
+            File.Delete(part);
+            hash.GetHashAndReset();
+            offset = 0;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            using var output = new FileStream(part, offset == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 0);
+            var received = offset;
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            while (true)
+            {
+                // Socket reads arrive in small pieces; hashing and writing them in large chunks is what keeps up with the network.
+                var filled = 0;
+                DownloadException? broken = null;
+                while (filled < ChunkSize)
+                {
+                    stall.CancelAfter(_readTimeout);
+                    int n;
+                    try
+                    {
+                        n = await input.ReadAsync(buffer.AsMemory(filled, BufferSize - filled), stall.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
+                    {
+                        broken = Stalled(source.Address, e);
+                        break;
+                    }
+                    catch (Exception e) when (e is IOException or HttpRequestException)
+                    {
+                        broken = new DownloadException($"{source.Address} broke off after {received + filled} bytes: {e.Message}", canResume: true, e);
+                        break;
+                    }
+
+                    if (n == 0)
+                    {
+                        break;
+                    }
+
+                    filled += n;
+                }
+
+                if (received + filled > source.Size)
+                {
+                    output.Close();
+                    File.Delete(part);
+                    throw new DownloadException($"{source.Address} sent more than the catalog's {source.Size} bytes: refused and deleted", canResume: false);
+                }
+
+                hash.AppendData(buffer, 0, filled);
+                output.Write(buffer, 0, filled);
+                if (_cache.Durable)
+                {
+                    EarlyWriteback.Start(output.SafeFileHandle, received, filled);
+                }
+
+                received += filled;
+                progress(filled);
+                if (broken is not null)
+                {
+                    // What arrived is kept for the next attempt's range request.
+                    output.Flush(flushToDisk: _cache.Durable);
+                    throw broken;
+                }
+
+                if (filled < ChunkSize)
+                {
+                    break;
+                }
+            }
+
+            output.Flush(flushToDisk: _cache.Durable);
+            return received;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task<(Stream Body, long Start, IDisposable? Response)> OpenAsync(Uri address, string part, long offset, CancellationToken cancel)
+    {
+        if (address.IsFile)
+        {
+            if (!File.Exists(address.LocalPath))
+            {
+                throw new DownloadException($"'{address.LocalPath}' does not exist", canResume: false);
+            }
+
+            var file = new FileStream(address.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, FileOptions.Asynchronous);
+            file.Seek(offset, SeekOrigin.Begin);
+            return (file, offset, null);
+        }
+
+        var request = new HttpRequestMessage(HttpMethod.Get, address);
+        if (offset > 0)
+        {
+            request.Headers.Range = new RangeHeaderValue(offset, null);
+        }
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(_readTimeout);
+        HttpResponseMessage response;
+        try
+        {
+            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
+        {
+            throw Stalled(address, e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new DownloadException($"{address} could not be reached: {e.Message}", canResume: true, e);
+        }
+
+        try
+        {
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                // The kept part does not fit the file the server has now: the next attempt starts afresh.
+                File.Delete(part);
+                throw new DownloadException($"{address} refused to resume at byte {offset} (HTTP 416)", canResume: true);
+            }
+
+            ThrowOnError(response, address);
+            var start = response.StatusCode == HttpStatusCode.PartialContent ? response.Content.Headers.ContentRange?.From ?? 0 : 0;
+            var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            return (body, start, response);
+        }
+        catch
+        {
+            response.Dispose();
+            throw;
+        }
+    }
+
+    private static void ThrowOnError(HttpResponseMessage response, Uri address)
+    {
+        if (response.IsSuccessStatusCode)
+        {
+            return;
+        }
+
+        var code = (int)response.StatusCode;
+        var message = response.StatusCode == HttpStatusCode.NotFound
+            ? $"{address} was not found on the server (HTTP 404)"
+            : $"{address} answered HTTP {code} {response.ReasonPhrase}";
+        throw new DownloadException(message, canResume: code >= 500);
+    }
+
+    private DownloadException Stalled(Uri address, Exception inner) =>
+        new($"{address} stopped answering (nothing received for {_readTimeout.TotalSeconds:0.#} s)", canResume: true, inner);
+
+    private static async Task HashExistingAsync(string part, IncrementalHash hash, CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            await using var input = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
+            int n;
+            while ((n = await input.ReadAsync(buffer.AsMemory(0, BufferSize), cancel).ConfigureAwait(false)) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Engine.Content.Loading;
+
+/// <summary>A loaded asset with the bundle it came from and the assets it holds; freed when unused.</summary>
+internal sealed class LoadedAsset
+{
+    public LoadedAsset(string id, string key, object asset, LoadedBundle bundle, IReadOnlyList<LoadedAsset> references)
+    {
+        Id = id;
+        Key = key;
+        Asset = asset;
+        Bundle = bundle;
+        References = references;
+    }
+
+    /// <summary>Bundle hash plus path: two catalogs naming the same file share one loaded asset.</summary>
+    public string Id { get; }
+
+    public string Key { get; }
+
+    public object Asset { get; }
+
+    public LoadedBundle Bundle { get; }
+
+    public IReadOnlyList<LoadedAsset> References { get; }
+
+    public int RefCount { get; set; }
+}

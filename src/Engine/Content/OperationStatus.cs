@@ -1,0 +1,8 @@
+namespace Engine.Content;
+
+public enum OperationStatus
+{
+    Running,
+    Succeeded,
+    Failed,
+}

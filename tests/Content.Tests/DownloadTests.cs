@@ -1,0 +1,233 @@
+using System.Security.Cryptography;
+using Content.Tests.Support;
+using Engine.Content;
+using Engine.Content.Assets;
+using Engine.Content.Catalogs;
+
+namespace Content.Tests;
+
+/// <summary>Download sizes, downloads, resumption and the faults of a real HTTP server on loopback.</summary>
+public sealed class DownloadTests : IAsyncLifetime
+{
+    private ContentFolder _content = null!;
+    private ContentServer _server = null!;
+
+    private string CatalogUrl => _server.Url("catalog.json");
+
+    public async Task InitializeAsync()
+    {
+        _content = new ContentFolder();
+        _server = await ContentServer.StartAsync(_content.Output);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _content.Dispose();
+    }
+
+    [Fact]
+    public void Download_size_counts_remote_bundles_not_cached_and_is_zero_after_download()
+    {
+        long SizeOf(params string[] bundles) => bundles.Sum(b => _content.Result.Catalog.Bundles.Single(x => x.Name == b).Size);
+        string persistent;
+        using (var client = new ClientHarness(_content))
+        {
+            persistent = client.PersistentPath;
+            client.LoadCatalog(CatalogUrl);
+            long Size(string name) => client.Wait(client.Content.GetDownloadSize(name)).Result;
+
+            Assert.Equal(SizeOf("scripts_0"), Size("scripts"));
+            Assert.Equal(SizeOf("panels_0"), Size("panels/shop")); // its dependency ui_0 is built in
+            Assert.Equal(0, Size("ui"));
+            Assert.Equal(SizeOf("big_0", "big_1"), Size("big"));
+
+            var failed = client.Wait(client.Content.GetDownloadSize("no/such/key"));
+            Assert.Equal(OperationStatus.Failed, failed.Status);
+            Assert.Equal(0, failed.Result);
+
+            var download = client.Wait(client.Content.DownloadDependencies("big"));
+            var status = download.GetDownloadStatus();
+            Assert.True(status is { IsDone: true, Failed: false }, status.Error);
+            Assert.Equal(SizeOf("big_0", "big_1"), status.TotalBytes);
+            Assert.Equal(status.TotalBytes, status.DownloadedBytes);
+            Assert.Equal(0, Size("big"));
+            Assert.Equal(SizeOf("scripts_0", "panels_0"), client.Wait(client.Content.GetDownloadSize(["scripts", "panels/shop"])).Result);
+        }
+
+        using var nextRun = new ClientHarness(_content, persistent);
+        nextRun.LoadCatalog(CatalogUrl);
+        Assert.Equal(0, nextRun.Wait(nextRun.Content.GetDownloadSize("big")).Result);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Cut_download_resumes_with_a_range_request(int retries)
+    {
+        using var client = new ClientHarness(_content, maxRetries: retries);
+        client.LoadCatalog(CatalogUrl);
+        var file = _content.BundleFile("big_0");
+        _server.SetFault(file, ServerFault.CutOnce);
+
+        var first = client.Wait(client.Content.DownloadDependencies("big/blob1"));
+        if (retries == 0)
+        {
+            Assert.Equal(OperationStatus.Failed, first.Status);
+            Assert.Equal(0, first.DownloadedBytes);
+            first = client.Wait(client.Content.DownloadDependencies("big/blob1", autoRelease: true));
+            Assert.False(first.IsValid);
+        }
+
+        Assert.True(first.Succeeded, first.Error);
+        Assert.Equal(first.TotalBytes, first.DownloadedBytes);
+        var ranges = _server.Requests.Where(r => r.Path == file).Select(r => r.Range).ToList();
+        Assert.Equal(2, ranges.Count);
+        Assert.Null(ranges[0]);
+        Assert.Matches(@"^bytes=[1-9]\d*-$", ranges[1]);
+
+        var blob = client.Wait(client.Content.LoadAsset<TextAsset>("big/blob1"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_content.Source, "big/blob1.bin")), blob.Result!.Bytes);
+    }
+
+    [Theory]
+    [InlineData(ServerFault.NotFound, "HTTP 404")]
+    [InlineData(ServerFault.Stall, "stopped answering")]
+    [InlineData(ServerFault.Tamper, "refused and deleted")]
+    public void Failed_download_says_why_and_installs_nothing(ServerFault fault, string expected)
+    {
+        using var client = new ClientHarness(_content, readTimeoutSeconds: 1.5);
+        client.LoadCatalog(CatalogUrl);
+        var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
+        _server.SetFault(bundle.File, fault);
+
+        var download = client.Wait(client.Content.DownloadDependencies("big/blob1"));
+        Assert.True(download.GetDownloadStatus().Failed);
+        Assert.Contains(expected, download.Error);
+        Assert.Contains(client.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+        Assert.False(File.Exists(client.Content.Cache.PathOf(bundle)));
+        if (fault == ServerFault.Tamper)
+        {
+            Assert.False(File.Exists(client.Content.Cache.PartPathOf(bundle)));
+        }
+
+        var load = client.Wait(client.Content.LoadAsset<TextAsset>("big/blob1"));
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Equal(0, client.Content.LoadedBundleCount);
+    }
+
+    [Fact]
+    public void Corrupt_cached_bundle_is_dropped_and_fetched_again()
+    {
+        var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "scripts_0");
+        string persistent;
+        using (var client = new ClientHarness(_content))
+        {
+            persistent = client.PersistentPath;
+            client.LoadCatalog(CatalogUrl);
+            Assert.True(client.Wait(client.Content.DownloadDependencies("scripts")).Succeeded);
+            var cached = client.Content.Cache.PathOf(bundle);
+            var bytes = File.ReadAllBytes(cached);
+            bytes[bytes.Length / 3] ^= 0xff;
+            File.WriteAllBytes(cached, bytes);
+        }
+
+        using var nextRun = new ClientHarness(_content, persistent);
+        nextRun.LoadCatalog(CatalogUrl);
+        var text = nextRun.Wait(nextRun.Content.LoadAsset<TextAsset>("scripts/main"));
+        Assert.True(text.Succeeded, text.Error);
+        Assert.Equal("return { name = 'main' }\n", text.Result!.Text);
+        Assert.Equal(2, _server.Requests.Count(r => r.Path == bundle.File));
+        Assert.Equal(bundle.Sha256, Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(nextRun.Content.Cache.PathOf(bundle)))));
+    }
+
+    [Fact]
+    public void Truncated_zip_is_refused_even_when_its_catalog_vouches_for_it()
+    {
+        // A build that shipped a broken archive: the catalog's hash matches the truncated file.
+        var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "scripts_0");
+        var path = Path.Combine(_content.Output, bundle.File);
+        var truncated = File.ReadAllBytes(path)[..(int)(bundle.Size / 2)];
+        File.WriteAllBytes(path, truncated);
+        bundle.Size = truncated.Length;
+        bundle.Sha256 = Convert.ToHexStringLower(SHA256.HashData(truncated));
+        ResignCatalog(_content.Result.Catalog.ToJson());
+
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        var load = client.Wait(client.Content.LoadAsset<TextAsset>("scripts/main"));
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Contains("not a readable zip archive", load.Error);
+    }
+
+    [Theory]
+    [InlineData("tampered")]
+    [InlineData("other key")]
+    [InlineData("no signature")]
+    public void Catalog_that_does_not_verify_is_refused_and_unused(string fault)
+    {
+        var catalogPath = Path.Combine(_content.Output, "catalog.json");
+        switch (fault)
+        {
+            case "tampered":
+                File.WriteAllText(catalogPath, File.ReadAllText(catalogPath).Replace("\"scripts/main\"", "\"scripts/evil\"", StringComparison.Ordinal));
+                break;
+            case "other key":
+                using (var other = CatalogSignature.CreateKey())
+                {
+                    File.WriteAllText(catalogPath + ".sig", CatalogSignature.Sign(File.ReadAllBytes(catalogPath), other));
+                }
+
+                break;
+            default:
+                File.Delete(catalogPath + ".sig");
+                break;
+        }
+
+        using var client = new ClientHarness(_content);
+        var load = client.Wait(client.Content.LoadCatalog(CatalogUrl));
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Empty(client.Content.Locators);
+        Assert.Contains(client.Errors, e => e.Contains(fault == "no signature" ? "HTTP 404" : "refused", StringComparison.Ordinal));
+        Assert.Equal(OperationStatus.Failed, client.Wait(client.Content.LoadAsset<TextAsset>("scripts/main")).Status);
+        Assert.DoesNotContain(_server.Requests, r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cleaning_the_cache_drops_bundles_only_older_builds_name()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        Assert.True(client.Wait(client.Content.DownloadDependencies("big")).Succeeded);
+        var old = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
+
+        _content.Write("big/blob1.bin", new byte[1000]);
+        _content.Build(newKey: false);
+        client.Content.ClearLocators();
+        client.LoadCatalog(CatalogUrl);
+        Assert.Equal(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_0").Size, client.Wait(client.Content.GetDownloadSize("big")).Result);
+
+        Assert.Equal(1, client.Content.CleanCache());
+        Assert.False(File.Exists(client.Content.Cache.PathOf(old)));
+        Assert.True(client.Content.Cache.IsCached(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_1")));
+    }
+
+    [Fact]
+    public void Kept_catalog_is_used_when_the_server_cannot_be_reached()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        _server.SetFault("catalog.json", ServerFault.NotFound);
+        var offline = client.Wait(client.Content.LoadCatalog(CatalogUrl));
+        Assert.True(offline.Succeeded, offline.Error);
+        Assert.Equal(_content.Result.Catalog.BuildId, offline.Result!.Document.BuildId);
+    }
+
+    private void ResignCatalog(byte[] catalog)
+    {
+        using var key = ContentBuilder.SigningKey.Load(_content.KeyPath);
+        var path = Path.Combine(_content.Output, "catalog.json");
+        File.WriteAllBytes(path, catalog);
+        File.WriteAllText(path + ".sig", CatalogSignature.Sign(catalog, key));
+    }
+}

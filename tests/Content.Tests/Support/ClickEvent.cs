@@ -1,0 +1,7 @@
+namespace Content.Tests.Support;
+
+[Serializable]
+public class ClickEvent
+{
+    public List<PersistentCall> Calls = [];
+}

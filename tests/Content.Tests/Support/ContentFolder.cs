@@ -1,0 +1,140 @@
+using System.Text.Json;
+using ContentBuilder;
+using Engine.Maths;
+using Engine.Rendering;
+
+namespace Content.Tests.Support;
+
+/// <summary>
+/// A small content folder written by the test and built by the content builder: a built-in UI
+/// group (prefab, sprites, atlas), remote scripts and data, remote panels packed one per bundle,
+/// and two large blobs for transfer tests.
+/// </summary>
+public sealed class ContentFolder : IDisposable
+{
+    public const int BlobSize = 768 * 1024;
+
+    public ContentFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+        Source = Path.Combine(Root, "source");
+        Output = Path.Combine(Root, "server");
+        KeyPath = Path.Combine(Root, "keys", "catalog.pem");
+        WriteSources();
+        Result = Build();
+    }
+
+    public string Root { get; }
+
+    public string Source { get; }
+
+    /// <summary>What the content server serves: remote bundles and the catalog.</summary>
+    public string Output { get; }
+
+    public string KeyPath { get; }
+
+    public BuildResult Result { get; private set; }
+
+    public string PublicKey => Result.PublicKey;
+
+    public string BundleFile(string bundleName) => Result.Catalog.Bundles.Single(b => b.Name == bundleName).File;
+
+    public BuildResult Build(bool newKey = true) =>
+        Result = new ContentBuild(new BuildOptions { ContentPath = Source, OutputPath = Output, KeyPath = KeyPath, NewKey = newKey && !File.Exists(KeyPath) }, TextWriter.Null).Run();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static object Asset(string key, string file, string type, string group, string[]? labels = null, object? settings = null) =>
+        new { key, file, type, group, labels = labels ?? [], settings };
+
+    public void WriteManifest(object manifest) =>
+        File.WriteAllText(Path.Combine(Source, BuildOptions.DefaultManifest), JsonSerializer.Serialize(manifest));
+
+    private void WriteSources()
+    {
+        Write("ui/star.png", Png(8, 8, new Color32(255, 200, 0, 255)));
+        Write("ui/atlas.png", Png(32, 16, new Color32(0, 128, 255, 255)));
+        Write("ui/icon.sprite.json", """{"texture": {"$asset": "ui/atlas"}, "rect": [16, 0, 16, 16], "pivot": [0, 1], "pixelsPerUnit": 32}""");
+        Write("ui/root.prefab.json", """
+            {"version": 1, "root": {"id": 1, "name": "UIRoot", "transform": {"rect": true, "sizeDelta": [1280, 720]},
+              "components": [{"id": 2, "type": "Content.Tests.Support.Label", "fields": {"Text": "root"}}],
+              "children": [{"id": 3, "name": "Icon", "transform": {"rect": true},
+                "components": [{"id": 4, "type": "Content.Tests.Support.Panel", "fields": {"Title": "icon", "Icon": {"$asset": "ui/star"}, "Caption": {"$ref": 2}}}]}]}}
+            """);
+        Write("scripts/main.lua", "return { name = 'main' }\n");
+        Write("scripts/util.lua", "return { name = 'util' }\n");
+        Write("scripts/list.json", """["main", "util"]""");
+        Write("mat/glow.material.json", """{"shader": "UI/Glow", "renderQueue": 3100, "floats": {"_Power": 2.5}, "colors": {"_Color": "#ff000080"}, "textures": {"_MainTex": {"$asset": "ui/atlas"}}}""");
+        Write("data/ease.curve.json", """{"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}""");
+        Write("panels/shop.prefab.json", """
+            {"version": 1, "root": {"id": 1, "name": "Shop", "components": [{"id": 2, "type": "Content.Tests.Support.Panel",
+              "fields": {"Title": "shop", "Icon": {"$asset": "ui/icon"}}}]}}
+            """);
+        Write("sfx/click.wav", "RIFF....WAVEfmt ");
+        Write("fonts/main.ttf", [0, 1, 0, 0, 0, 4]);
+        Write("fx/blur.compute", "#pragma kernel Blur\n");
+        Write("panels/bag.prefab.json", """{"version": 1, "root": {"name": "Bag"}}""");
+        var random = new Random(5);
+        foreach (var blob in new[] { "big/blob1.bin", "big/blob2.bin" })
+        {
+            var bytes = new byte[BlobSize];
+            random.NextBytes(bytes);
+            Write(blob, bytes);
+        }
+
+        WriteManifest(new
+        {
+            groups = new object[]
+            {
+                new { name = "ui", builtIn = true },
+                new { name = "scripts" },
+                new { name = "panels", packing = "separately" },
+                new { name = "big", packing = "separately" },
+            },
+            assets = new[]
+            {
+                Asset("ui/root", "ui/root.prefab.json", "prefab", "ui", ["ui"]),
+                Asset("ui/star", "ui/star.png", "sprite", "ui", ["ui", "icons"], new { border = new[] { 2, 2, 2, 2 }, pixelsPerUnit = 50 }),
+                Asset("ui/atlas", "ui/atlas.png", "texture", "ui", ["ui"], new { filter = "point" }),
+                Asset("ui/icon", "ui/icon.sprite.json", "sprite", "ui", ["ui", "icons"]),
+                Asset("scripts/main", "scripts/main.lua", "text", "scripts", ["scripts", "boot"]),
+                Asset("scripts/util", "scripts/util.lua", "text", "scripts", ["scripts"]),
+                Asset("scripts/list", "scripts/list.json", "data", "scripts", ["boot"]),
+                Asset("mat/glow", "mat/glow.material.json", "material", "scripts", ["materials"]),
+                Asset("data/ease", "data/ease.curve.json", "curve", "scripts", ["data"]),
+                Asset("sfx/click", "sfx/click.wav", "audio", "scripts", ["sfx"]),
+                Asset("fonts/main", "fonts/main.ttf", "font", "scripts", ["fonts"]),
+                Asset("fx/blur", "fx/blur.compute", "compute", "scripts"),
+                Asset("panels/shop", "panels/shop.prefab.json", "prefab", "panels", ["panels"]),
+                Asset("panels/bag", "panels/bag.prefab.json", "prefab", "panels", ["panels"]),
+                Asset("big/blob1", "big/blob1.bin", "text", "big", ["big"]),
+                Asset("big/blob2", "big/blob2.bin", "text", "big", ["big"]),
+            },
+        });
+    }
+
+    public void Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public void Write(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(Source, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static byte[] Png(int width, int height, Color32 color)
+    {
+        var texture = new Texture2D(width, height);
+        texture.Fill(color);
+        return texture.EncodeToPng();
+    }
+}

@@ -1,0 +1,8 @@
+using Engine.Scene;
+
+namespace Content.Tests.Support;
+
+public sealed class Label : Component
+{
+    public string Text = string.Empty;
+}

@@ -1,0 +1,8 @@
+namespace Content.Tests.Support;
+
+public enum PanelLayer
+{
+    Back,
+    Middle,
+    Front,
+}

@@ -1,0 +1,22 @@
+namespace Content.Tests.Support;
+
+/// <summary>How the test server misbehaves for one file.</summary>
+public enum ServerFault
+{
+    None,
+
+    /// <summary>Answers 404.</summary>
+    NotFound,
+
+    /// <summary>Sends half the body of the next request, then drops the connection.</summary>
+    CutOnce,
+
+    /// <summary>Sends half the body, then goes silent with the connection open.</summary>
+    Stall,
+
+    /// <summary>Serves the file with one byte changed.</summary>
+    Tamper,
+
+    /// <summary>Sends in small chunks with pauses, so a transfer takes a while.</summary>
+    Slow,
+}

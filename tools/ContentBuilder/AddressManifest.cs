@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace ContentBuilder;
+
+/// <summary>The addresses manifest (<c>addresses.json</c> in the content folder): groups and the assets in them.</summary>
+public sealed class AddressManifest
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+    };
+
+    public List<GroupSettings> Groups { get; set; } = [];
+
+    public List<AssetAddress> Assets { get; set; } = [];
+
+    public static AddressManifest Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new BuildException($"The addresses manifest {path} does not exist.");
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<AddressManifest>(File.ReadAllBytes(path), JsonOptions)
+                ?? throw new BuildException($"The addresses manifest {path} is empty.");
+        }
+        catch (JsonException e)
+        {
+            throw new BuildException($"The addresses manifest {path} is not valid: {e.Message}");
+        }
+    }
+}
