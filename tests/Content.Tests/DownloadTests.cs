@@ -96,7 +96,8 @@ public sealed class DownloadTests : IAsyncLifetime
     [InlineData(ServerFault.Tamper, "refused and deleted")]
     public void Failed_download_says_why_and_installs_nothing(ServerFault fault, string expected)
     {
-        using var client = new ClientHarness(_content, readTimeoutSeconds: 1.5);
+        // Only the stall case needs a short read time-out; the others must not trip it on a busy machine.
+        using var client = new ClientHarness(_content, readTimeoutSeconds: fault == ServerFault.Stall ? 1.5 : 10);
         client.LoadCatalog(CatalogUrl);
         var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
         _server.SetFault(bundle.File, fault);
