@@ -1,0 +1,30 @@
+using Microsoft.CodeAnalysis;
+
+namespace Lua.Generator;
+
+/// <summary>Names of types in generated C#, in Lua and in file names.</summary>
+internal static class TypeNames
+{
+    private static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
+        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers);
+
+    public static string Code(ITypeSymbol type) => type.ToDisplayString(Qualified);
+
+    /// <summary>An identifier made of a type's full name, unique per type.</summary>
+    public static string Mangle(ITypeSymbol type)
+    {
+        var text = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", string.Empty);
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (!char.IsLetterOrDigit(chars[i]))
+            {
+                chars[i] = '_';
+            }
+        }
+
+        return new string(chars);
+    }
+
+    public static string Literal(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+}
