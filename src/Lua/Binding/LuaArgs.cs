@@ -159,7 +159,7 @@ public static unsafe class LuaArgs
             case LuaApi.TypeBoolean:
                 return LuaApi.lua_toboolean(l, index) != 0;
             case LuaApi.TypeNumber:
-                return LuaApi.lua_isinteger(l, index) != 0 ? LuaApi.lua_tointegerx(l, index, null) : LuaApi.lua_tonumberx(l, index, null);
+                return LuaApi.lua_isinteger(l, index) != 0 ? (object)LuaApi.lua_tointegerx(l, index, null) : LuaApi.lua_tonumberx(l, index, null);
             case LuaApi.TypeString:
                 return LuaApi.ToStringOrNull(l, index);
             case LuaApi.TypeTable:

@@ -21,14 +21,19 @@ public static unsafe class LuaObjects
         }
 
         LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.ObjectCache);
-        if (ObjectHandles.TryGetId(obj, out var known) && LuaApi.lua_rawgeti(l, -1, known) == LuaApi.TypeUserdata)
+        if (ObjectHandles.TryGetId(obj, out var known))
         {
-            LuaApi.lua_rotate(l, -2, 1);
+            if (LuaApi.lua_rawgeti(l, -1, known) == LuaApi.TypeUserdata)
+            {
+                LuaApi.lua_rotate(l, -2, 1);
+                LuaApi.Pop(l, 1);
+                return;
+            }
+
+            // Collected here (or held only by another state): this state makes its own userdata.
             LuaApi.Pop(l, 1);
-            return;
         }
 
-        LuaApi.Pop(l, 1);
         var id = ObjectHandles.Hold(obj);
         var header = (UserdataHeader*)LuaApi.lua_newuserdatauv(l, (nuint)sizeof(UserdataHeader), 0);
         header->Magic = UserdataHeader.ObjectMagic;
