@@ -86,7 +86,8 @@ public sealed unsafe class ClassBuilder
         LuaApi.lua_pushvalue(l, _base + StaticSetters);
         LuaApi.lua_pushcclosure(l, &FallbackReader.Index, 0);
         LuaApi.PushString(l, Bound.Name);
-        LuaCalls.Invoke(l, top, 7, 4);
+        PushBaseClassTable(context);
+        LuaCalls.Invoke(l, top, 8, 4);
         var functions = top + 2;
 
         var mt = _base + Metatable;
@@ -121,7 +122,7 @@ public sealed unsafe class ClassBuilder
         LuaApi.lua_pushvalue(l, _base + ClassTable);
         LuaApi.lua_setglobal(l, Bound.Name);
 
-        context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters)));
+        context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters), Ref(ClassTable)));
         LuaApi.lua_settop(l, _base);
         ClassIds.Invalidate();
     }
@@ -131,7 +132,7 @@ public sealed unsafe class ClassBuilder
     {
         run("""
             local error, tostring, rawset = error, tostring, rawset
-            return function(methods, getters, setters, staticGetters, staticSetters, fallback, name)
+            return function(methods, getters, setters, staticGetters, staticSetters, fallback, name, baseClass)
               local function index(obj, key)
                 local m = methods[key]
                 if m ~= nil then return m end
@@ -147,6 +148,7 @@ public sealed unsafe class ClassBuilder
               local function staticIndex(_, key)
                 local g = staticGetters[key]
                 if g ~= nil then return g() end
+                if baseClass ~= nil then return baseClass[key] end
                 return nil
               end
               local function staticNewindex(t, key, value)
@@ -171,6 +173,21 @@ public sealed unsafe class ClassBuilder
                 CopyMissing(tables.Setters, Setters);
             }
         }
+    }
+
+    /// <summary>Static members are inherited too: a miss in the class table looks in the nearest bound base's.</summary>
+    private void PushBaseClassTable(LuaContext context)
+    {
+        for (var type = Bound.Type.BaseType; type is not null; type = type.BaseType)
+        {
+            if (ClassIds.TryGet(type, out var baseId) && context.TryGetClass(baseId, out var tables))
+            {
+                LuaApi.lua_rawgeti(_l, LuaApi.RegistryIndex, tables.ClassTable);
+                return;
+            }
+        }
+
+        LuaApi.lua_pushnil(_l);
     }
 
     private void CopyMissing(int sourceRef, int target)

@@ -69,6 +69,6 @@ public sealed unsafe class LuaContext
         _self.Free();
     }
 
-    /// <summary>Registry references of a class's member tables, which derived classes copy.</summary>
-    internal readonly record struct ClassTables(int Methods, int Getters, int Setters);
+    /// <summary>Registry references of a class's member tables, which derived classes copy, and of its class table.</summary>
+    internal readonly record struct ClassTables(int Methods, int Getters, int Setters, int ClassTable);
 }
