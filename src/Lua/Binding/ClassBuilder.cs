@@ -21,7 +21,6 @@ public sealed unsafe class ClassBuilder
     private readonly IntPtr _l;
     private readonly int _base;
     private bool _isValueType;
-    private bool _hasToString;
 
     internal ClassBuilder(IntPtr l, BoundClass bound)
     {
@@ -32,6 +31,9 @@ public sealed unsafe class ClassBuilder
         {
             LuaApi.lua_createtable(l, 0, 8);
         }
+
+        // The host's ToString unless the class gives its own __tostring.
+        SetIn(Metatable, "__tostring", &FallbackReader.ToText);
     }
 
     public BoundClass Bound { get; }
@@ -49,11 +51,7 @@ public sealed unsafe class ClassBuilder
     public void StaticSetter(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(StaticSetters, name, function);
 
     /// <summary>A metamethod of the instances (<c>__add</c>, <c>__eq</c>, <c>__tostring</c>...).</summary>
-    public void Meta(string name, delegate* unmanaged<IntPtr, int> function)
-    {
-        _hasToString |= name == "__tostring";
-        SetIn(Metatable, name, function);
-    }
+    public void Meta(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(Metatable, name, function);
 
     /// <summary>A number in the class table: the members of an enum.</summary>
     public void Constant(string name, long value)
@@ -98,11 +96,6 @@ public sealed unsafe class ClassBuilder
         if (!_isValueType)
         {
             SetIn(Metatable, "__gc", &LuaObjects.Collect);
-        }
-
-        if (!_hasToString)
-        {
-            SetIn(Metatable, "__tostring", &FallbackReader.ToText);
         }
 
         LuaApi.lua_createtable(l, 0, 2);

@@ -77,8 +77,6 @@ public static unsafe class LuaApi
     [DllImport(Library), SuppressGCTransition]
     public static extern long lua_rawlen(IntPtr l, int index);
 
-    [DllImport(Library), SuppressGCTransition]
-    public static extern int lua_rawequal(IntPtr l, int a, int b);
 
     [DllImport(Library), SuppressGCTransition]
     public static extern void lua_pushnil(IntPtr l);
@@ -125,8 +123,6 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern void lua_setfield(IntPtr l, int index, [MarshalAs(UnmanagedType.LPUTF8Str)] string key);
 
-    [DllImport(Library)]
-    public static extern int lua_getglobal(IntPtr l, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [DllImport(Library)]
     public static extern void lua_setglobal(IntPtr l, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
@@ -137,8 +133,6 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern void* lua_newuserdatauv(IntPtr l, nuint size, int userValues);
 
-    [DllImport(Library), SuppressGCTransition]
-    public static extern int lua_getmetatable(IntPtr l, int index);
 
     [DllImport(Library)]
     public static extern int lua_setmetatable(IntPtr l, int index);
@@ -158,8 +152,6 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern void luaL_unref(IntPtr l, int table, int reference);
 
-    [DllImport(Library)]
-    public static extern void luaL_traceback(IntPtr l, IntPtr other, byte* message, int level);
 
     [DllImport(Library)]
     public static extern int luaL_loadbufferx(IntPtr l, byte* buffer, nuint size, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, byte* mode);
