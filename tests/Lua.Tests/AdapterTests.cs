@@ -68,4 +68,20 @@ public sealed class AdapterTests
         Assert.False(predicate(new Counter(0)));
         Assert.Throws<NotSupportedException>(() => function.ToDelegate<Func<DateTime>>());
     }
+
+    [Fact]
+    public void CallbacksMadeInsideACoroutineOutliveIt()
+    {
+        using var host = new LuaHost();
+        var counter = new Counter();
+        host.Run("function subscribe(c) coroutine.wrap(function() c:add_Changed(function(v) last = v * 10 end) coroutine.yield() end)() end");
+        host.Server.Call("subscribe", counter);
+        host.Run("collectgarbage() collectgarbage()");
+
+        counter.Value = 4;
+        counter.RaiseChanged();
+
+        Assert.Equal(40L, host.Run("return last"));
+        Assert.Equal(7L, host.Run("return coroutine.wrap(function() return Calculator.Add(3, 4) end)()"));
+    }
 }
