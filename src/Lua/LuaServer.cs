@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
-using Engine.Scene;
 using Lua.Binding;
 using Lua.Interop;
 using LuaState = KeraLua.Lua;
@@ -19,8 +17,7 @@ public sealed unsafe class LuaServer : IDisposable
     private readonly LuaContext _context;
     private readonly int _mainThreadId;
     private readonly List<(string Name, Action<LuaServer> Open)> _extensions = [];
-    private GCHandle _self;
-    private Func<string, byte[]?>? _loader;
+    private ModuleSearcher? _searcher;
     private bool _disposed;
 
     public LuaServer()
@@ -28,7 +25,6 @@ public sealed unsafe class LuaServer : IDisposable
         _state = new LuaState(openLibs: false);
         _context = new LuaContext(_state.Handle);
         _mainThreadId = Environment.CurrentManagedThreadId;
-        _self = GCHandle.Alloc(this);
     }
 
     /// <summary>The main state, for code that talks to the C API directly.</summary>
@@ -65,9 +61,14 @@ public sealed unsafe class LuaServer : IDisposable
     public void SetLoader(Func<string, byte[]?> loader)
     {
         EnsureReady();
-        _loader = loader;
-        LuaApi.lua_pushlightuserdata(Handle, (void*)GCHandle.ToIntPtr(_self));
-        LuaApi.lua_pushcclosure(Handle, &SearchModule, 1);
+        if (_searcher is not null)
+        {
+            _searcher.Loader = loader;
+            return;
+        }
+
+        _searcher = new ModuleSearcher(loader);
+        _searcher.Push(Handle);
         LuaApi.lua_setglobal(Handle, "__host_searcher");
         DoString("table.insert(package.searchers, 2, __host_searcher); __host_searcher = nil", "=loader");
     }
@@ -139,7 +140,7 @@ public sealed unsafe class LuaServer : IDisposable
         _disposed = true;
         _state.Dispose();
         _context.Close();
-        _self.Free();
+        _searcher?.Dispose();
     }
 
     private IEnumerator Initialize(Action<int>? progress, Action? completed)
@@ -257,10 +258,7 @@ public sealed unsafe class LuaServer : IDisposable
             """);
         LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.PathCaller);
 
-        LuaApi.lua_pushcclosure(l, &IsAlive, 0);
-        LuaApi.lua_setglobal(l, "IsAlive");
-        LuaApi.lua_pushcclosure(l, &IsNull, 0);
-        LuaApi.lua_setglobal(l, "IsNull");
+        AliveChecks.Install(l);
     }
 
     private void Load(byte[] code, string chunkName)
@@ -286,61 +284,5 @@ public sealed unsafe class LuaServer : IDisposable
         }
 
         _context.ReleasePending();
-    }
-
-    private static bool IsGone(IntPtr l)
-    {
-        if (LuaApi.lua_type(l, 1) <= LuaApi.TypeNil)
-        {
-            return true;
-        }
-
-        return LuaObjects.ToObject(l, 1) is EngineObject obj && !EngineObject.IsAlive(obj);
-    }
-
-    [UnmanagedCallersOnly]
-    private static int IsAlive(IntPtr l)
-    {
-        LuaApi.lua_pushboolean(l, IsGone(l) ? 0 : 1);
-        return 1;
-    }
-
-    [UnmanagedCallersOnly]
-    private static int IsNull(IntPtr l)
-    {
-        LuaApi.lua_pushboolean(l, IsGone(l) ? 1 : 0);
-        return 1;
-    }
-
-    /// <summary>The <c>package.searchers</c> entry that asks the host's loader.</summary>
-    [UnmanagedCallersOnly]
-    private static int SearchModule(IntPtr l)
-    {
-        try
-        {
-            var server = (LuaServer)GCHandle.FromIntPtr((IntPtr)LuaApi.lua_touserdata(l, LuaApi.UpvalueIndex(1))).Target!;
-            var name = LuaApi.ToStringOrNull(l, 1) ?? string.Empty;
-            var bytes = server._loader?.Invoke(name);
-            if (bytes is null)
-            {
-                LuaApi.PushString(l, $"\n\tno module '{name}' in the host loader");
-                return 1;
-            }
-
-            fixed (byte* p = bytes)
-            {
-                if (LuaApi.luaL_loadbufferx(l, p, (nuint)bytes.Length, "@" + name, null) != 0)
-                {
-                    return LuaErrors.Raise(l, LuaApi.ToStringOrNull(l, -1) ?? "syntax error");
-                }
-            }
-
-            LuaApi.PushString(l, name);
-            return 2;
-        }
-        catch (Exception e)
-        {
-            return LuaErrors.Raise(l, e, "require");
-        }
     }
 }
