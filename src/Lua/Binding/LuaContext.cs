@@ -66,6 +66,7 @@ public sealed unsafe class LuaContext
     {
         IsClosed = true;
         _releasedReferences.Clear();
+        LuaDelegates.Forget(MainState);
         _self.Free();
     }
 

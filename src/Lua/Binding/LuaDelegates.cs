@@ -47,6 +47,15 @@ public static unsafe class LuaDelegates
         return Subscribed.Remove(Key<T>(l, index), out var known) ? (T)known : null;
     }
 
+    /// <summary>Drops what a closed state subscribed; its functions are gone with it.</summary>
+    internal static void Forget(IntPtr mainState)
+    {
+        foreach (var key in Subscribed.Keys.Where(k => k.State == mainState).ToList())
+        {
+            Subscribed.Remove(key);
+        }
+    }
+
     private static (IntPtr, IntPtr, Type) Key<T>(IntPtr l, int index) =>
         (LuaApi.MainThread(l), (IntPtr)LuaApi.lua_topointer(l, index), typeof(T));
 }

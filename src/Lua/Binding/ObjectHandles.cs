@@ -15,9 +15,6 @@ public static class ObjectHandles
     private static Slot[] _slots = new Slot[256];
     private static int _next = 1;
 
-    /// <summary>Handles currently held by some Lua state.</summary>
-    public static int Count => Ids.Count;
-
     public static bool Contains(object obj) => Ids.ContainsKey(obj);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
