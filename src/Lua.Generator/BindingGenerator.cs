@@ -15,6 +15,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
 {
     private const string ListAttribute = "Lua.Binding.LuaBindingListAttribute";
     private const string BoundTypesAttribute = "Lua.Binding.LuaBoundTypesAttribute";
+    private const string PendingAttribute = "Lua.Binding.LuaPendingBindingsAttribute";
     private static readonly string[] ListKinds = ["Engine", "UserInterface", "Advertising", "Custom"];
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
@@ -30,7 +31,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
     private static void Generate(SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists)
     {
-        if (lists.IsDefaultOrEmpty)
+        var inherited = PendingInReferences(compilation);
+        if (lists.IsDefaultOrEmpty && inherited.Count == 0)
         {
             return;
         }
@@ -39,7 +41,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
         var ns = "Lua.Generated." + Sanitize(assembly);
         var marshal = new MarshallerFactory(compilation, $"global::{ns}.LuaHelpers");
         var boundElsewhere = BoundInReferences(compilation);
-        var entries = Resolve(context, compilation, lists, out var pending);
+        var entries = Resolve(context, compilation, lists, inherited, out var pending);
+        if (entries.Count == 0 && pending.Count == 0)
+        {
+            return;
+        }
+
         var boundHere = new HashSet<ITypeSymbol>(entries.Select(e => e.Type), SymbolEqualityComparer.Default);
         bool IsBound(INamedTypeSymbol t) => boundHere.Contains(t) || boundElsewhere.Contains(t);
 
@@ -85,7 +92,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         }
 
         AddCommonDelegates(compilation, marshal, null);
-        foreach (var name in pending)
+        foreach (var (_, name) in pending)
         {
             annotations.Comment("not bound yet: " + name);
         }
@@ -95,44 +102,76 @@ public sealed class BindingGenerator : IIncrementalGenerator
     }
 
     private static List<(INamedTypeSymbol Type, int Kind, Location? Location)> Resolve(
-        SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists, out List<string> pending)
+        SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists,
+        List<(int Kind, string Name)> inherited, out List<(int Kind, string Name)> pending)
     {
         pending = [];
         var result = new List<(INamedTypeSymbol, int, Location?)>();
-        foreach (var list in lists.OrderBy(l => l.Kind).ThenBy(l => l.File, StringComparer.Ordinal).ThenBy(l => l.Position))
+
+        // Names a referenced assembly listed but could not bind come first in their list, when they exist here.
+        var entries = inherited.Select(p => (p.Kind, Type: (ITypeSymbol?)FindInSource(compilation, p.Name), Name: (string?)p.Name, Location: (Location?)null, Inherited: true))
+            .Concat(lists.OrderBy(l => l.File, StringComparer.Ordinal).ThenBy(l => l.Position)
+                .SelectMany(l => l.Entries.Select(e => (l.Kind, e.Type, e.Name, Location: (Location?)e.Location, Inherited: false))))
+            .OrderBy(e => e.Kind);
+        foreach (var (kind, symbol, name, location, isInherited) in entries)
         {
-            foreach (var (symbol, name, location) in list.Entries)
+            var type = symbol ?? (isInherited ? null : FindByName(compilation, name!));
+            if (type is null)
             {
-                var type = symbol ?? FindByName(compilation, name!);
-                if (type is null)
+                if (!isInherited)
                 {
-                    pending.Add(name!);
+                    pending.Add((kind, name!));
                     context.ReportDiagnostic(Diagnostic.Create(Diagnostics.NotBoundYet, location, name));
-                    continue;
                 }
 
-                if (type is not INamedTypeSymbol named || named.IsUnboundGenericType || named.IsGenericType || named.TypeKind == TypeKind.Delegate)
-                {
-                    context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "only non-generic classes, structs and enums are bound"));
-                    continue;
-                }
-
-                if (!compilation.IsSymbolAccessibleWithin(named, compilation.Assembly))
-                {
-                    context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "it is not accessible here"));
-                    continue;
-                }
-
-                result.Add((named, list.Kind, location));
+                continue;
             }
+
+            if (type is not INamedTypeSymbol named || named.IsUnboundGenericType || named.IsGenericType || named.TypeKind == TypeKind.Delegate)
+            {
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "only non-generic classes, structs and enums are bound"));
+                continue;
+            }
+
+            if (!compilation.IsSymbolAccessibleWithin(named, compilation.Assembly))
+            {
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "it is not accessible here"));
+                continue;
+            }
+
+            result.Add((named, kind, location));
         }
 
         return result;
     }
 
     private static ITypeSymbol? FindByName(Compilation compilation, string name) =>
-        compilation.GetTypeByMetadataName(name)
-        ?? compilation.GetSymbolsWithName(name, SymbolFilter.Type).OfType<INamedTypeSymbol>().FirstOrDefault();
+        compilation.GetTypeByMetadataName(name) ?? FindInSource(compilation, name);
+
+    private static ITypeSymbol? FindInSource(Compilation compilation, string name)
+    {
+        var simple = name.Substring(name.LastIndexOf('.') + 1);
+        return compilation.GetSymbolsWithName(simple, SymbolFilter.Type).OfType<INamedTypeSymbol>()
+            .FirstOrDefault(t => t.Name == name || t.ToDisplayString() == name);
+    }
+
+    private static List<(int Kind, string Name)> PendingInReferences(Compilation compilation)
+    {
+        var pending = new List<(int, string)>();
+        foreach (var reference in compilation.SourceModule.ReferencedAssemblySymbols)
+        {
+            foreach (var attribute in reference.GetAttributes())
+            {
+                if (attribute.AttributeClass?.ToDisplayString() == PendingAttribute && attribute.ConstructorArguments.Length == 2
+                    && attribute.ConstructorArguments[0].Value is int kind)
+                {
+                    pending.AddRange(attribute.ConstructorArguments[1].Values.Select(v => (kind, (string)v.Value!)));
+                }
+            }
+        }
+
+        return pending;
+    }
 
     private static HashSet<ITypeSymbol> BoundInReferences(Compilation compilation)
     {
@@ -196,20 +235,23 @@ public sealed class BindingGenerator : IIncrementalGenerator
         marshal.For(predicate.Construct(type));
     }
 
-    private static string Provider(string ns, string assembly, List<string> registrations, HashSet<ITypeSymbol> bound, List<string> pending, string annotations)
+    private static string Provider(string ns, string assembly, List<string> registrations, HashSet<ITypeSymbol> bound, List<(int Kind, string Name)> pending, string annotations)
     {
         var w = new CodeWriter();
         w.Line("// <auto-generated/> The Lua bindings of this assembly. Written by the binding generator; do not edit.");
         w.Line("#nullable disable");
         w.Line("#pragma warning disable");
         w.Line($"[assembly: global::Lua.Binding.LuaBoundTypes({string.Join(", ", bound.Select(t => $"typeof({TypeNames.Code(t)})"))})]");
+        foreach (var group in pending.GroupBy(p => p.Kind))
+        {
+            var names = string.Join(", ", group.Select(p => TypeNames.Literal(p.Name)));
+            w.Line($"// Not bound yet (no such type in this build): {string.Join(", ", group.Select(p => p.Name))}");
+            w.Line($"[assembly: global::Lua.Binding.LuaPendingBindings(global::Lua.Binding.LuaBindingListKind.{ListKinds[group.Key]}, {names})]");
+        }
+
         w.Line();
         w.Line($"namespace {ns};");
         w.Line();
-        foreach (var name in pending)
-        {
-            w.Line($"// Not bound yet (no such type in this build): {name}");
-        }
 
         w.Open("internal static class LuaBindings");
         w.Line("/// <summary>LuaLS annotations of the classes bound here.</summary>");

@@ -21,6 +21,12 @@ public sealed class GeneratorTests
             public bool Buy(string item, out int left) { left = Gold; Bought?.Invoke(item); return true; }
         }
 
+        /// <summary>Named on the Lua assembly's custom list before it existed.</summary>
+        public sealed class LuaCell
+        {
+            public int Index;
+        }
+
         public sealed class Tile : Engine.Scene.Component
         {
             public int Row;
@@ -59,6 +65,23 @@ public sealed class GeneratorTests
         Assert.DoesNotContain("\"Enabled\"", tile);
 
         Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    [Fact]
+    public void AHostClassNamedOnAReferencedCustomListIsBoundOnceItExists()
+    {
+        var (output, diagnostics) = Run(Source);
+
+        var sources = output.SyntaxTrees.Select(t => t.ToString()).ToList();
+        var cell = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_LuaCell"));
+        Assert.Contains("b.Getter(\"Index\"", cell);
+        var provider = Assert.Single(sources, s => s.Contains("class LuaBindings"));
+        Assert.True(
+            provider.IndexOf("typeof(global::HostSample.LuaCell)", StringComparison.Ordinal) < provider.IndexOf("typeof(global::HostSample.Shop)", StringComparison.Ordinal),
+            "names inherited from the referenced list come first in the custom list");
+
+        // Still missing here, and reported by the assembly that named it, not again.
+        Assert.DoesNotContain(diagnostics, d => d.GetMessage().Contains("GameNimboProxy"));
     }
 
     private static (Compilation Output, IReadOnlyList<Diagnostic> Diagnostics) Run(string source)
