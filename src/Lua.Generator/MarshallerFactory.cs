@@ -109,7 +109,10 @@ internal sealed class MarshallerFactory
 
         if (named.IsGenericType && named.ConstructedFrom.SpecialType == SpecialType.System_Nullable_T)
         {
-            return new Marshaller("any", 9, null, _ => "false", v => $"{Args}.PushAny(l, {v});");
+            var inner = For(named.TypeArguments[0]);
+            return inner is { CanRead: true }
+                ? new Marshaller(inner.LuaType + "?", inner.Rank, i => $"({Api}.lua_type(l, {i}) <= 0 ? ({code})null : ({code})({inner.Read(i)}))", i => $"({Api}.lua_type(l, {i}) <= 0 || {inner.Is(i)})", v => $"{Args}.PushAny(l, {v});")
+                : new Marshaller("any", 9, null, _ => "false", v => $"{Args}.PushAny(l, {v});");
         }
 
         var full = named.ToDisplayString();

@@ -25,6 +25,7 @@ public sealed class BindingTests
     [InlineData("return Calculator.Next(FixtureMode.Running)", 9L)]
     [InlineData("return Calculator.Describe(Counter)", "Counter")]
     [InlineData("return Calculator.Echo(Calculator.Echo)", null)]
+    [InlineData("return Calculator.Maybe(3) .. ',' .. Calculator.Maybe(nil) .. ',' .. Calculator.Maybe()", "some 3,none,none")]
     public void StaticMembersOverloadsAndSequences(string code, object? expected)
     {
         using var host = new LuaHost();

@@ -27,6 +27,15 @@ internal static class ClassIds
             }
         }
 
+        // A class on no list may still implement a bound interface.
+        foreach (var face in t.GetInterfaces())
+        {
+            if (Ids.TryGetValue(face, out var id))
+            {
+                return id;
+            }
+        }
+
         return 0;
     });
 

@@ -42,4 +42,6 @@ public static class Calculator
     public static FixtureRecord MakeRecord(string title) => new(title, title.Length, new FixtureRecord("inner", 1, null));
 
     public static object? Echo(object? value) => value;
+
+    public static string Maybe(int? value) => value.HasValue ? $"some {value}" : "none";
 }
