@@ -160,6 +160,7 @@ public sealed unsafe class LuaServer : IDisposable
             }
         }
 
+        Report();
         OpenLibraries();
         done++;
         Report();
@@ -178,9 +179,9 @@ public sealed unsafe class LuaServer : IDisposable
             }
         }
 
-        foreach (var (_, open) in _extensions)
+        foreach (var (name, open) in _extensions)
         {
-            open(this);
+            OpenExtension(name, open);
             done++;
             Report();
             yield return null;
@@ -190,6 +191,18 @@ public sealed unsafe class LuaServer : IDisposable
         done = total;
         Report();
         completed?.Invoke();
+    }
+
+    private void OpenExtension(string name, Action<LuaServer> open)
+    {
+        try
+        {
+            open(this);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException($"The Lua extension module '{name}' failed to open: {e.Message}", e);
+        }
     }
 
     /// <summary>Registers a class after its bound base classes; returns how many it registered.</summary>

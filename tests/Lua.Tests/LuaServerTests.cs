@@ -26,6 +26,7 @@ public sealed class LuaServerTests
         Assert.True(frames > 3, $"registration took {frames} frames");
         Assert.Equal(1, completed);
         Assert.True(server.IsReady);
+        Assert.Equal(0, percents[0]);
         Assert.Equal(100, percents[^1]);
         Assert.Equal(percents.OrderBy(p => p).Distinct(), percents);
         Assert.Equal(true, server.Call("rawget", server.DoString("return _G"), "extension_loaded"));
