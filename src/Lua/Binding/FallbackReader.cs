@@ -63,8 +63,15 @@ internal static unsafe class FallbackReader
     [UnmanagedCallersOnly]
     internal static int Length(IntPtr l)
     {
-        LuaApi.lua_pushinteger(l, Target(l, 1) is ICollection c ? c.Count : 0);
-        return 1;
+        try
+        {
+            LuaApi.lua_pushinteger(l, Target(l, 1) is ICollection c ? c.Count : 0);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaErrors.Raise(l, e, "length");
+        }
     }
 
     [UnmanagedCallersOnly]
