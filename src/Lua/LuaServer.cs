@@ -270,6 +270,15 @@ public sealed unsafe class LuaServer : IDisposable
             end
             """);
         LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.PathCaller);
+        Run("""
+            local error = error
+            return function(t, name, ...)
+              local f = t[name]
+              if f == nil then error("table has no function '" .. name .. "'", 0) end
+              return f(t, ...)
+            end
+            """);
+        LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.MemberCaller);
 
         AliveChecks.Install(l);
     }

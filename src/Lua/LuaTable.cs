@@ -4,7 +4,7 @@ using Lua.Interop;
 namespace Lua;
 
 /// <summary>A Lua table held by the host.</summary>
-public sealed class LuaTable : LuaReference
+public sealed unsafe class LuaTable : LuaReference
 {
     public LuaTable(IntPtr l, int index)
         : base(l, index)
@@ -22,6 +22,8 @@ public sealed class LuaTable : LuaReference
 
     public void Set(string key, object? value)
     {
+        // A nil key would make rawset raise, unprotected.
+        ArgumentNullException.ThrowIfNull(key);
         var l = State;
         Push(l);
         LuaApi.PushString(l, key);
@@ -67,21 +69,17 @@ public sealed class LuaTable : LuaReference
         var top = LuaApi.lua_gettop(l);
         try
         {
+            // The look-up runs inside the protected call: an __index metamethod may run Lua code or fail.
             LuaCalls.PushHandler(l);
+            LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.MemberCaller);
             Push(l);
-            LuaApi.lua_getfield(l, -1, name);
-            if (LuaApi.lua_type(l, -1) != LuaApi.TypeFunction)
-            {
-                throw new LuaScriptException($"table has no function '{name}'", string.Empty);
-            }
-
-            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.PushString(l, name);
             foreach (var arg in args)
             {
                 LuaArgs.PushAny(l, arg);
             }
 
-            return LuaCalls.CallPushed(l, top, args.Length + 1);
+            return LuaCalls.CallPushed(l, top, args.Length + 2);
         }
         finally
         {

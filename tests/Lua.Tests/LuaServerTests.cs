@@ -102,6 +102,13 @@ public sealed class LuaServerTests
         Assert.Equal(75L, host.Server.CallMember(obj, "times", 7, 5));
         Assert.Equal(3L, table.Get("scale"));
         Assert.Equal(2L, table.Length);
+
+        // Methods inherited through a metatable are found; a failing look-up is a script error, not a crash.
+        host.Run("Base = { hello = function(self, n) return 'hello ' .. n end } child = setmetatable({}, { __index = Base }) " +
+            "broken = setmetatable({}, { __index = function() error('no lookups here') end })");
+        Assert.Equal("hello 3", host.Server.CallMember(Assert.IsType<LuaTable>(host.Run("return child")), "hello", 3));
+        var error = Assert.Throws<LuaScriptException>(() => host.Server.CallMember(Assert.IsType<LuaTable>(host.Run("return broken")), "any"));
+        Assert.Contains("no lookups here", error.LuaMessage);
     }
 
     [Fact]

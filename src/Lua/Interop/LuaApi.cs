@@ -117,8 +117,6 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern void lua_rawsetp(IntPtr l, int index, void* p);
 
-    [DllImport(Library)]
-    public static extern int lua_getfield(IntPtr l, int index, [MarshalAs(UnmanagedType.LPUTF8Str)] string key);
 
     [DllImport(Library)]
     public static extern void lua_setfield(IntPtr l, int index, [MarshalAs(UnmanagedType.LPUTF8Str)] string key);
