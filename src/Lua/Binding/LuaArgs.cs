@@ -11,7 +11,7 @@ public static unsafe class LuaArgs
     {
         int ok;
         var value = LuaApi.lua_tointegerx(l, index, &ok);
-        return ok != 0 ? value : throw LuaArgumentException.Expected(l, index, "integer");
+        return ok != 0 ? value : Fail<long>(l, index, "integer");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -19,12 +19,12 @@ public static unsafe class LuaArgs
     {
         int ok;
         var value = LuaApi.lua_tonumberx(l, index, &ok);
-        return ok != 0 && LuaApi.lua_type(l, index) == LuaApi.TypeNumber ? value : throw LuaArgumentException.Expected(l, index, "number");
+        return ok != 0 && LuaApi.lua_type(l, index) == LuaApi.TypeNumber ? value : Fail<double>(l, index, "number");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CheckBoolean(IntPtr l, int index) =>
-        LuaApi.lua_type(l, index) == LuaApi.TypeBoolean ? LuaApi.lua_toboolean(l, index) != 0 : throw LuaArgumentException.Expected(l, index, "boolean");
+        LuaApi.lua_type(l, index) == LuaApi.TypeBoolean ? LuaApi.lua_toboolean(l, index) != 0 : Fail<bool>(l, index, "boolean");
 
     /// <summary>A string argument; nil gives null.</summary>
     public static string? CheckString(IntPtr l, int index) => LuaApi.lua_type(l, index) switch
@@ -214,4 +214,8 @@ public static unsafe class LuaArgs
                 break;
         }
     }
+
+    /// <summary>Kept out of line so the checks above stay small enough to inline.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Fail<T>(IntPtr l, int index, string expected) => throw LuaArgumentException.Expected(l, index, expected);
 }
