@@ -132,17 +132,19 @@ internal sealed class ClassEmitter
     {
         var m = _marshal.For(type)!;
         var owner = isStatic ? _type : Self(1);
-        var (getKind, setKind, valueIndex) = isStatic ? ("StaticGetter", "StaticSetter", "1") : ("Getter", "Setter", "2");
+        var (getKind, setKind) = isStatic ? ("StaticGetter", "StaticSetter") : ("Getter", "Setter");
+
+        // Accessors are called in place by the class's __index / __newindex (stack: object, key, value).
         if (canRead)
         {
             _register.Line($"b.{getKind}({TypeNames.Literal(name)}, &G_{name});");
-            Function("G_" + name, name, () => new[] { m.Push($"{owner}.{name}"), "return 1;" });
+            Function("G_" + name, name, () => new[] { m.Push($"{owner}.{name}"), "return 1;" }, exported: false);
         }
 
         if (canWrite)
         {
             _register.Line($"b.{setKind}({TypeNames.Literal(name)}, &P_{name});");
-            Function("P_" + name, name, () => new[] { $"{owner}.{name} = {m.Read(valueIndex)};", "return 0;" });
+            Function("P_" + name, name, () => new[] { $"{owner}.{name} = {m.Read("3")};", "return 0;" }, exported: false);
         }
     }
 
@@ -173,10 +175,15 @@ internal sealed class ClassEmitter
         ? $"global::Lua.Binding.LuaValues.CheckRef<{_type}>(l, {index})"
         : $"global::Lua.Binding.LuaObjects.CheckSelf<{_type}>(l)";
 
-    private void Function(string name, string luaName, Func<IEnumerable<string>> body)
+    /// <summary>A member function: a Lua C function when <paramref name="exported"/>, else a managed one called by the binding.</summary>
+    private void Function(string name, string luaName, Func<IEnumerable<string>> body, bool exported = true)
     {
         _functions.Line();
-        _functions.Line("[global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
+        if (exported)
+        {
+            _functions.Line("[global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
+        }
+
         _functions.Open($"private static int {name}(global::System.IntPtr l)");
         _functions.Open("try");
         foreach (var line in body())

@@ -250,7 +250,6 @@ public sealed unsafe class LuaServer : IDisposable
 
         LuaErrors.Install(l, Run);
         LuaCalls.Install(l, Run);
-        ClassBuilder.Install(l, Run);
         FallbackReader.Install(l);
 
         Run("return setmetatable({}, { __mode = 'v' })");

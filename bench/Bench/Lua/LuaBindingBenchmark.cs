@@ -69,7 +69,9 @@ public sealed class LuaBindingBenchmark : IBenchmark
     private static Figure Measure(LuaServer server, string body)
     {
         server.DoString($"function bench(n) {body} end");
-        server.Call("bench", 10_000);
+
+        // A full warm-up run first, so one-time work (tiering, lazy caches) falls outside the measured runs.
+        server.Call("bench", Calls);
 
         // Fixed costs of the host-side call into the loop (argument array, boxes) cancel out in the
         // difference between a run of n and a run of 2n calls.

@@ -40,15 +40,18 @@ public sealed unsafe class ClassBuilder
 
     public void Method(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(Methods, name, function);
 
-    public void Getter(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(Getters, name, function);
+    /// <summary>A property read: called with the object in slot 1, pushes the value.</summary>
+    public void Getter(string name, delegate*<IntPtr, int> accessor) => SetAccessor(Getters, name, accessor);
 
-    public void Setter(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(Setters, name, function);
+    /// <summary>A property write: called with the object in slot 1 and the value in slot 3.</summary>
+    public void Setter(string name, delegate*<IntPtr, int> accessor) => SetAccessor(Setters, name, accessor);
 
     public void StaticMethod(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(ClassTable, name, function);
 
-    public void StaticGetter(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(StaticGetters, name, function);
+    public void StaticGetter(string name, delegate*<IntPtr, int> accessor) => SetAccessor(StaticGetters, name, accessor);
 
-    public void StaticSetter(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(StaticSetters, name, function);
+    /// <summary>A static property write: the value is in slot 3.</summary>
+    public void StaticSetter(string name, delegate*<IntPtr, int> accessor) => SetAccessor(StaticSetters, name, accessor);
 
     /// <summary>A metamethod of the instances (<c>__add</c>, <c>__eq</c>, <c>__tostring</c>...).</summary>
     public void Meta(string name, delegate* unmanaged<IntPtr, int> function) => SetIn(Metatable, name, function);
@@ -74,23 +77,15 @@ public sealed unsafe class ClassBuilder
         var id = ClassIds.Of(Bound.Type);
         CopyBaseMembers(context);
 
-        var top = LuaApi.lua_gettop(l);
-        LuaCalls.PushHandler(l);
-        LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.MemberIndexer);
+        var mt = _base + Metatable;
         LuaApi.lua_pushvalue(l, _base + Methods);
         LuaApi.lua_pushvalue(l, _base + Getters);
+        LuaApi.lua_pushcclosure(l, &MemberAccess.Index, 2);
+        LuaApi.lua_setfield(l, mt, "__index");
         LuaApi.lua_pushvalue(l, _base + Setters);
-        LuaApi.lua_pushvalue(l, _base + StaticGetters);
-        LuaApi.lua_pushvalue(l, _base + StaticSetters);
-        LuaApi.lua_pushcclosure(l, &FallbackReader.Index, 0);
         LuaApi.PushString(l, Bound.Name);
-        PushBaseClassTable(context);
-        LuaCalls.Invoke(l, top, 8, 4);
-        var functions = top + 2;
-
-        var mt = _base + Metatable;
-        SetFromStack(mt, "__index", functions);
-        SetFromStack(mt, "__newindex", functions + 1);
+        LuaApi.lua_pushcclosure(l, &MemberAccess.NewIndex, 2);
+        LuaApi.lua_setfield(l, mt, "__newindex");
         LuaApi.PushString(l, Bound.Name);
         LuaApi.lua_setfield(l, mt, "__name");
         if (!_isValueType)
@@ -99,8 +94,12 @@ public sealed unsafe class ClassBuilder
         }
 
         LuaApi.lua_createtable(l, 0, 2);
-        SetFromStack(LuaApi.lua_gettop(l), "__index", functions + 2);
-        SetFromStack(LuaApi.lua_gettop(l), "__newindex", functions + 3);
+        LuaApi.lua_pushvalue(l, _base + StaticGetters);
+        LuaApi.lua_pushcclosure(l, &MemberAccess.StaticIndex, 1);
+        LuaApi.lua_setfield(l, -2, "__index");
+        LuaApi.lua_pushvalue(l, _base + StaticSetters);
+        LuaApi.lua_pushcclosure(l, &MemberAccess.StaticNewIndex, 1);
+        LuaApi.lua_setfield(l, -2, "__newindex");
         LuaApi.lua_setmetatable(l, _base + ClassTable);
 
         LuaApi.lua_pushvalue(l, mt);
@@ -115,44 +114,9 @@ public sealed unsafe class ClassBuilder
         LuaApi.lua_pushvalue(l, _base + ClassTable);
         LuaApi.lua_setglobal(l, Bound.Name);
 
-        context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters), Ref(ClassTable)));
+        context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters), Ref(ClassTable), Ref(StaticGetters), Ref(StaticSetters)));
         LuaApi.lua_settop(l, _base);
         ClassIds.Invalidate();
-    }
-
-    /// <summary>The Lua code that makes the look-up functions of a class from its member tables.</summary>
-    internal static void Install(IntPtr l, Func<string, int> run)
-    {
-        run("""
-            local error, tostring, rawset = error, tostring, rawset
-            return function(methods, getters, setters, staticGetters, staticSetters, fallback, name, baseClass)
-              local function index(obj, key)
-                local m = methods[key]
-                if m ~= nil then return m end
-                local g = getters[key]
-                if g ~= nil then return g(obj) end
-                return fallback(obj, key)
-              end
-              local function newindex(obj, key, value)
-                local s = setters[key]
-                if s ~= nil then return s(obj, value) end
-                error("cannot set '" .. tostring(key) .. "' on " .. name, 2)
-              end
-              local function staticIndex(_, key)
-                local g = staticGetters[key]
-                if g ~= nil then return g() end
-                if baseClass ~= nil then return baseClass[key] end
-                return nil
-              end
-              local function staticNewindex(t, key, value)
-                local s = staticSetters[key]
-                if s ~= nil then return s(value) end
-                rawset(t, key, value)
-              end
-              return index, newindex, staticIndex, staticNewindex
-            end
-            """);
-        LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.MemberIndexer);
     }
 
     private void CopyBaseMembers(LuaContext context)
@@ -164,26 +128,16 @@ public sealed unsafe class ClassBuilder
                 CopyMissing(tables.Methods, Methods);
                 CopyMissing(tables.Getters, Getters);
                 CopyMissing(tables.Setters, Setters);
+
+                // Static members are inherited as in C#, constructors are not.
+                CopyMissing(tables.ClassTable, ClassTable, except: "New");
+                CopyMissing(tables.StaticGetters, StaticGetters);
+                CopyMissing(tables.StaticSetters, StaticSetters);
             }
         }
     }
 
-    /// <summary>Static members are inherited too: a miss in the class table looks in the nearest bound base's.</summary>
-    private void PushBaseClassTable(LuaContext context)
-    {
-        for (var type = Bound.Type.BaseType; type is not null; type = type.BaseType)
-        {
-            if (ClassIds.TryGet(type, out var baseId) && context.TryGetClass(baseId, out var tables))
-            {
-                LuaApi.lua_rawgeti(_l, LuaApi.RegistryIndex, tables.ClassTable);
-                return;
-            }
-        }
-
-        LuaApi.lua_pushnil(_l);
-    }
-
-    private void CopyMissing(int sourceRef, int target)
+    private void CopyMissing(int sourceRef, int target, string? except = null)
     {
         var l = _l;
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, sourceRef);
@@ -192,7 +146,7 @@ public sealed unsafe class ClassBuilder
         while (LuaApi.lua_next(l, source) != 0)
         {
             LuaApi.lua_pushvalue(l, -2);
-            if (LuaApi.lua_rawget(l, _base + target) == LuaApi.TypeNil)
+            if (LuaApi.lua_rawget(l, _base + target) == LuaApi.TypeNil && (except is null || LuaApi.ToStringOrNull(l, -3) != except))
             {
                 LuaApi.Pop(l, 1);
                 LuaApi.lua_pushvalue(l, -2);
@@ -218,6 +172,12 @@ public sealed unsafe class ClassBuilder
     {
         LuaApi.lua_pushvalue(_l, valueIndex);
         LuaApi.lua_setfield(_l, table, name);
+    }
+
+    private void SetAccessor(int table, string name, delegate*<IntPtr, int> accessor)
+    {
+        LuaApi.lua_pushlightuserdata(_l, accessor);
+        LuaApi.lua_setfield(_l, _base + table, name);
     }
 
     private void SetIn(int table, string name, delegate* unmanaged<IntPtr, int> function)

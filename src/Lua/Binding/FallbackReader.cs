@@ -30,7 +30,10 @@ internal static unsafe class FallbackReader
     internal static object? Target(IntPtr l, int index) => LuaObjects.ToObject(l, index) ?? LuaValues.ToBoxed(l, index);
 
     [UnmanagedCallersOnly]
-    internal static int Index(IntPtr l)
+    private static int Index(IntPtr l) => Read(l);
+
+    /// <summary>Reads member or element slot 2 of the object in slot 1 and pushes it.</summary>
+    internal static int Read(IntPtr l)
     {
         try
         {

@@ -70,6 +70,6 @@ public sealed unsafe class LuaContext
         _self.Free();
     }
 
-    /// <summary>Registry references of a class's member tables, which derived classes copy, and of its class table.</summary>
-    internal readonly record struct ClassTables(int Methods, int Getters, int Setters, int ClassTable);
+    /// <summary>Registry references of a class's member tables and class table, which derived classes copy from.</summary>
+    internal readonly record struct ClassTables(int Methods, int Getters, int Setters, int ClassTable, int StaticGetters, int StaticSetters);
 }

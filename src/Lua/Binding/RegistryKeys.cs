@@ -11,7 +11,6 @@ internal static unsafe class RegistryKeys
     public static readonly void* ErrorRaiser = (void*)0x4C00_0003;
     public static readonly void* MessageHandler = (void*)0x4C00_0004;
     public static readonly void* ClassTypes = (void*)0x4C00_0005;
-    public static readonly void* MemberIndexer = (void*)0x4C00_0006;
     public static readonly void* FallbackMetatable = (void*)0x4C00_0007;
     public static readonly void* PathCaller = (void*)0x4C00_0008;
     public static readonly void* MemberCaller = (void*)0x4C00_0009;
