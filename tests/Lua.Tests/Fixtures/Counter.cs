@@ -49,4 +49,10 @@ public sealed class Counter
     public void RaiseChanged() => Changed?.Invoke(Value);
 
     public bool HasListeners => Changed is not null;
+
+    public int Broken
+    {
+        get => throw new InvalidOperationException("no value yet");
+        set => throw new ArgumentOutOfRangeException(nameof(value), value, "too large");
+    }
 }
