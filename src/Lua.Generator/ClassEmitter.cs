@@ -138,13 +138,13 @@ internal sealed class ClassEmitter
         if (canRead)
         {
             _register.Line($"b.{getKind}({TypeNames.Literal(name)}, &G_{name});");
-            Function("G_" + name, name, () => new[] { m.Push($"{owner}.{name}"), "return 1;" }, exported: false);
+            Function("G_" + name, name, () => new[] { m.Push($"{owner}.{TypeNames.Identifier(name)}"), "return 1;" }, exported: false);
         }
 
         if (canWrite)
         {
             _register.Line($"b.{setKind}({TypeNames.Literal(name)}, &P_{name});");
-            Function("P_" + name, name, () => new[] { $"{owner}.{name} = {m.Read("3")};", "return 0;" }, exported: false);
+            Function("P_" + name, name, () => new[] { $"{owner}.{TypeNames.Identifier(name)} = {m.Read("3")};", "return 0;" }, exported: false);
         }
     }
 
@@ -159,13 +159,13 @@ internal sealed class ClassEmitter
         _register.Line($"b.{kind}(\"remove_{evt.Name}\", &Remove_{evt.Name});");
         Function("Add_" + evt.Name, "add_" + evt.Name, () => new[]
         {
-            $"{owner}.{evt.Name} += global::Lua.Binding.LuaDelegates.ForEvent<{delegateType}>(l, {index}, LuaHelpers.{factory});",
+            $"{owner}.{TypeNames.Identifier(evt.Name)} += global::Lua.Binding.LuaDelegates.ForEvent<{delegateType}>(l, {index}, LuaHelpers.{factory});",
             "return 0;",
         });
         Function("Remove_" + evt.Name, "remove_" + evt.Name, () => new[]
         {
             $"var handler = global::Lua.Binding.LuaDelegates.TakeForEvent<{delegateType}>(l, {index});",
-            $"if (handler != null) {owner}.{evt.Name} -= handler;",
+            $"if (handler != null) {owner}.{TypeNames.Identifier(evt.Name)} -= handler;",
             "return 0;",
         });
     }
@@ -323,9 +323,9 @@ internal sealed class ClassEmitter
         var invocation = call switch
         {
             Call.Constructor => $"new {_type}({string.Join(", ", args)})",
-            Call.Instance => $"self.{overload.Name}({string.Join(", ", args)})",
+            Call.Instance => $"self.{TypeNames.Identifier(overload.Name)}({string.Join(", ", args)})",
             Call.Operator => OperatorExpression(overload, args),
-            _ => $"{_type}.{overload.Name}({string.Join(", ", args)})",
+            _ => $"{_type}.{TypeNames.Identifier(overload.Name)}({string.Join(", ", args)})",
         };
         var results = 0;
         var returnType = call == Call.Constructor ? _model.Type : overload.ReturnType;
