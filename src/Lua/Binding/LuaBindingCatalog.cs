@@ -1,0 +1,59 @@
+namespace Lua.Binding;
+
+/// <summary>
+/// Every generated binding of the loaded assemblies. Each assembly that runs the generator adds
+/// its classes from a module initializer; a server registers them list by list.
+/// </summary>
+public static class LuaBindingCatalog
+{
+    private static readonly List<BoundClass> AllClasses = [];
+    private static readonly Dictionary<string, string> AnnotationTexts = [];
+
+    /// <summary>The classes in registration order: by list, then in list order; a type bound twice counts once.</summary>
+    public static IReadOnlyList<BoundClass> Classes
+    {
+        get
+        {
+            lock (AllClasses)
+            {
+                return [.. AllClasses.OrderBy(c => c.List).DistinctBy(c => c.Type)];
+            }
+        }
+    }
+
+    /// <summary>LuaLS annotation text per assembly (<c>---@class</c> ...), for editors.</summary>
+    public static IReadOnlyDictionary<string, string> Annotations
+    {
+        get
+        {
+            lock (AllClasses)
+            {
+                return new Dictionary<string, string>(AnnotationTexts);
+            }
+        }
+    }
+
+    public static void Add(string assembly, IEnumerable<BoundClass> classes, string annotations)
+    {
+        lock (AllClasses)
+        {
+            AllClasses.AddRange(classes);
+            AnnotationTexts[assembly] = annotations;
+        }
+    }
+
+    /// <summary>Writes one <c>.lua</c> annotation file per assembly into <paramref name="directory"/>.</summary>
+    public static IReadOnlyList<string> WriteAnnotations(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var written = new List<string>();
+        foreach (var (assembly, text) in Annotations)
+        {
+            var path = Path.Combine(directory, assembly + ".lua");
+            File.WriteAllText(path, text);
+            written.Add(path);
+        }
+
+        return written;
+    }
+}

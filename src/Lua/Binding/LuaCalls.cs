@@ -1,0 +1,42 @@
+using Lua.Interop;
+
+namespace Lua.Binding;
+
+/// <summary>
+/// Protected calls from the host into Lua, with the message handler that keeps the traceback.
+/// The caller records the stack height first and restores it afterwards.
+/// </summary>
+public static unsafe class LuaCalls
+{
+    internal static void Install(IntPtr l, Func<string, int> run)
+    {
+        run("""
+            local traceback, tostring = debug.traceback, tostring
+            return function(message) return traceback(tostring(message), 2) end
+            """);
+        LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.MessageHandler);
+    }
+
+    public static void PushHandler(IntPtr l) => LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.MessageHandler);
+
+    /// <summary>
+    /// Runs the function pushed at <c>top + 2</c> (above the handler at <c>top + 1</c>) with its
+    /// arguments, leaving one result on the stack; throws <see cref="LuaScriptException"/> on error.
+    /// </summary>
+    public static void Invoke(IntPtr l, int top, int nargs, int nresults)
+    {
+        if (LuaApi.PCall(l, nargs, nresults, top + 1) != 0)
+        {
+            var text = LuaApi.ToStringOrNull(l, -1) ?? "(error object is not a string)";
+            LuaApi.lua_settop(l, top);
+            throw LuaScriptException.FromHandlerOutput(text);
+        }
+    }
+
+    /// <summary><see cref="Invoke"/> for one result read back as a .NET value.</summary>
+    public static object? CallPushed(IntPtr l, int top, int nargs)
+    {
+        Invoke(l, top, nargs, 1);
+        return LuaArgs.ToAny(l, -1);
+    }
+}
