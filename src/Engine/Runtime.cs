@@ -3,6 +3,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.UI;
 
 namespace Engine;
 
@@ -39,6 +40,7 @@ public sealed class Runtime : IDisposable
         Screen = new ScreenState();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
+        UI = new UISystem(this);
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -68,6 +70,9 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
 
     public ScreenState Screen { get; }
+
+    /// <summary>Canvases, layout and UI mesh rebuild.</summary>
+    public UISystem UI { get; }
 
     internal ComponentSystem Components { get; }
 
