@@ -194,8 +194,9 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
             return;
         }
 
+        // Measured from the press, so the content keeps to the finger across the drag threshold.
         UpdateBounds();
-        if (!UIGeometry.ScreenToLocal(ViewRect, data.Position, UIGeometry.EventCameraOf(this), out _pointerStart))
+        if (!UIGeometry.ScreenToLocal(ViewRect, data.PressPosition, UIGeometry.EventCameraOf(this), out _pointerStart))
         {
             return;
         }
