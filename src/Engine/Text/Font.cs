@@ -21,6 +21,7 @@ public sealed class Font
     private readonly Dictionary<int, (FontFace? Face, int Glyph)> _sources = [];
     private readonly Dictionary<FontFace, int> _faceIds = new(ReferenceEqualityComparer.Instance);
     private byte[] _scratch = new byte[64 * 64];
+    private int _fallbackCount;
 
     private Font(FontFace face, string name)
     {
@@ -166,6 +167,11 @@ public sealed class Font
 
     private (FontFace? Face, int Glyph) Source(int codePoint)
     {
+        if (Fallbacks.Count != _fallbackCount)
+        {
+            ForgetMissing();
+        }
+
         if (_sources.TryGetValue(codePoint, out var source))
         {
             return source;
@@ -181,6 +187,27 @@ public sealed class Font
 
         _sources[codePoint] = source;
         return source;
+    }
+
+    /// <summary>After the fallback list changed, characters not found before may be found now.</summary>
+    private void ForgetMissing()
+    {
+        _fallbackCount = Fallbacks.Count;
+        foreach (var (codePoint, source) in _sources.ToArray())
+        {
+            if (source.Face is null)
+            {
+                _sources.Remove(codePoint);
+            }
+        }
+
+        foreach (var (key, glyph) in _glyphs.ToArray())
+        {
+            if (!glyph.Exists)
+            {
+                _glyphs.Remove(key);
+            }
+        }
     }
 
     private (FontFace? Face, int Glyph) Find(int codePoint, HashSet<Font> visited)
