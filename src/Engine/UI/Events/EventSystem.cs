@@ -174,8 +174,10 @@ public sealed class EventSystem : Component
     private void ProcessTouches(InputState input)
     {
         _seenFingers.Clear();
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             _seenFingers.Add(touch.FingerId);
             var data = Pointer(touch.FingerId);
             var released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
