@@ -251,12 +251,13 @@ public sealed class EventSystem : Component
             SetSelected(null);
         }
 
-        var pressed = EventDispatch.ExecuteUpHierarchy(current, data, EventKind.PointerDown)
-            ?? EventDispatch.FindHandler(current, EventKind.PointerClick);
+        var clickTarget = EventDispatch.FindHandler(current, EventKind.PointerClick);
+        var pressed = EventDispatch.ExecuteUpHierarchy(current, data, EventKind.PointerDown) ?? clickTarget;
         var now = Time.UnscaledTimeSinceStart;
         data.ClickCount = pressed == data.LastPress && now - data.ClickTime < _doubleClickTime ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
         data.PointerPress = pressed;
+        data.ClickTarget = clickTarget;
         data.LastPress = pressed;
         data.RawPointerPress = current;
         data.PointerDrag = EventDispatch.FindHandler(current, EventKind.Drag);
@@ -275,9 +276,9 @@ public sealed class EventSystem : Component
 
         EventDispatch.Execute(data.PointerPress, data, EventKind.PointerUp);
         var clickHandler = EventDispatch.FindHandler(current, EventKind.PointerClick);
-        if (data.EligibleForClick && data.PointerPress is not null && data.PointerPress == clickHandler)
+        if (data.EligibleForClick && clickHandler is not null && data.ClickTarget == clickHandler)
         {
-            EventDispatch.Execute(data.PointerPress, data, EventKind.PointerClick);
+            EventDispatch.Execute(clickHandler, data, EventKind.PointerClick);
         }
 
         if (data.PointerDrag is not null && data.Dragging)
@@ -288,6 +289,7 @@ public sealed class EventSystem : Component
         data.IsPressed = false;
         data.EligibleForClick = false;
         data.PointerPress = null;
+        data.ClickTarget = null;
         data.RawPointerPress = null;
         if (data.PointerDrag is not null && data.Dragging)
         {

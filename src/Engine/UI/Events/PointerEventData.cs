@@ -55,6 +55,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The object that handled the press (down or click handler).</summary>
     public SceneObject? PointerPress { get; set; }
 
+    /// <summary>The click handler found at the press; a click goes to it when the release finds the same one.</summary>
+    public SceneObject? ClickTarget { get; set; }
+
     /// <summary>The hit object at the time of the press, whether it handled it or not.</summary>
     public SceneObject? RawPointerPress { get; set; }
 
