@@ -63,6 +63,34 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Fact]
+    public void ReBatchingFromAChangeDrawsWhatAFullRebuildWould()
+    {
+        var t1 = new Texture2D(8, 8);
+        var t2 = new Texture2D(8, 8);
+        var images = Enumerable.Range(0, 4).Select(i => _ui.Add<Image>($"i{i}", i * 20, 0, 10, 10)).ToList();
+        images.ForEach(i => i.Sprite = new Sprite(t1));
+        images[2].Sprite = new Sprite(t2);
+        _ui.Frame();
+        Assert.Equal(24, _ui.Device.Draws.Sum(d => d.Count));
+        Assert.Equal(3, _ui.Device.Draws.Count);
+
+        images[2].Sprite = new Sprite(t1);
+        _ui.Frame();
+        var merged = Assert.Single(_ui.Device.Draws);
+        Assert.Equal(24, merged.Count);
+        Assert.Equal([0f, 20f, 40f, 60f], merged.Mesh.Positions.Where((_, i) => i % 4 == 0).Select(p => Vector3.Transform(p, merged.Model).X));
+
+        images[3].Sprite = new Sprite(t2);
+        _ui.Frame();
+        Assert.Equal([18, 6], _ui.Device.Draws.Select(d => d.Count));
+
+        images[0].Sprite = new Sprite(t2);
+        _ui.Frame();
+        Assert.Equal([6, 12, 6], _ui.Device.Draws.Select(d => d.Count));
+        Assert.Equal([t2, t1, t2], _ui.Device.Draws.Select(d => d.Material.MainTexture));
+    }
+
+    [Fact]
     public void CanvasGroupsFadeTheirSubtreeWithoutRebuildingMeshes()
     {
         var panel = _ui.Add<Image>("panel", 0, 0, 100, 100);

@@ -50,13 +50,14 @@ internal sealed class CanvasBatcher
         _raycastables.Clear();
         _worldToCanvas = _canvas.Transform.WorldToLocal;
         Visit(_canvas.Transform, 1f, -1, -1, 0, isRoot: true);
-        if (!_invalid && SameAsPrevious())
+        var changed = _invalid ? 0 : FirstDifference();
+        if (changed < 0)
         {
             return false;
         }
 
         _invalid = false;
-        RebuildBatches();
+        RebuildBatches(changed);
         return true;
     }
 
@@ -191,40 +192,56 @@ internal sealed class CanvasBatcher
         return _clips.Count - 1;
     }
 
-    private bool SameAsPrevious()
+    /// <summary>The first entry that differs from last frame's, or -1 when the frame draws the same.</summary>
+    private int FirstDifference()
     {
-        if (_entries.Count != _previous.Count || _clips.Count != _previousClips.Count)
+        if (_clips.Count != _previousClips.Count)
         {
-            return false;
-        }
-
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            if (!_entries[i].Equals(_previous[i]))
-            {
-                return false;
-            }
+            return 0;
         }
 
         for (var i = 0; i < _clips.Count; i++)
         {
             if (_clips[i] != _previousClips[i])
             {
-                return false;
+                return 0;
             }
         }
 
-        return true;
+        var common = Math.Min(_entries.Count, _previous.Count);
+        for (var i = 0; i < common; i++)
+        {
+            if (!_entries[i].Equals(_previous[i]))
+            {
+                return i;
+            }
+        }
+
+        return _entries.Count == _previous.Count ? -1 : common;
     }
 
-    private void RebuildBatches()
+    /// <summary>
+    /// Rebuilds the batches from the one holding the first changed entry on; earlier batches keep
+    /// their meshes. The batch before is redone too when the change may now merge into it.
+    /// </summary>
+    private void RebuildBatches(int changed)
     {
-        _batches.Clear();
+        var b = 0;
+        while (b < _batches.Count && _batches[b].EndEntry <= changed)
+        {
+            b++;
+        }
+
+        var restart = b > 0 && (b == _batches.Count || changed <= _batches[b].StartEntry) && MayJoin(_batches[b - 1], changed) ? b - 1 : b;
+        var startEntry = restart < _batches.Count ? _batches[restart].StartEntry : 0;
+        _batches.RemoveRange(restart, _batches.Count - restart);
+
         var channels = _canvas.AdditionalShaderChannels;
         Mesh? mesh = null;
         var key = default(Batch);
-        foreach (var entry in _entries)
+        for (var i = startEntry; i < _entries.Count; i++)
         {
+            var entry = _entries[i];
             if (entry.Graphic.Vertices.VertexCount == 0)
             {
                 continue;
@@ -238,10 +255,11 @@ internal sealed class CanvasBatcher
                 }
 
                 mesh = NextMesh(_batches.Count);
-                key = new Batch(mesh, entry.Material, entry.Clip, entry.Stencil);
+                key = new Batch(mesh, entry.Material, entry.Clip, entry.Stencil, i, i + 1);
             }
 
             Append(mesh, entry, channels);
+            key = key with { EndEntry = i + 1 };
         }
 
         if (mesh is not null)
@@ -250,6 +268,21 @@ internal sealed class CanvasBatcher
         }
 
         Runtime.Current.UI.CountBatchRebuild();
+    }
+
+    /// <summary>Whether entries from the given one on may now continue the batch before them.</summary>
+    private bool MayJoin(Batch previous, int from)
+    {
+        for (var i = from; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Graphic.Vertices.VertexCount > 0)
+            {
+                return e.Material == previous.Material && e.Clip == previous.Clip && e.Stencil == previous.Stencil;
+            }
+        }
+
+        return false;
     }
 
     private Mesh NextMesh(int index)
@@ -334,5 +367,6 @@ internal sealed class CanvasBatcher
         return new RectInt(x, y, Math.Max(0, (int)MathF.Round(max.X) - x), Math.Max(0, (int)MathF.Round(max.Y) - y));
     }
 
-    private readonly record struct Batch(Mesh Mesh, Material Material, int Clip, StencilState Stencil);
+    /// <summary>A draw: one mesh of consecutive entries [StartEntry, EndEntry) sharing material, clip and stencil.</summary>
+    private readonly record struct Batch(Mesh Mesh, Material Material, int Clip, StencilState Stencil, int StartEntry, int EndEntry);
 }
