@@ -15,6 +15,7 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _fading = [];
     private readonly List<GraphicRaycaster> _raycasters = [];
+    private readonly List<Selectable> _selectables = [];
     private readonly LayoutRebuilder _layout = new();
     private bool _rewalk;
     private readonly Dictionary<(int Material, int Texture), (Material Copy, int SourceVersion)> _materials = [];
@@ -30,6 +31,12 @@ public sealed class UISystem
 
     /// <summary>Enabled graphic raycasters.</summary>
     public IReadOnlyList<GraphicRaycaster> Raycasters => _raycasters;
+
+    /// <summary>The event system that processes input, if any.</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    /// <summary>Enabled controls, for navigation between them.</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
 
     /// <summary>Graphic meshes built in the last frame's layout phase.</summary>
     public int GraphicRebuildsLastFrame { get; private set; }
@@ -77,6 +84,10 @@ public sealed class UISystem
     }
 
     internal void RemoveRaycaster(GraphicRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    internal void AddSelectable(Selectable selectable) => _selectables.Add(selectable);
+
+    internal void RemoveSelectable(Selectable selectable) => _selectables.Remove(selectable);
 
     internal void AddFade(Graphic graphic) => _fading.Add(graphic);
 

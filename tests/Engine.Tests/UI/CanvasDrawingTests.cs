@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -88,6 +89,41 @@ public sealed class CanvasDrawingTests : IDisposable
         _ui.Frame();
         Assert.Equal([6, 12, 6], _ui.Device.Draws.Select(d => d.Count));
         Assert.Equal([t2, t1, t2], _ui.Device.Draws.Select(d => d.Material.MainTexture));
+    }
+
+    [Fact]
+    public void AdditionalChannelsAreFilledOnlyWhenTheCanvasAsksForThem()
+    {
+        _ui.Add<Image>("a", 0, 0, 10, 10);
+        _ui.Frame();
+        Assert.Empty(_ui.Device.Draws.Single().Mesh.Uv1);
+
+        _ui.Canvas.AdditionalShaderChannels = AdditionalCanvasShaderChannels.TexCoord1 | AdditionalCanvasShaderChannels.Normal;
+        _ui.Frame();
+        var mesh = _ui.Device.Draws.Single().Mesh;
+        Assert.Equal(4, mesh.Uv1.Count);
+        Assert.Equal(4, mesh.Normals.Count);
+        Assert.Empty(mesh.Tangents);
+    }
+
+    [Fact]
+    public void ACameraCanvasDrawsThroughItsCameraInFrontOfIt()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3.6f;
+        _ui.Canvas.RenderMode = CanvasRenderMode.Camera;
+        _ui.Canvas.WorldCamera = camera;
+        _ui.Canvas.PlaneDistance = 10;
+        _ui.Add<Image>("a", 0, 0, 1280, 720);
+        _ui.Frame();
+
+        var draw = _ui.Device.Draws.Single();
+        Assert.Same(camera, ((IDrawable)_ui.Canvas).TargetCamera);
+        var corner = Vector3.Transform(draw.Mesh.Positions[0], draw.Model);
+        Assert.Equal(new Vector3(-6.4f, -3.6f, 10f), corner, new Vector3EqualityComparer(0.001f));
+        var screen = camera.WorldToScreenPoint(corner);
+        Assert.Equal(0f, screen.X, 0.01f);
+        Assert.Equal(0f, screen.Y, 0.01f);
     }
 
     [Fact]
@@ -217,5 +253,12 @@ public sealed class CanvasDrawingTests : IDisposable
         _ui.Frame();
         Assert.Equal(1f, _ui.Canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(800, 600), _ui.Canvas.RectTransform.Rect.Size);
+    }
+
+    private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

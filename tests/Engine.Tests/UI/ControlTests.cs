@@ -13,6 +13,14 @@ public sealed class ControlTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
+    private void Tap(KeyCode key)
+    {
+        _ui.Input.PressKey(key);
+        _ui.Frame();
+        _ui.Input.ReleaseKey(key);
+        _ui.Frame();
+    }
+
     private Toggle NewToggle(string name, float x, ToggleGroup? group)
     {
         var toggle = _ui.Add<Image>(name, x, 0, 50, 50).SceneObject.AddComponent<Toggle>();
@@ -104,6 +112,11 @@ public sealed class ControlTests : IDisposable
         Assert.Equal("1234", field.Text);
         Assert.Equal(4, field.CaretPosition);
         Assert.Equal("1234", label.Text);
+        // The caret is a graphic the field adds under its label, drawn after the fourth character.
+        var caret = label.Transform.GetChild(0).SceneObject.GetComponent<Graphic>();
+        Assert.NotNull(caret);
+        Assert.Equal(4, caret.Vertices.VertexCount);
+        Assert.True(caret.Vertices.GetVertex(0).Position.X > label.Generator.Characters[3].X);
 
         _ui.Input.PressKey(KeyCode.Backspace);
         _ui.Frame();
@@ -120,6 +133,30 @@ public sealed class ControlTests : IDisposable
         _ui.Frame();
         Assert.Equal(["-123"], submitted);
         Assert.False(field.IsFocused);
+        Assert.Equal(0, caret.Vertices.VertexCount);
+    }
+
+    [Fact]
+    public void ArrowKeysMoveTheSelectionToTheNearestControlAndReturnSubmits()
+    {
+        var left = _ui.Add<Image>("left", 0, 0, 100, 50).SceneObject.AddComponent<Button>();
+        var right = _ui.Add<Image>("right", 300, 0, 100, 50).SceneObject.AddComponent<Button>();
+        var above = _ui.Add<Image>("above", 0, 300, 100, 50).SceneObject.AddComponent<Button>();
+        var clicks = new List<string>();
+        foreach (var b in new[] { left, right, above })
+        {
+            b.OnClick.AddListener(() => clicks.Add(b.Name));
+        }
+
+        _ui.Frame();
+        left.Select();
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(right.SceneObject, EventSystem.Current!.SelectedObject);
+        Tap(KeyCode.LeftArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(above.SceneObject, EventSystem.Current.SelectedObject);
+        Tap(KeyCode.Return);
+        Assert.Equal(["above"], clicks);
     }
 
     [Fact]

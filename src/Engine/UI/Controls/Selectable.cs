@@ -11,8 +11,6 @@ namespace Engine.UI;
 public class Selectable : Component, IRequiresRectTransform,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    private static readonly List<Selectable> EnabledControls = [];
-
     [Serialize]
     private bool _interactable = true;
 
@@ -31,7 +29,7 @@ public class Selectable : Component, IRequiresRectTransform,
     private SelectionState _shownState = (SelectionState)(-1);
 
     /// <summary>Enabled controls, for navigation.</summary>
-    public static IReadOnlyList<Selectable> All => EnabledControls;
+    public static IReadOnlyList<Selectable> All => Runtime.Current.UI.Selectables;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -126,7 +124,7 @@ public class Selectable : Component, IRequiresRectTransform,
         var from = Center(this);
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
-        foreach (var other in EnabledControls)
+        foreach (var other in Runtime.Current.UI.Selectables)
         {
             if (other == this || !other._navigation || !other.IsInteractable())
             {
@@ -221,14 +219,14 @@ public class Selectable : Component, IRequiresRectTransform,
 
     protected override void OnEnable()
     {
-        EnabledControls.Add(this);
+        Runtime.Current.UI.AddSelectable(this);
         _shownState = (SelectionState)(-1);
         RefreshState(instant: true);
     }
 
     protected override void OnDisable()
     {
-        EnabledControls.Remove(this);
+        Runtime.Current.UI.RemoveSelectable(this);
         IsPointerInside = false;
         IsPointerDown = false;
         HasSelection = false;

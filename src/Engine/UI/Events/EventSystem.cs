@@ -37,7 +37,11 @@ public sealed class EventSystem : Component
     private bool _selecting;
 
     /// <summary>The event system that processes input (the last one enabled).</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current
+    {
+        get => Runtime.IsRunning ? Runtime.Current.UI.EventSystem : null;
+        private set => Runtime.Current.UI.EventSystem = value;
+    }
 
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
     public int DragThreshold

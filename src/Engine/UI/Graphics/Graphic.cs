@@ -167,7 +167,7 @@ public abstract class Graphic : Component, IRequiresRectTransform
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale = true) =>
         CrossFadeColor(_tint.WithAlpha(alpha), duration, ignoreTimeScale);
 
-    /// <summary>Whether a point in screen pixels counts as a hit, once it is inside the rect.</summary>
+    /// <summary>Whether a point (in this graphic's space, inside its rect) counts as a hit; shaped graphics refine it.</summary>
     public virtual bool IsRaycastHit(Vector2 localPoint) => true;
 
     /// <summary>Builds the mesh into the builder, in the graphic's own space. The default is one quad over the rect.</summary>
