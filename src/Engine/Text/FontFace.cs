@@ -2,10 +2,9 @@ using StbTrueTypeSharp;
 
 namespace Engine.Text;
 
-/// <summary>One font file (TTF, OTF or a face of a collection) read through stb_truetype.</summary>
+/// <summary>One font file (TTF, OTF or a face of a collection) read through stb_truetype, which keeps its own copy of the bytes.</summary>
 internal sealed unsafe class FontFace
 {
-    private readonly byte[] _data;
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly int _ascent;
     private readonly int _descent;
@@ -13,7 +12,6 @@ internal sealed unsafe class FontFace
 
     public FontFace(byte[] data, int index = 0)
     {
-        _data = data;
         int offset;
         fixed (byte* p = data)
         {
@@ -32,8 +30,6 @@ internal sealed unsafe class FontFace
         _descent = descent;
         _lineGap = lineGap;
     }
-
-    public int ByteCount => _data.Length;
 
     public int GlyphIndex(int codePoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codePoint);
 

@@ -56,9 +56,6 @@ public sealed class UISystem
     /// <summary>Lays out a rect's layout tree now instead of before the next drawing.</summary>
     public void ForceLayout(RectTransform rect) => _layout.RebuildNow(rect);
 
-    /// <summary>Runs the layout phase's UI work at once (for tests and tools that read results mid-frame).</summary>
-    public void UpdateNow() => Update();
-
     internal void MarkLayoutDirty(RectTransform rect) => _layout.MarkDirty(rect);
 
     internal void AddLayoutController(LayoutController controller) => _layout.Add(controller);

@@ -146,6 +146,11 @@ public sealed class CanvasDrawingTests : IDisposable
         inner.IgnoreParentGroups = true;
         _ui.Frame();
         Assert.Equal(128, _ui.Device.Draws.Single().Mesh.Colors[4].A);
+
+        // Fully faded graphics are not drawn at all.
+        group.Alpha = 0f;
+        _ui.Frame();
+        Assert.Equal(4, _ui.Device.Draws.Single().Mesh.VertexCount);
     }
 
     [Fact]

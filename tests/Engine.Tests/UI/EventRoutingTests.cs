@@ -70,6 +70,22 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
+    public void ADragEndingOverAnotherObjectDropsOnIt()
+    {
+        Journaled("source", 0, 0, 100, 100);
+        Journaled("target", 200, 0, 100, 100);
+        _ui.Frame();
+
+        _ui.Drag(new Vector2(50, 50), new Vector2(250, 50));
+
+        // Release order: up to the pressed object, drop where the pointer is, end drag to the dragged one.
+        var release = _log.SkipWhile(e => e != "source.up").ToList();
+        Assert.Equal(["source.up", "target.drop", "source.enddrag"], release);
+        Assert.DoesNotContain("target.drag", _log);
+        Assert.DoesNotContain("source.click", _log);
+    }
+
+    [Fact]
     public void MovementUnderTheDragThresholdStillClicks()
     {
         Journaled("a", 0, 0, 100, 100);

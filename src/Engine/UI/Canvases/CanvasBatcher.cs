@@ -182,6 +182,12 @@ internal sealed class CanvasBatcher
 
     private void Add(Graphic graphic, float alpha, int clip, StencilState stencil)
     {
+        // Faded out by its groups, a graphic costs no vertices; masks still write their shape.
+        if (alpha <= 0f && stencil.Operation is not (StencilOperation.WriteIncrement or StencilOperation.WriteDecrement))
+        {
+            return;
+        }
+
         var material = Runtime.Current.UI.MaterialFor(graphic.MaterialForRendering, graphic.MainTexture);
         _entries.Add(new DrawEntry(graphic, graphic.BatchVersion, graphic.Transform.Version, graphic.TintColor, alpha, clip, stencil, material, graphic.MainTexture));
     }

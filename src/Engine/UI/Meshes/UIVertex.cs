@@ -26,6 +26,4 @@ public struct UIVertex
         Uv2 = default;
         Uv3 = default;
     }
-
-    public static UIVertex Default => new(Vector3.Zero, new Color32(255, 255, 255, 255), Vector2.Zero);
 }

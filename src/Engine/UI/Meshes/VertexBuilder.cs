@@ -94,15 +94,4 @@ public sealed class VertexBuilder
             _vertices.Add(v);
         }
     }
-
-    /// <summary>Tints every vertex colour (component-wise multiply).</summary>
-    public void MultiplyColors(Color tint)
-    {
-        for (var i = 0; i < _vertices.Count; i++)
-        {
-            var v = _vertices[i];
-            v.Color = (Color32)((Color)v.Color * tint);
-            _vertices[i] = v;
-        }
-    }
 }
