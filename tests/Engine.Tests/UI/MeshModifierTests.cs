@@ -107,6 +107,22 @@ public sealed class MeshModifierTests : IDisposable
         Assert.Equal(32, image.Vertices.VertexCount);
     }
 
+    [Fact]
+    public void TiledImagesRepeatTheSpriteAndCutTheLastTiles()
+    {
+        var image = _ui.Add<Image>("a", 0, 0, 100, 50);
+        image.Sprite = new Sprite(new Texture2D(32, 32));
+        image.Type = ImageType.Tiled;
+        _ui.Frame();
+
+        var v = image.Vertices;
+        Assert.Equal(4 * 2 * 4, v.VertexCount);
+        var last = Enumerable.Range(0, v.VertexCount).Select(v.GetVertex).MaxBy(x => x.Position.X + x.Position.Y);
+        Assert.Equal(new Vector3(100, 50, 0), last.Position);
+        Assert.Equal(4f / 32f, last.Uv0.X, 4);
+        Assert.Equal(18f / 32f, last.Uv0.Y, 4);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f)]
     [InlineData(FillMethod.Vertical, 1, 0.6f)]
