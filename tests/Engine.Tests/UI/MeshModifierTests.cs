@@ -121,6 +121,12 @@ public sealed class MeshModifierTests : IDisposable
         Assert.Equal(new Vector3(100, 50, 0), last.Position);
         Assert.Equal(4f / 32f, last.Uv0.X, 4);
         Assert.Equal(18f / 32f, last.Uv0.Y, 4);
+
+        // With borders the corners stay put and the edges repeat their middle part.
+        image.Sprite = new Sprite(new Texture2D(32, 32), new Rect(0, 0, 32, 32), Vector2.Zero, new Vector4(8, 8, 8, 8), 100);
+        _ui.Frame();
+        var xs = image.Vertices.Vertices.Where(p => p.Position.Y == 0).Select(p => p.Position.X).Distinct().Order();
+        Assert.Equal([0f, 8f, 24f, 40f, 56f, 72f, 88f, 92f, 100f], xs);
     }
 
     [Theory]

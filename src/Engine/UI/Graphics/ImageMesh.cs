@@ -48,56 +48,45 @@ internal static class ImageMesh
         }
     }
 
+    /// <summary>
+    /// Repeats the sprite at its natural size. With borders, corners keep their size, edges repeat
+    /// along their length and the centre repeats both ways.
+    /// </summary>
     public static void Tiled(VertexBuilder builder, Rect rect, Sprite sprite, float pixelsPerUnit, Color32 color, bool fillCenter)
     {
-        Vector4 uv;
-        Rect area;
-        if (sprite.HasBorder)
-        {
-            // Borders frame the rect as in a sliced image; the centre part repeats inside them.
-            Sliced(builder, rect, sprite, pixelsPerUnit, color, fillCenter: false);
-            if (!fillCenter)
-            {
-                return;
-            }
-
-            var b = sprite.Border / pixelsPerUnit;
-            area = Rect.MinMax(rect.XMin + b.X, rect.YMin + b.Y, rect.XMax - b.Z, rect.YMax - b.W);
-            uv = sprite.InnerUv;
-        }
-        else
-        {
-            area = rect;
-            uv = sprite.OuterUv;
-        }
-
+        var border = sprite.Border / pixelsPerUnit;
         var tile = new Vector2(sprite.Rect.Width - sprite.Border.X - sprite.Border.Z, sprite.Rect.Height - sprite.Border.Y - sprite.Border.W) / pixelsPerUnit;
-        if (tile.X <= 0 || tile.Y <= 0 || area.Width <= 0 || area.Height <= 0)
+        if (tile.X <= 0 || tile.Y <= 0)
         {
             return;
         }
 
-        var columns = (int)MathF.Ceiling(area.Width / tile.X);
-        var rows = (int)MathF.Ceiling(area.Height / tile.Y);
-        if ((long)columns * rows > MaxTiles)
+        // Too many tiles for the rect grows them, keeping the mesh bounded.
+        var count = (rect.Width - border.X - border.Z) / tile.X * ((rect.Height - border.Y - border.W) / tile.Y);
+        if (count > MaxTiles)
         {
-            var grow = MathF.Sqrt((float)columns * rows / MaxTiles);
-            tile *= grow;
-            columns = (int)MathF.Ceiling(area.Width / tile.X);
-            rows = (int)MathF.Ceiling(area.Height / tile.Y);
+            tile *= MathF.Sqrt(count / MaxTiles);
         }
 
-        for (var j = 0; j < rows; j++)
+        var outer = sprite.OuterUv;
+        var inner = sprite.InnerUv;
+        Span<float> xs = [rect.XMin, rect.XMin + border.X, rect.XMax - border.Z, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + border.Y, rect.YMax - border.W, rect.YMax];
+        Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
+        Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
+        for (var y = 0; y < 3; y++)
         {
-            var y0 = area.YMin + j * tile.Y;
-            var y1 = Math.Min(y0 + tile.Y, area.YMax);
-            var v1 = uv.Y + (uv.W - uv.Y) * ((y1 - y0) / tile.Y);
-            for (var i = 0; i < columns; i++)
+            for (var x = 0; x < 3; x++)
             {
-                var x0 = area.XMin + i * tile.X;
-                var x1 = Math.Min(x0 + tile.X, area.XMax);
-                var u1 = uv.X + (uv.Z - uv.X) * ((x1 - x0) / tile.X);
-                builder.AddRectQuad(new Vector2(x0, y0), new Vector2(x1, y1), color, new Vector2(uv.X, uv.Y), new Vector2(u1, v1));
+                if ((!fillCenter && x == 1 && y == 1) || xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y])
+                {
+                    continue;
+                }
+
+                var cell = Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]);
+                var uv = new Vector4(us[x], vs[y], us[x + 1], vs[y + 1]);
+                var size = new Vector2(x == 1 ? tile.X : cell.Width, y == 1 ? tile.Y : cell.Height);
+                TileCell(builder, cell, uv, size, color);
             }
         }
     }
@@ -151,6 +140,22 @@ internal static class ImageMesh
         }
 
         Radial(builder, rect, uv, color, method, origin & 3, amount, clockwise);
+    }
+
+    /// <summary>Fills a cell with tiles of a size, the last ones in each direction cut (with their UVs).</summary>
+    private static void TileCell(VertexBuilder builder, Rect cell, Vector4 uv, Vector2 tile, Color32 color)
+    {
+        for (var y0 = cell.YMin; y0 < cell.YMax - 1e-4f; y0 += tile.Y)
+        {
+            var y1 = Math.Min(y0 + tile.Y, cell.YMax);
+            var v1 = uv.Y + (uv.W - uv.Y) * ((y1 - y0) / tile.Y);
+            for (var x0 = cell.XMin; x0 < cell.XMax - 1e-4f; x0 += tile.X)
+            {
+                var x1 = Math.Min(x0 + tile.X, cell.XMax);
+                var u1 = uv.X + (uv.Z - uv.X) * ((x1 - x0) / tile.X);
+                builder.AddRectQuad(new Vector2(x0, y0), new Vector2(x1, y1), color, new Vector2(uv.X, uv.Y), new Vector2(u1, v1));
+            }
+        }
     }
 
     /// <summary>

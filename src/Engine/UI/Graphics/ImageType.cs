@@ -8,7 +8,7 @@ public enum ImageType
     /// <summary>Nine parts: corners keep their size, edges and centre stretch.</summary>
     Sliced,
 
-    /// <summary>The sprite repeated at its natural size (the centre part, with borders around it).</summary>
+    /// <summary>The sprite repeated at its natural size; with borders, corners stay, edges and centre repeat.</summary>
     Tiled,
 
     /// <summary>A part of the sprite shown by a fill method and amount.</summary>
