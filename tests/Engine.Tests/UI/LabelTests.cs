@@ -90,6 +90,28 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(2, label.RebuildCount);
     }
 
+    [Fact]
+    public void LabelsWithoutAFontFollowTheDefaultFont()
+    {
+        var label = NewLabel("abc");
+        label.Font = null;
+        var previous = Font.Default;
+        try
+        {
+            Font.Default = null;
+            _ui.Frame();
+            Assert.Equal(0, label.Vertices.VertexCount);
+
+            Font.Default = _font;
+            _ui.Frame();
+            Assert.Equal(12, label.Vertices.VertexCount);
+        }
+        finally
+        {
+            Font.Default = previous;
+        }
+    }
+
     private static float Height(Label label)
     {
         var ys = label.Vertices.Vertices.Select(v => v.Position.Y).ToList();

@@ -55,6 +55,7 @@ public class Label : Graphic, ILayoutElement
     private Font? _subscribed;
     private Action? _onAtlasChanged;
     private float _builtScale = 1f;
+    private Font? _builtFont;
     private bool _populating;
 
     public string Text
@@ -186,6 +187,8 @@ public class Label : Graphic, ILayoutElement
         try
         {
             _builtScale = Canvas?.ScaleFactor ?? 1f;
+            _builtFont = FontForRendering;
+            Subscribe();
             _generator.Populate(_text, Settings(RectTransform.Rect.Size));
             var quads = _generator.Quads;
             for (var i = 0; i < quads.Count; i++)
@@ -204,7 +207,8 @@ public class Label : Graphic, ILayoutElement
         }
     }
 
-    protected override bool NeedsRebuildFor(Canvas canvas) => canvas.ScaleFactor != _builtScale;
+    /// <summary>A new canvas scale needs sharper or coarser glyphs; a new default font, other glyphs.</summary>
+    protected override bool NeedsRebuildFor(Canvas canvas) => canvas.ScaleFactor != _builtScale || FontForRendering != _builtFont;
 
     protected override void OnEnable()
     {
