@@ -54,9 +54,28 @@ public sealed class ControlTests : IDisposable
 
         group.AllowSwitchOff = true;
         _ui.Click(125, 25);
+        Assert.False(toggles[1].IsOn);
         Assert.False(group.AnyTogglesOn());
         _ui.Frame(10);
         Assert.Equal(0f, toggles[1].Graphic!.TintColor.A);
+    }
+
+    [Fact]
+    public void AGroupStartsWithOneToggleOnWhenSeveralWereOn()
+    {
+        // As from a prefab: toggles saved on join their group as they become active.
+        var group = new SceneObject("group").AddComponent<ToggleGroup>();
+        var panel = _ui.Rect("panel", 0, 0, 300, 100);
+        panel.SceneObject.SetActive(false);
+        var a = _ui.Add<Image>("a", 0, 0, 50, 50, panel).SceneObject.AddComponent<Toggle>();
+        var b = _ui.Add<Image>("b", 100, 0, 50, 50, panel).SceneObject.AddComponent<Toggle>();
+        a.Group = group;
+        b.Group = group;
+        panel.SceneObject.SetActive(true);
+        Assert.True(a.IsOn && b.IsOn);
+
+        _ui.Frame();
+        Assert.Equal([a], group.ActiveToggles());
     }
 
     [Theory]

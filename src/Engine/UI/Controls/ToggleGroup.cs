@@ -86,10 +86,14 @@ public sealed class ToggleGroup : Component
 
     internal void Unregister(Toggle toggle) => _toggles.Remove(toggle);
 
+    /// <summary>A group starts with at most one toggle on, and with one unless switching off is allowed.</summary>
     protected override void OnStart()
     {
-        // Without switching off, a group starts with one toggle on.
-        if (!_allowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0)
+        if (FirstActiveToggle() is { } on)
+        {
+            NotifyToggleOn(on);
+        }
+        else if (!_allowSwitchOff && _toggles.Count > 0)
         {
             _toggles[0].IsOn = true;
         }
