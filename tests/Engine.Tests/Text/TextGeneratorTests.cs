@@ -64,6 +64,26 @@ public sealed class TextGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void OverflowingLinesRunPastTheWidth()
+    {
+        var settings = Settings(30);
+        settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        _generator.Populate("one two three", settings);
+        var line = Assert.Single(_generator.Lines);
+        Assert.True(line.Width > 30);
+    }
+
+    [Fact]
+    public void ItalicSlantsGlyphsWithoutMovingTheirBaseline()
+    {
+        _generator.Populate("I<i>I</i>", Settings());
+        var (upright, slanted) = (_generator.Quads[0], _generator.Quads[1]);
+        Assert.Equal(upright.BottomLeft.X, upright.TopLeft.X);
+        Assert.True(slanted.TopLeft.X > slanted.BottomLeft.X);
+        Assert.Equal(upright.TopLeft.Y, slanted.TopLeft.Y);
+    }
+
+    [Fact]
     public void ChineseComesFromTheSystemFallbackAndBreaksBetweenCharacters()
     {
         var font = Font.FromFile(TestFonts.Latin);
