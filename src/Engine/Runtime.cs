@@ -5,6 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.UI;
 
 namespace Engine;
 
@@ -47,6 +48,7 @@ public sealed class Runtime : IDisposable
         Loop.AddSystem(FramePhase.Update, Animation.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
         Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
+        UI = new UISystem(this);
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -81,6 +83,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
     public AudioMixer Audio { get; }
+
+    /// <summary>Canvases, layout and UI mesh rebuild.</summary>
+    public UISystem UI { get; }
 
     internal ComponentSystem Components { get; }
 
