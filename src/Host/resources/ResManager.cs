@@ -16,11 +16,15 @@ public sealed partial class ResManager : Component
     public Dictionary<string, AnimationClip> skillAnimations = new(StringComparer.Ordinal);
 
     /// <summary>The instance of the boot scene; a bare one without a scene object if read before it exists.</summary>
-    public static ResManager instance => _instance ??= new ResManager();
+    public static ResManager instance => EngineObject.IsAlive(_instance) ? _instance : _instance = new ResManager();
 
     protected override void OnCreate()
     {
-        _instance ??= this;
+        if (!EngineObject.IsAlive(_instance))
+        {
+            _instance = this;
+        }
+
         ObjectPool.objPoolTransform = Transform;
         SceneObject.KeepAcrossLoads(SceneObject);
     }

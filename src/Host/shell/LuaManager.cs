@@ -1,0 +1,141 @@
+using Engine.Scene;
+using Engine.Services;
+using Host.Resources;
+using Lua;
+
+namespace Host.Shell;
+
+/// <summary>
+/// The bridge to the Lua scripts: starts the virtual machine once the scripts are cached, runs the
+/// facade script, and carries every notification the host sends to the scripts.
+/// </summary>
+public sealed class LuaManager
+{
+    private const string MainModule = "Game.ApplicationFacade";
+
+    private static readonly object mStaticSyncRoot = new();
+    private static LuaManager? mInstance;
+
+    public LuaServer? mLua;
+    public int initTick;
+    public LuaTable? mApplicationFacade;
+
+    public static LuaManager Instance
+    {
+        get
+        {
+            if (mInstance is null)
+            {
+                lock (mStaticSyncRoot)
+                {
+                    mInstance ??= new LuaManager();
+                }
+            }
+
+            return mInstance;
+        }
+    }
+
+    public bool initialized => mApplicationFacade is not null;
+
+    public LuaTable? ApplicationFacade => mApplicationFacade;
+
+    /// <summary>The folder of script files read by <see cref="Loader"/>.</summary>
+    public string LuaRoot => Application.PersistentDataPath + "/Lua/";
+
+    /// <summary>Creates the virtual machine and starts it; progress and completion arrive over the next frames.</summary>
+    public void Init()
+    {
+        mLua?.Dispose();
+        mApplicationFacade = null;
+        mLua = new LuaServer();
+        mLua.Start(OnProgress, OnStarted);
+    }
+
+    public bool isMainThread() => mLua?.IsMainThread ?? Engine.Runtime.Current.IsMainThread;
+
+    public bool GetMluaIsNull() => mLua is null;
+
+    /// <summary>Sends a notification: a table with the name at key 1 and the payload after it.</summary>
+    public void SendNotification(params object?[] args)
+    {
+        var facade = RequireFacade();
+        facade.CallMember("SendNotification", ToTable(args));
+    }
+
+    public void RegisterMediator(Component panel, string path) =>
+        RequireFacade().CallMember("RegisterMediator", MediatorName(panel), panel, path);
+
+    public void RemoveMediator(Component panel) => RequireFacade().CallMember("RemoveMediator", MediatorName(panel));
+
+    public string? GetLocalizationString(string key) => RequireLua().Call("Localization.GetString", key)?.ToString();
+
+    /// <summary>Calls a function of a script proxy with the arguments as one table; the result is a table.</summary>
+    public LuaTable? CallLuaFunc(string proxyName, string functionName, params object?[] args)
+    {
+        var table = ToTable(args);
+        var proxy = RequireFacade().CallMember("RetrieveProxy", proxyName, table) as LuaTable
+            ?? throw new InvalidOperationException($"The facade has no proxy '{proxyName}'.");
+        return proxy.CallMember(functionName, table) as LuaTable;
+    }
+
+    public LuaTable CreateLuaTable() => RequireLua().NewTable();
+
+    /// <summary>Reads a script file under <see cref="LuaRoot"/>; null when it does not exist.</summary>
+    public byte[]? Loader(string name)
+    {
+        var path = LuaRoot + name.Replace('.', '/') + ".lua";
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    private static string MediatorName(Component panel) => panel.SceneObject.Name + "Mediator";
+
+    private static byte[]? CacheLoader(string name) =>
+        ResManager.instance.luaCache.TryGetValue(name, out var bytes) ? bytes : null;
+
+    private void OnProgress(int percent)
+    {
+        initTick = percent;
+        EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_PERCENT, percent);
+    }
+
+    private void OnStarted()
+    {
+        var lua = RequireLua();
+        try
+        {
+            lua.SetLoader(CacheLoader);
+            lua.RunMain(MainModule);
+            if (lua.Call("Facade.Instance") is not LuaTable facade)
+            {
+                Log.Error("Lua start-up stopped: Facade.Instance gave no table.");
+                return;
+            }
+
+            mApplicationFacade = facade;
+            facade.CallMember("Startup");
+        }
+        catch (LuaScriptException e)
+        {
+            Log.Error($"Lua start-up failed: {e.Message}\n{e.LuaTraceback}");
+            return;
+        }
+
+        EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_COMPLETE);
+    }
+
+    private LuaTable ToTable(object?[] args)
+    {
+        var table = RequireLua().NewTable();
+        for (var i = 0; i < args.Length; i++)
+        {
+            table.Set(i + 1, args[i]);
+        }
+
+        return table;
+    }
+
+    private LuaServer RequireLua() => mLua ?? throw new InvalidOperationException("The Lua virtual machine has not been started.");
+
+    private LuaTable RequireFacade() => mApplicationFacade ?? throw new InvalidOperationException("The Lua facade is not running yet.");
+}
