@@ -1,0 +1,71 @@
+using Lua.Binding;
+
+namespace Host.ScriptComponents;
+
+/// <summary>
+/// The host classes scripts see, in registration order. A name registers as soon as its class
+/// exists; the generator reports the ones not written yet.
+/// </summary>
+internal static class HostBindings
+{
+    [LuaBindingList(LuaBindingListKind.Custom)]
+    internal static readonly string[] Custom =
+    [
+        "ScrollableAreaController",
+        "ScrollableCell",
+        "gEventTriggerType",
+        "GameNimboProxy",
+        "EffectSpineAction",
+        "LuaSpinePlayAction",
+        "AudioManager",
+        "ResManager",
+        "TimerManager",
+        "DownAssetsPanel",
+        "MaterialManager",
+        "MsgManager",
+        "DoTweenProxy",
+        "LuaCell",
+        "LuaDotweenPathItem",
+        "LuaDotweenPathItemNor",
+        "LuaDotweenPathItemNorForWar",
+        "Utils",
+        "LuaAnimatorEvent",
+        "LuaCollision2D",
+        "LuaOnParticleSystemEnd",
+        "LuaPlayableDirector",
+        "LuaSpine",
+        "LuaTrigger2D",
+        "UserCenter",
+        "UpLoadDataWithoutRoleClass",
+        "Maze3dUtil",
+        "Maze3dSlotGizmos",
+        "MoviePlayer",
+        "MyLineList",
+        "ParticleSystemCollisionHandler",
+        "BuglyManager",
+        "ByteDanceAppLog",
+        "NBAntiAddictionManager",
+        "NBCombineBridgeManager",
+        "NBPrivacyManager",
+        "NBServiceManager",
+        "GDTManager",
+        "GravitySDKManager",
+        "JPushManager",
+        "KVRShareSDK",
+        "SobotManager",
+        "ThinkingAnalyticsManager",
+        "TrackingManager",
+        "ActMusicPlayTrackSignal",
+        "BlurRawImage",
+        "LuaEventTriggerBase",
+        "CardItem",
+        "CustomMoveWithCurve",
+        "GamePlatformTools",
+        "ShakePhone",
+        "EmojiText",
+        "SceneUiBind",
+        "ToggleChecker",
+        "WarSpriteResources",
+        "ScrollViewExtension",
+    ];
+}
