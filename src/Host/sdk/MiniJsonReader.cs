@@ -220,7 +220,7 @@ internal sealed class MiniJsonReader
             return large;
         }
         return IsNumberWord(word, allowFraction: false)
-            ? double.Parse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)
+            ? (object)double.Parse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)
             : 0;
     }
 
