@@ -5,12 +5,12 @@ namespace Host.Sdk;
 /// <summary>Walks the members of a JSON object in the order they were added.</summary>
 public sealed class OrderedDictionaryEnumerator : IDictionaryEnumerator
 {
-    private readonly IEnumerator<KeyValuePair<string, NBSDKJsonData>> list_enumerator;
+    private readonly IEnumerator<KeyValuePair<string, NBSDKJsonData>> _members;
 
     public OrderedDictionaryEnumerator(IEnumerator<KeyValuePair<string, NBSDKJsonData>> enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
-        list_enumerator = enumerator;
+        _members = enumerator;
     }
 
     public object Current => Entry;
@@ -19,16 +19,16 @@ public sealed class OrderedDictionaryEnumerator : IDictionaryEnumerator
     {
         get
         {
-            var current = list_enumerator.Current;
+            var current = _members.Current;
             return new DictionaryEntry(current.Key, current.Value);
         }
     }
 
-    public object Key => list_enumerator.Current.Key;
+    public object Key => _members.Current.Key;
 
-    public object Value => list_enumerator.Current.Value;
+    public object Value => _members.Current.Value;
 
-    public bool MoveNext() => list_enumerator.MoveNext();
+    public bool MoveNext() => _members.MoveNext();
 
-    public void Reset() => list_enumerator.Reset();
+    public void Reset() => _members.Reset();
 }
