@@ -47,13 +47,15 @@ public sealed class ScriptAccessTests : IDisposable
     public void ScriptsReadAndWriteTheUserCenterAndTheResourceManager()
     {
         var lua = LuaManager.Instance.mLua!;
+        var before = UserCenter.instance.preLoadAssetsList.Count;
         lua.DoString("""
-            UserCenter.instance:AddPreLoadAsset('default')
+            UserCenter.instance:AddPreLoadAsset('from-script')
             UserCenter.instance.isShowGuide = false
             UserCenter.deviceLevel = 2
             ResManager.instance.specialWar = 'war'
             """);
-        Assert.Equal(["default"], UserCenter.instance.preLoadAssetsList);
+        Assert.Equal(before + 1, UserCenter.instance.preLoadAssetsList.Count);
+        Assert.Equal("from-script", UserCenter.instance.preLoadAssetsList[^1]);
         Assert.False(UserCenter.instance.isShowGuide);
         Assert.Equal(2, UserCenter.deviceLevel);
         Assert.Equal("war", ResManager.instance.specialWar);
