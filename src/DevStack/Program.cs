@@ -1,4 +1,6 @@
+using System.Text.Json;
 using DevStack.GameServer;
+using DevStack.Services;
 
 if (args is ["game-server", ..])
 {
@@ -6,15 +8,37 @@ if (args is ["game-server", ..])
     await using var server = new SampleGameServer(new GameServerOptions { Port = port });
     server.Start();
     Console.WriteLine($"game server listening on {server.EndPoint}; Ctrl+C stops it");
+    await UntilCtrlC();
+    return 0;
+}
+
+if (args is ["serve", ..])
+{
+    var options = args.Length > 1
+        ? JsonSerializer.Deserialize<LocalServicesOptions>(File.ReadAllText(args[1]), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new InvalidDataException($"{args[1]} holds no options.")
+        : new LocalServicesOptions();
+    await using var services = await LocalServices.StartAsync(options);
+    Console.WriteLine($"login address  {services.LoginAddressUrl}");
+    Console.WriteLine($"public notice  {services.NoticeUrl}");
+    Console.WriteLine($"chat safety    {services.ChatSafetyUrl}");
+    Console.WriteLine($"content        {services.ContentUrl} (from {Path.GetFullPath(options.ContentRoot)})");
+    Console.WriteLine($"analytics      {services.AnalyticsUrl} (into {Path.GetFullPath(options.AnalyticsFolder)})");
+    Console.WriteLine("Ctrl+C stops them");
+    await UntilCtrlC();
+    return 0;
+}
+
+Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local web services; 'game-server [port]' starts the game server alone.");
+return 1;
+
+static Task UntilCtrlC()
+{
     var stopped = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) =>
     {
         e.Cancel = true;
         stopped.TrySetResult();
     };
-    await stopped.Task;
-    return 0;
+    return stopped.Task;
 }
-
-Console.Error.WriteLine("The local services are not built yet; 'game-server [port]' starts the game server alone.");
-return 1;

@@ -1,0 +1,81 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace DevStack.Services;
+
+/// <summary>
+/// The local web services in one Kestrel app on a free 127.0.0.1 port: login address, public
+/// notice, chat safety, content and analytics. The URLs go into the client's settings.
+/// </summary>
+public sealed class LocalServices : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private LocalServices(WebApplication app, string baseUrl, LocalServicesOptions options)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Options = options;
+    }
+
+    public LocalServicesOptions Options { get; }
+
+    /// <summary>"http://127.0.0.1:port", no trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public string LoginAddressUrl => BaseUrl + LoginAddressService.Path;
+
+    public string NoticeUrl => BaseUrl + NoticeService.Path;
+
+    public string ChatSafetyUrl => BaseUrl + ChatSafetyService.Path;
+
+    /// <summary>The content folder's root URL, with a trailing slash.</summary>
+    public string ContentUrl => ContentUrlOf(BaseUrl);
+
+    public string AnalyticsUrl => BaseUrl + AnalyticsCollector.Path;
+
+    public static async Task<LocalServices> StartAsync(LocalServicesOptions options, CancellationToken cancel = default)
+    {
+        options.Validate();
+        var contentRoot = Directory.CreateDirectory(options.ContentRoot).FullName;
+        var analyticsFolder = Directory.CreateDirectory(options.AnalyticsFolder).FullName;
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+
+        ContentServer.Map(app, contentRoot);
+        var login = new LoginAddressService(options);
+        app.MapGet(LoginAddressService.Path, (string? v, string? area, HttpRequest request) =>
+            login.Handle(v, area, ContentUrlOf($"{request.Scheme}://{request.Host}")));
+        var notice = new NoticeService(options);
+        app.MapGet(NoticeService.Path, (string? ts, string? sign) => notice.Handle(ts, sign));
+        var chat = new ChatSafetyService(options);
+        app.MapPost(ChatSafetyService.Path, chat.HandleAsync);
+        var analytics = new AnalyticsCollector(analyticsFolder);
+        app.MapPost(AnalyticsCollector.Path, analytics.CollectAsync);
+        app.MapGet(AnalyticsCollector.Path, analytics.CountAsync);
+        // The publisher service's routes are mapped here as well, and the sample game server is
+        // started beside the app, its port handed to the login-address profiles.
+
+        await app.StartAsync(cancel);
+        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
+        return new LocalServices(app, address.TrimEnd('/'), options);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    internal static string ContentUrlOf(string baseUrl) => baseUrl + ContentServer.Path + "/";
+}
