@@ -1,4 +1,3 @@
-using System.Text.Json;
 using DevStack.GameServer;
 using DevStack.Services;
 
@@ -14,10 +13,7 @@ if (args is ["game-server", ..])
 
 if (args is ["serve", ..])
 {
-    var options = args.Length > 1
-        ? JsonSerializer.Deserialize<LocalServicesOptions>(File.ReadAllText(args[1]), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-            ?? throw new InvalidDataException($"{args[1]} holds no options.")
-        : new LocalServicesOptions();
+    var options = args.Length > 1 ? LocalServicesOptions.FromJson(File.ReadAllText(args[1])) : new LocalServicesOptions();
     await using var services = await LocalServices.StartAsync(options);
     Console.WriteLine($"login address  {services.LoginAddressUrl}");
     Console.WriteLine($"public notice  {services.NoticeUrl}");

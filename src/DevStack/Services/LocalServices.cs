@@ -6,7 +6,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace DevStack.Services;
 
@@ -47,9 +46,11 @@ public sealed class LocalServices : IAsyncDisposable
         var contentRoot = Directory.CreateDirectory(options.ContentRoot).FullName;
         var analyticsFolder = Directory.CreateDirectory(options.AnalyticsFolder).FullName;
 
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        // An empty builder reads no configuration files or environment, so nothing beside these
+        // options (an app settings file, a URL variable) can move the services off loopback.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = contentRoot });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddRoutingCore();
         var app = builder.Build();
 
         ContentServer.Map(app, contentRoot);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace DevStack.Services;
@@ -37,6 +38,11 @@ public sealed record LocalServicesOptions
     /// <summary>The clock of server times and notice checks; tests fix it.</summary>
     [JsonIgnore]
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Reads options written with these property names (any letter case); absent ones keep their defaults.</summary>
+    public static LocalServicesOptions FromJson(string json) =>
+        JsonSerializer.Deserialize<LocalServicesOptions>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new InvalidDataException("The options text holds no options.");
 
     internal void Validate()
     {

@@ -50,6 +50,26 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AResumeAgainstAChangedFileGetsTheWholeFile()
+    {
+        var url = _run.Services.ContentUrl + "bundles/ui.bundle";
+        using var first = await _run.Http.GetAsync(url);
+        var etag = first.Headers.ETag!;
+
+        using var resume = await ResumeAsync(url, etag);
+        Assert.Equal(HttpStatusCode.PartialContent, resume.StatusCode);
+        Assert.Equal(Bundle[50..], await resume.Content.ReadAsByteArrayAsync());
+
+        var changed = Bundle.Select(b => (byte)(255 - b)).ToArray();
+        var path = Path.Combine(_run.ContentRoot, "bundles", "ui.bundle");
+        await File.WriteAllBytesAsync(path, changed);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        using var stale = await ResumeAsync(url, etag);
+        Assert.Equal(HttpStatusCode.OK, stale.StatusCode);
+        Assert.Equal(changed, await stale.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task AMissingFileIsNotFound()
     {
         using var answer = await _run.Http.GetAsync(_run.Services.ContentUrl + "bundles/none.bundle");
@@ -69,6 +89,14 @@ public sealed class ContentServerTests : IAsyncLifetime
         var (status, body) = await RawGetAsync(target);
         Assert.NotEqual(200, status);
         Assert.DoesNotContain(OutsideSecret, body);
+    }
+
+    private async Task<HttpResponseMessage> ResumeAsync(string url, EntityTagHeaderValue etag)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Range = new RangeHeaderValue(50, null);
+        request.Headers.IfRange = new RangeConditionHeaderValue(etag);
+        return await _run.Http.SendAsync(request);
     }
 
     private async Task<(int Status, string Body)> RawGetAsync(string target)
