@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using DevStack.GameServer;
 using DevStack.Services;
 
@@ -7,7 +8,7 @@ if (args is ["game-server", ..])
     await using var server = new SampleGameServer(new GameServerOptions { Port = port });
     server.Start();
     Console.WriteLine($"game server listening on {server.EndPoint}; Ctrl+C stops it");
-    await UntilCtrlC();
+    await UntilStopped();
     return 0;
 }
 
@@ -21,20 +22,24 @@ if (args is ["serve", ..])
     Console.WriteLine($"content        {services.ContentUrl} (from {Path.GetFullPath(options.ContentRoot)})");
     Console.WriteLine($"analytics      {services.AnalyticsUrl} (into {Path.GetFullPath(options.AnalyticsFolder)})");
     Console.WriteLine("Ctrl+C stops them");
-    await UntilCtrlC();
+    await UntilStopped();
     return 0;
 }
 
 Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local web services; 'game-server [port]' starts the game server alone.");
 return 1;
 
-static Task UntilCtrlC()
+// Ctrl+C and SIGTERM both end the wait, so the servers are disposed before the process ends.
+static async Task UntilStopped()
 {
     var stopped = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    await stopped.Task;
+
+    void Stop(PosixSignalContext context)
     {
-        e.Cancel = true;
+        context.Cancel = true;
         stopped.TrySetResult();
-    };
-    return stopped.Task;
+    }
 }
