@@ -17,10 +17,12 @@ namespace DevStack.Services;
 public sealed class LocalServices : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly LoginAddressService _login;
 
-    private LocalServices(WebApplication app, string baseUrl, LocalServicesOptions options)
+    private LocalServices(WebApplication app, LoginAddressService login, string baseUrl, LocalServicesOptions options)
     {
         _app = app;
+        _login = login;
         BaseUrl = baseUrl;
         Options = options;
     }
@@ -41,6 +43,9 @@ public sealed class LocalServices : IAsyncDisposable
 
     public string AnalyticsUrl => BaseUrl + AnalyticsCollector.Path;
 
+    /// <summary>Login-address requests answered so far, failed ones included.</summary>
+    public int LoginAddressRequestCount => _login.Requests;
+
     public static async Task<LocalServices> StartAsync(LocalServicesOptions options, CancellationToken cancel = default)
     {
         options.Validate();
@@ -50,7 +55,7 @@ public sealed class LocalServices : IAsyncDisposable
         // An empty builder reads no configuration files or environment, so nothing beside these
         // options (an app settings file, a URL variable) can move the services off loopback.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = contentRoot });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
@@ -71,7 +76,7 @@ public sealed class LocalServices : IAsyncDisposable
 
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
-        return new LocalServices(app, address.TrimEnd('/'), options);
+        return new LocalServices(app, login, address.TrimEnd('/'), options);
     }
 
     public async ValueTask DisposeAsync()

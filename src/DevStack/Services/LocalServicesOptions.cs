@@ -9,6 +9,9 @@ namespace DevStack.Services;
 /// </summary>
 public sealed record LocalServicesOptions
 {
+    /// <summary>The loopback port; 0 picks a free one. A fixed port keeps the catalog paths the client stores the same across starts.</summary>
+    public int Port { get; init; }
+
     /// <summary>Login-address answers; the first profile matching the version and area wins.</summary>
     public IReadOnlyList<LoginAddressProfile> LoginAddresses { get; init; } = [new LoginAddressProfile()];
 

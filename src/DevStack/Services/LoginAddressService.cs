@@ -14,6 +14,9 @@ internal sealed class LoginAddressService(LocalServicesOptions options)
 
     private int _requests;
 
+    /// <summary>Requests answered so far, failed ones included.</summary>
+    public int Requests => Volatile.Read(ref _requests);
+
     public IResult Handle(string? v, string? area, string contentUrl)
     {
         var number = Interlocked.Increment(ref _requests);

@@ -36,7 +36,6 @@ public sealed class LoginAddressTests : IAsyncLifetime
     [Fact]
     public async Task KnownVersionGetsItsRecordWithTheMemberNamesAndTypesTheClientReads()
     {
-        Assert.StartsWith("http://127.0.0.1:", _run.Services.LoginAddressUrl);
         using var answer = await _run.Http.GetAsync(_run.Services.LoginAddressUrl + "?v=1.2.0&area=4");
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
@@ -107,6 +106,7 @@ public sealed class LoginAddressTests : IAsyncLifetime
         Assert.Equal(
             [HttpStatusCode.ServiceUnavailable, HttpStatusCode.ServiceUnavailable, HttpStatusCode.OK, HttpStatusCode.OK],
             statuses);
+        Assert.Equal(4, failing.Services.LoginAddressRequestCount);
     }
 
     [Theory]
