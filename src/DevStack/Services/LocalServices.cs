@@ -11,8 +11,9 @@ using Microsoft.Extensions.Hosting;
 namespace DevStack.Services;
 
 /// <summary>
-/// The local web services in one Kestrel app on a free 127.0.0.1 port: login address, public
-/// notice, chat safety, content and analytics. The URLs go into the client's settings.
+/// The local web services in one Kestrel app on 127.0.0.1 (a free port unless the options fix one):
+/// login address, public notice, chat safety, content and analytics. The URLs go into the
+/// client's settings.
 /// </summary>
 public sealed class LocalServices : IAsyncDisposable
 {
@@ -71,8 +72,8 @@ public sealed class LocalServices : IAsyncDisposable
         var analytics = new AnalyticsCollector(analyticsFolder);
         app.MapPost(AnalyticsCollector.Path, analytics.CollectAsync);
         app.MapGet(AnalyticsCollector.Path, analytics.CountAsync);
-        // The publisher service's routes are mapped here as well, and the sample game server is
-        // started beside the app, its port handed to the login-address profiles.
+        // Further local services join here: the publisher service's routes on this app, and the
+        // sample game server started beside it, its port handed to the login-address profiles.
 
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
