@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using DevStack.GameServer;
+using DevStack.Services;
 
 if (args is ["game-server", ..])
 {
@@ -6,15 +8,38 @@ if (args is ["game-server", ..])
     await using var server = new SampleGameServer(new GameServerOptions { Port = port });
     server.Start();
     Console.WriteLine($"game server listening on {server.EndPoint}; Ctrl+C stops it");
-    var stopped = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stopped.TrySetResult();
-    };
-    await stopped.Task;
+    await UntilStopped();
     return 0;
 }
 
-Console.Error.WriteLine("The local services are not built yet; 'game-server [port]' starts the game server alone.");
+if (args is ["serve", ..])
+{
+    var options = args.Length > 1 ? LocalServicesOptions.FromJson(File.ReadAllText(args[1])) : new LocalServicesOptions();
+    await using var services = await LocalServices.StartAsync(options);
+    Console.WriteLine($"login address  {services.LoginAddressUrl}");
+    Console.WriteLine($"public notice  {services.NoticeUrl}");
+    Console.WriteLine($"chat safety    {services.ChatSafetyUrl}");
+    Console.WriteLine($"content        {services.ContentUrl} (from {Path.GetFullPath(options.ContentRoot)})");
+    Console.WriteLine($"analytics      {services.AnalyticsUrl} (into {Path.GetFullPath(options.AnalyticsFolder)})");
+    Console.WriteLine("Ctrl+C stops them");
+    await UntilStopped();
+    return 0;
+}
+
+Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local web services; 'game-server [port]' starts the game server alone.");
 return 1;
+
+// Ctrl+C and SIGTERM both end the wait, so the servers are disposed before the process ends.
+static async Task UntilStopped()
+{
+    var stopped = new TaskCompletionSource();
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    await stopped.Task;
+
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopped.TrySetResult();
+    }
+}
