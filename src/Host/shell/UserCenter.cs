@@ -29,6 +29,8 @@ public sealed class UserCenter
 
     private const string DeviceLevelKey = "DEVICELEVEL";
     private const int MaxTopInset = 70;
+    private const int NoticeTimeoutSeconds = 5;
+    private const string NoticeReturn = ControllerCommand.CMD_SDK_NOTICE_RETURN;
 
     private static UserCenter? _instance;
 
@@ -132,6 +134,34 @@ public sealed class UserCenter
     public void OnlyGCCollect() => GC.Collect();
 
     public void OnlyUnloadUnusedAssets() => UnloadUnusedAssets?.Invoke();
+
+    /// <summary>
+    /// Fetches the public notice and sends it to the scripts as "CMD_SDK_NOTICE_RETURN" (no argument
+    /// without network or without text). The request is signed afresh each time, since the notice
+    /// service refuses stale signatures.
+    /// </summary>
+    public void TryGetNoticeInfo()
+    {
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        {
+            LuaManager.Instance.SendNotification(NoticeReturn);
+            return;
+        }
+
+        Log.Debug("开始获取公告信息");
+        var url = NoticeSignature.Build(notionWebUrl, HostSettings.Current.NoticeSecret, DateTimeOffset.UtcNow);
+        Resources.ResManager.instance.LoadWebPage(url, text =>
+        {
+            if (string.IsNullOrEmpty(text))
+            {
+                LuaManager.Instance.SendNotification(NoticeReturn);
+            }
+            else
+            {
+                LuaManager.Instance.SendNotification(NoticeReturn, text);
+            }
+        }, NoticeTimeoutSeconds);
+    }
 
     /// <summary>Dispatches "CLOSE_INIT_PANEL"; the init panel closes.</summary>
     public void CloseInitPanel() => EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.CLOSE_INIT_PANEL);
