@@ -37,6 +37,21 @@ public sealed class Routine : IRoutineWait
 
     public void Stop() => Finish();
 
+    /// <summary>True while one of its iterators runs; a stop from inside waits until that step returns.</summary>
+    internal bool IsStepping;
+
+    /// <summary>Runs the iterators' finally blocks, so what a stopped routine holds (a request, a file) is released.</summary>
+    internal void ReleaseFrames()
+    {
+        while (Frames.Count > 0)
+        {
+            if (Frames.Pop() is IDisposable disposable)
+            {
+                disposable.Dispose();
+            }
+        }
+    }
+
     internal void Finish()
     {
         if (IsDone)
@@ -45,7 +60,11 @@ public sealed class Routine : IRoutineWait
         }
 
         IsDone = true;
-        Frames.Clear();
+        if (!IsStepping)
+        {
+            ReleaseFrames();
+        }
+
         Custom = null;
         Task = null;
         if (Owner is not null)

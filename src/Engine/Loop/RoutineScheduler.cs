@@ -105,6 +105,7 @@ public sealed class RoutineScheduler
         {
             var top = routine.Frames.Peek();
             bool moved;
+            routine.IsStepping = true;
             try
             {
                 moved = top.MoveNext();
@@ -114,6 +115,14 @@ public sealed class RoutineScheduler
                 Log.Exception(e, routine.Owner is null ? "in a routine" : $"in a routine of '{routine.Owner.Name}'");
                 routine.Finish();
                 return;
+            }
+            finally
+            {
+                routine.IsStepping = false;
+                if (routine.IsDone)
+                {
+                    routine.ReleaseFrames();
+                }
             }
 
             if (!moved)

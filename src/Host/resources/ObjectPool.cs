@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.UI;
 
 namespace Host.Resources;
 
@@ -165,6 +166,9 @@ public static class ObjectPool
     public static float GetWorldPosY(Transform transform) => transform.Position.Y;
 
     public static float GetWorldPosZ(Transform transform) => transform.Position.Z;
+
+    /// <summary>Sets a text with every space made a no-break space, so the line never wraps between the words.</summary>
+    public static void SetText(Label text, string content) => text.Text = content.Replace(' ', '\u00A0');
 
     /// <summary>Forgets every pool and template (a new runtime in the same process).</summary>
     internal static void Reset()

@@ -148,6 +148,40 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StoppingARoutineRunsItsFinallyBlocksOnceFromOutsideOrInside()
+    {
+        var released = new List<string>();
+        Routine? inside = null;
+        var outside = _host.StartRoutine(Holds("outside", stopSelf: false));
+        inside = _host.StartRoutine(Holds("inside", stopSelf: true));
+        _run.Step();
+        outside.Stop();
+        _run.StepFrames(2);
+        // The step that stopped itself finishes before its finally block runs.
+        Assert.Equal(["inside ran on after stop", "inside", "outside"], released);
+
+        IEnumerator Holds(string name, bool stopSelf)
+        {
+            try
+            {
+                yield return null;
+                if (stopSelf)
+                {
+                    inside!.Stop();
+                    released.Add($"{name} ran on after stop");
+                }
+
+                yield return null;
+                yield return null;
+            }
+            finally
+            {
+                released.Add(name);
+            }
+        }
+    }
+
+    [Fact]
     public void AnExceptionEndsOnlyThatRoutine()
     {
         var survivor = 0;
