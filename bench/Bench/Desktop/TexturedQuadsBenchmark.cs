@@ -86,7 +86,7 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         {
             var mesh = new Mesh();
             mesh.AddQuad(new Vector3(p.X, p.Y, 0), new Vector3(p.X + QuadSize, p.Y, 0), new Vector3(p.X + QuadSize, p.Y + QuadSize, 0), new Vector3(p.X, p.Y + QuadSize, 0),
-                new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+                new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
             return mesh;
         }).ToArray();
         var overlay = new QuadOverlay(meshes, material);

@@ -38,7 +38,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _bindTexture = BindTexture;
         _bindFrame = BindFrame;
         _supports = SupportsFormat;
-        _quad.AddQuad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+        _quad.AddQuad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.RgbaHalf))
         {
             _halfFloat = probe.IsComplete;

@@ -76,6 +76,6 @@ internal static class Offsets
     {
         var other = RandomDirection(rng, planar: false);
         var p = Vector3.Cross(v, other);
-        return p.LengthSquared() < 1e-8f ? Vector3.Normalize(Vector3.Cross(v, Vector3.UnitX + Vector3.UnitY)) : Vector3.Normalize(p);
+        return p.LengthSquared() < 1e-8f ? Vector3.Normalize(Vector3.Cross(v, Vector3.UnitX + new Vector3(0, 1, 0))) : Vector3.Normalize(p);
     }
 }

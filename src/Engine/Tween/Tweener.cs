@@ -306,7 +306,7 @@ public sealed class Tweener : TweenBase
     /// <summary>The rotation that turns +Z to <paramref name="forward"/> keeping +Y as near world up as it can.</summary>
     private static Quaternion LookRotation(Vector3 forward)
     {
-        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(Vector3.Dot(forward, new Vector3(0, 1, 0))) > 0.9999f ? Vector3.UnitZ : new Vector3(0, 1, 0);
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
         var newUp = Vector3.Cross(forward, right);
         var m = new Matrix4x4(

@@ -158,7 +158,7 @@ public sealed class VideoPlayer : Component, IOverlayDrawable
         var y = (context.TargetHeight - h) / 2f;
         _quad.Clear();
         _quad.AddQuad(new Vector3(x, y, 0), new Vector3(x + w, y, 0), new Vector3(x + w, y + h, 0), new Vector3(x, y + h, 0),
-            new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+            new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         _material.MainTexture = texture;
         context.Device.DrawMesh(_quad, Matrix4x4.Identity, _material);
     }

@@ -11,7 +11,7 @@ internal static class Quads
     {
         var mesh = new Mesh();
         mesh.AddQuad(new Vector3(x, y, 0), new Vector3(x + width, y, 0), new Vector3(x + width, y + height, 0), new Vector3(x, y + height, 0),
-            color ?? new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+            color ?? new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         return mesh;
     }
 

@@ -377,7 +377,7 @@ public sealed class RendererTests(WindowFixture window)
             var x = i % 125;
             var y = i / 125;
             mesh.AddQuad(new Vector3(x * 2, y * 2, 0), new Vector3(x * 2 + 2, y * 2, 0), new Vector3(x * 2 + 2, y * 2 + 2, 0), new Vector3(x * 2, y * 2 + 2, 0),
-                i == 12499 ? Green : Red, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+                i == 12499 ? Green : Red, Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         }
 
         using var shot = window.Render(c =>

@@ -70,7 +70,7 @@ public sealed class PathTests : TweenTestBase
         TransformTweens.LocalPath(t, [new Vector3(0f, 5f, 0f)], 1f, orientation: orientation).SetEase(Ease.Linear);
         Seconds(0.5f);
         var axis = orientation == PathOrientation.Planar ? t.Right : t.Forward;
-        AssertNear(Vector3.UnitY, axis);
+        AssertNear(new Vector3(0, 1, 0), axis);
     }
 
     [Fact]

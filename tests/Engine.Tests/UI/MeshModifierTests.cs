@@ -241,7 +241,7 @@ public sealed class MeshModifierTests : IDisposable
         {
             builder.AddVertex(Vector3.Zero, new Color32(255, 255, 255, 255), Vector2.Zero);
             builder.AddVertex(new Vector3(10, 0, 0), new Color32(255, 255, 255, 255), Vector2.UnitX);
-            builder.AddVertex(new Vector3(0, 10, 0), new Color32(255, 255, 255, 255), Vector2.UnitY);
+            builder.AddVertex(new Vector3(0, 10, 0), new Color32(255, 255, 255, 255), new Vector2(0, 1));
             builder.AddTriangle(0, 1, 2);
         }
     }

@@ -411,8 +411,8 @@ public sealed class EventSystem : Component
             {
                 MoveDirection.Left => -Vector2.UnitX,
                 MoveDirection.Right => Vector2.UnitX,
-                MoveDirection.Up => Vector2.UnitY,
-                _ => -Vector2.UnitY,
+                MoveDirection.Up => new Vector2(0, 1),
+                _ => new Vector2(0, -1),
             };
             EventDispatch.Execute(selected, axis, EventKind.Move);
         }
