@@ -79,7 +79,7 @@ internal static class ComplianceEndpoints
 
             var cents = Money.ToCents(amount);
             var spent = stores.Orders.SpentSince(account.Id, stores.Rules.MonthStart());
-            return PaymentAnswers.Decision(stores.Rules.Payment(age, cents, spent), cents, StatusCodes.Status200OK);
+            return PaymentAnswers.Decision(stores.Rules.Payment(age, cents, spent), cents, StatusCodes.Status200OK, withLimits: true);
         });
     }
 }

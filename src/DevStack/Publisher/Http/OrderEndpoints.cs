@@ -44,7 +44,7 @@ internal static class OrderEndpoints
             }
 
             return order is null
-                ? PaymentAnswers.Decision(decision!, cents, StatusCodes.Status403Forbidden)
+                ? PaymentAnswers.Decision(decision!, cents, StatusCodes.Status403Forbidden, withLimits: false)
                 : Answers.Ok(Describe(order));
         });
 
