@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using DevStack.GameServer;
 using DevStack.Publisher.Http;
+using Engine.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -56,6 +57,7 @@ public sealed class PublisherService : IAsyncDisposable
             json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
         });
         var app = builder.Build();
+        app.UseStatusCodePages(BodylessErrors.WriteAsync);
         AccountEndpoints.Map(app, _stores);
         ComplianceEndpoints.Map(app, _stores);
         OrderEndpoints.Map(app, _stores);
@@ -64,6 +66,7 @@ public sealed class PublisherService : IAsyncDisposable
         _app = app;
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
         BaseUrl = new Uri(address.TrimEnd('/') + "/");
+        Log.Debug($"publisher service: listening on {BaseUrl}, data in {_options.DatabasePath}");
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)

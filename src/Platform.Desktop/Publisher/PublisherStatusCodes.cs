@@ -8,6 +8,9 @@ public static class PublisherStatusCodes
 {
     public const string Ok = "0";
 
+    public const string ServiceError = "1";
+    public const string UnknownRequest = "2";
+
     public const string WrongCredentials = "10001";
     public const string LoginCancelled = "10002";
     public const string NameTaken = "10003";

@@ -57,6 +57,22 @@ public sealed class LimitTests : PublisherFixture
     }
 
     [Fact]
+    public async Task AccountsOfOnePersonShareTheMonthlyLimit()
+    {
+        var identity = IdentityAged(10);
+        var first = await PlayerWithIdentityAsync("first", identity);
+        var second = await PlayerWithIdentityAsync("second", identity);
+        var stranger = await PlayerAgedAsync(10, "stranger");
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True((await Client.CreateOrderAsync(first.Token, $"game-{i}", "gems_60", 50)).IsOk);
+        }
+
+        Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, (await Client.CheckPaymentAsync(second.Token, 1)).Status);
+        Assert.Equal(PublisherStatusCodes.Ok, (await Client.CheckPaymentAsync(stranger.Token, 50)).Status);
+    }
+
+    [Fact]
     public async Task UnverifiedAccountsNeitherPayNorPlay()
     {
         var guest = (await Client.GuestAsync("device-1")).Data!;

@@ -14,6 +14,8 @@ public abstract class PublisherFixture : IAsyncLifetime
 
     protected static readonly DateOnly Holiday = new(2026, 3, 12);
 
+    private int _people;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "publisher-tests-" + Guid.NewGuid().ToString("N"));
 
     internal ManualClock Clock { get; } = new(Start);
@@ -65,13 +67,21 @@ public abstract class PublisherFixture : IAsyncLifetime
         return answer.Data!;
     }
 
-    /// <summary>A signed-in account verified with an identity that makes it <paramref name="age"/> years old today.</summary>
-    protected async Task<PublisherSession> PlayerAgedAsync(int age, string name = "player")
+    /// <summary>A signed-in account verified with an identity of its own that makes it <paramref name="age"/> years old today.</summary>
+    protected Task<PublisherSession> PlayerAgedAsync(int age, string name = "player") => PlayerWithIdentityAsync(name, IdentityAged(age));
+
+    protected async Task<PublisherSession> PlayerWithIdentityAsync(string name, string identityNumber)
     {
         var session = await RegisterAsync(name);
-        var birthday = DateOnly.FromDateTime(Clock.Now.UtcDateTime).AddYears(-age);
-        var verified = await Client.VerifyRealNameAsync(session.Token, "张三", TestIdentity.For(birthday));
+        var verified = await Client.VerifyRealNameAsync(session.Token, "张三", identityNumber);
         Assert.Equal(PublisherStatusCodes.Ok, verified.Status);
         return session;
+    }
+
+    /// <summary>A new person's identity number, <paramref name="age"/> years old today.</summary>
+    protected string IdentityAged(int age)
+    {
+        var birthday = DateOnly.FromDateTime(Clock.Now.UtcDateTime).AddYears(-age);
+        return TestIdentity.For(birthday, sequence: (++_people).ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -5,6 +5,9 @@ internal static class PublisherStatus
 {
     public const string Ok = "0";
 
+    public const string ServiceError = "1";
+    public const string UnknownRequest = "2";
+
     public const string WrongCredentials = "10001";
     public const string NameTaken = "10003";
     public const string InvalidInput = "10004";

@@ -78,7 +78,10 @@ internal sealed class OrderStore(PublisherDatabase database, TimeProvider clock)
         return (settled, true);
     }
 
-    /// <summary>What the account has paid or may still be paying since the instant: every order but the cancelled ones.</summary>
+    /// <summary>
+    /// What the player has paid or may still be paying since the instant: every order but the cancelled ones, of the
+    /// account and of every other account verified with the same identity, since the limits bind the person.
+    /// </summary>
     public long SpentSince(long accountId, DateTimeOffset since)
     {
         using var connection = database.Open();
@@ -89,7 +92,12 @@ internal sealed class OrderStore(PublisherDatabase database, TimeProvider clock)
     {
         using var command = PublisherDatabase.Command(
             connection,
-            "SELECT COALESCE(SUM(amount_cents), 0) FROM orders WHERE account_id = $account AND created_at >= $since AND state <> $cancelled",
+            """
+            SELECT COALESCE(SUM(amount_cents), 0) FROM orders
+            WHERE created_at >= $since AND state <> $cancelled AND (account_id = $account OR account_id IN (
+                SELECT same.account_id FROM real_names same
+                JOIN real_names own ON own.identity_number = same.identity_number AND own.account_id = $account))
+            """,
             ("$account", accountId),
             ("$since", since.ToUnixTimeMilliseconds()),
             ("$cancelled", nameof(OrderState.Cancelled)));
