@@ -57,6 +57,7 @@ public sealed class PublisherService : IAsyncDisposable
             json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
         });
         var app = builder.Build();
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = BodylessErrors.WriteFailureAsync });
         app.UseStatusCodePages(BodylessErrors.WriteAsync);
         AccountEndpoints.Map(app, _stores);
         ComplianceEndpoints.Map(app, _stores);

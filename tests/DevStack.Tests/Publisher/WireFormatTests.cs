@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 
 namespace DevStack.Tests.Publisher;
 
@@ -39,6 +40,24 @@ public sealed class WireFormatTests : PublisherFixture
         Assert.Equal(expectedCode, code);
         Assert.Equal(expectedStatus, answer.GetProperty("status").GetString());
         Assert.False(string.IsNullOrEmpty(answer.GetProperty("message").GetString()));
+    }
+
+    [Fact]
+    public async Task AFailingStoreAnswersWithAStatusAndLogsTheFault()
+    {
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE product_names";
+            drop.ExecuteNonQuery();
+        }
+
+        var (code, answer) = await GetAsync("products");
+
+        Assert.Equal(HttpStatusCode.InternalServerError, code);
+        Assert.Equal("1", answer.GetProperty("status").GetString());
+        Assert.Contains(Logs.Lines, line => line.Contains("no such table: product_names", StringComparison.Ordinal));
     }
 
     private async Task<(HttpStatusCode, JsonElement)> PostAsync(string path, string json)
