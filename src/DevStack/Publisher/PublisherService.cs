@@ -48,7 +48,8 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (_options.LoggerProvider is { } logs)
         {
-            builder.Logging.AddProvider(logs);
+            // The provider chooses its levels; nothing the service logs at any level holds a secret.
+            builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace).AddProvider(logs);
         }
 
         builder.Services.Configure<JsonOptions>(json =>

@@ -8,8 +8,8 @@ internal static class TestIdentity
     private static readonly int[] Weights = [7, 9, 10, 5, 8, 4, 2, 1, 6, 3, 7, 9, 10, 5, 8, 4, 2];
     private const string CheckCharacters = "10X98765432";
 
-    public static string For(DateOnly birthday, string area = "110105", string sequence = "123") =>
-        WithCheck(area + birthday.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + sequence);
+    public static string For(DateOnly birthday, string sequence = "123") =>
+        WithCheck("110105" + birthday.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + sequence);
 
     public static string WithCheck(string seventeenDigits)
     {

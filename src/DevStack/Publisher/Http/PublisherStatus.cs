@@ -13,7 +13,6 @@ internal static class PublisherStatus
     public const string InvalidInput = "10004";
     public const string InvalidToken = "10005";
 
-    public const string PaymentFailed = "11004";
     public const string PaymentCancelled = "11003";
     public const string PaymentUndetermined = "11005";
     public const string OrderNotFound = "11006";
