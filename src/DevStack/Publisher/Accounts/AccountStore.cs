@@ -7,7 +7,7 @@ namespace DevStack.Publisher.Accounts;
 /// <summary>Named and guest accounts; passwords are kept only as salted hashes.</summary>
 internal sealed class AccountStore(PublisherDatabase database, PasswordHasher hasher, TimeProvider clock)
 {
-    private const string Columns = "id, open_id, name, device_id";
+    private const string Columns = "id, open_id, name";
 
     /// <summary>The new account, or null when the name is taken.</summary>
     public Account? Register(string name, string password)
@@ -39,7 +39,7 @@ internal sealed class AccountStore(PublisherDatabase database, PasswordHasher ha
             return null;
         }
 
-        var stored = new PasswordHash((byte[])reader[4], (byte[])reader[5], reader.GetInt32(6));
+        var stored = new PasswordHash((byte[])reader[3], (byte[])reader[4], reader.GetInt32(5));
         return PasswordHasher.Verify(password, stored) ? Read(reader) : null;
     }
 
@@ -86,12 +86,9 @@ internal sealed class AccountStore(PublisherDatabase database, PasswordHasher ha
             ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
         command.Transaction = transaction;
         var id = (long)command.ExecuteScalar()!;
-        return new Account(id, openId, name, deviceId);
+        return new Account(id, openId, name);
     }
 
-    private static Account Read(SqliteDataReader reader) => new(
-        reader.GetInt64(0),
-        reader.GetString(1),
-        reader.IsDBNull(2) ? null : reader.GetString(2),
-        reader.IsDBNull(3) ? null : reader.GetString(3));
+    private static Account Read(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
 }
