@@ -57,6 +57,18 @@ public sealed class LimitTests : PublisherFixture
     }
 
     [Fact]
+    public async Task ConcurrentOrdersCannotSlipPastTheMonthlyLimit()
+    {
+        var session = await PlayerAgedAsync(10);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
+            Task.Run(() => Client.CreateOrderAsync(session.Token, $"game-{i}", "gems_60", 50))));
+
+        Assert.Equal(4, answers.Count(a => a.IsOk));
+        Assert.All(answers.Where(a => !a.IsOk), a => Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, a.Status));
+    }
+
+    [Fact]
     public async Task AccountsOfOnePersonShareTheMonthlyLimit()
     {
         var identity = IdentityAged(10);

@@ -8,6 +8,7 @@ namespace DevStack.Publisher.Accounts;
 internal sealed class AccountStore(PublisherDatabase database, PasswordHasher hasher, TimeProvider clock)
 {
     private const string Columns = "id, open_id, name";
+    private const int ConstraintViolated = 19;
 
     /// <summary>The new account, or null when the name is taken.</summary>
     public Account? Register(string name, string password)
@@ -18,7 +19,7 @@ internal sealed class AccountStore(PublisherDatabase database, PasswordHasher ha
         {
             return Insert(connection, name, hash, deviceId: null);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolated)
         {
             return null;
         }
