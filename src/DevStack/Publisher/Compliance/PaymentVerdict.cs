@@ -1,0 +1,9 @@
+namespace DevStack.Publisher.Compliance;
+
+internal enum PaymentVerdict
+{
+    Allowed,
+    NotAllowedForAge,
+    OverPaymentLimit,
+    OverMonthlyLimit,
+}

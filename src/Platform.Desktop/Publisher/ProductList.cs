@@ -1,0 +1,3 @@
+namespace Platform.Desktop.Publisher;
+
+public sealed record ProductList(IReadOnlyList<ProductInfo> LocalProductInfos);
