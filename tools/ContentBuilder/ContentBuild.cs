@@ -198,16 +198,14 @@ public sealed class ContentBuild
     private static List<AssetAddress> FindReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)
     {
         var keys = new List<string>(asset.References);
-        if (asset.File.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        var bytes = File.ReadAllBytes(Path.Combine(content, asset.File));
+        if (AssetValidator.Problem(asset, bytes) is { } problem)
         {
-            try
-            {
-                keys.AddRange(ReferenceScanner.Scan(File.ReadAllBytes(Path.Combine(content, asset.File))));
-            }
-            catch (JsonException e)
-            {
-                errors.Add($"asset '{asset.Key}' ({asset.File}) is not valid JSON: {e.Message}");
-            }
+            errors.Add($"asset '{asset.Key}' ({asset.File}) is not a readable {asset.Type}: {problem}");
+        }
+        else if (AssetValidator.CanRefer(asset))
+        {
+            keys.AddRange(ReferenceScanner.Scan(bytes));
         }
 
         var references = new List<AssetAddress>();
