@@ -13,10 +13,9 @@ public static class AnimationClipJson
     public const int Version = 1;
 
     /// <summary>Reads a clip; <paramref name="name"/> names it when the file does not.</summary>
-    public static AnimationClip Read(ReadOnlySpan<byte> json, string name)
+    public static AnimationClip Read(ReadOnlyMemory<byte> json, string name)
     {
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        using var document = JsonDocument.ParseValue(ref reader);
+        using var document = JsonDocument.Parse(json, JsonFields.DocumentOptions);
         return Read(document.RootElement, name);
     }
 

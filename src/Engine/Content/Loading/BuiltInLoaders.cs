@@ -93,6 +93,16 @@ internal static class BuiltInLoaders
         var pivot = Setting("pivot", out var p) ? JsonValues.Vector2(p) : new Vector2(0.5f, 0.5f);
         var border = Setting("border", out var b) ? JsonValues.Vector4(b) : Vector4.Zero;
         var pixelsPerUnit = Setting("pixelsPerUnit", out var ppu) ? ppu.GetSingle() : 100f;
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.XMin < 0 || rect.YMin < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+        {
+            throw new InvalidDataException($"the rect {rect} does not lie inside the {texture.Width}x{texture.Height} texture.");
+        }
+
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+        {
+            throw new InvalidDataException($"the borders {border} do not fit the {rect.Width}x{rect.Height} rect.");
+        }
+
         return new Sprite(texture, rect, pivot, border, pixelsPerUnit) { Name = c.Name };
     }
 
