@@ -59,6 +59,20 @@ public sealed class AssetKindTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Faces_of_one_collection_load_as_fonts_of_their_own()
+    {
+        var sans = Load<Font>("fonts/pair-sans");
+        var mono = Load<Font>("fonts/pair-mono");
+        Assert.Equal(("Pair Sans", "Pair Mono"), (sans.Name, mono.Name));
+        Assert.Equal(mono.GetGlyph('i', 20).Advance, mono.GetGlyph('W', 20).Advance);
+        Assert.NotEqual(sans.GetGlyph('i', 20).Advance, sans.GetGlyph('W', 20).Advance);
+
+        var bundle = _content.Result.Catalog.Bundles.Single(b => b.Name == "media_0");
+        using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(_content.Output, bundle.File));
+        Assert.Single(zip.Entries, e => e.FullName == "fonts/pair.ttc");
+    }
+
+    [Fact]
     public void Animation_file_reads_into_a_clip_that_plays_its_curves_and_events()
     {
         var clip = Load<AnimationClip>("anim/door");

@@ -145,6 +145,7 @@ public sealed class ContentFolder : IDisposable
         Write("sfx/tone.ogg", TestMedia.Encode("ogg"));
         Write("sfx/tone.mp3", TestMedia.Encode("mp3"));
         Write("fonts/main.ttf", File.ReadAllBytes(TestMedia.FontPath));
+        Write("fonts/pair.ttc", TestMedia.FontCollection());
         Write("anim/door.anim.json", DoorClip);
         Write("panels/player.prefab.json", """
             {"version": 1, "root": {"id": 1, "name": "Player", "components": [{"id": 2, "type": "Content.Tests.Support.MediaPanel", "fields": {
@@ -156,6 +157,8 @@ public sealed class ContentFolder : IDisposable
         assets.Add(Asset("sfx/tone.ogg", "sfx/tone.ogg", "audio", "media", ["sfx"]));
         assets.Add(Asset("sfx/tone.mp3", "sfx/tone.mp3", "audio", "media", ["sfx"]));
         assets.Add(Asset("fonts/main", "fonts/main.ttf", "font", "media", ["fonts"], new { name = "Main Sans" }));
+        assets.Add(Asset("fonts/pair-sans", "fonts/pair.ttc", "font", "media", ["fonts"], new { face = 0, name = "Pair Sans" }));
+        assets.Add(Asset("fonts/pair-mono", "fonts/pair.ttc", "font", "media", ["fonts"], new { face = 1, name = "Pair Mono" }));
         assets.Add(Asset("anim/door", "anim/door.anim.json", "animation", "media", ["anim"]));
         assets.Add(Asset("panels/player", "panels/player.prefab.json", "prefab", "media", ["panels"]));
     }

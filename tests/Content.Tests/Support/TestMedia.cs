@@ -16,7 +16,8 @@ public static class TestMedia
     public const float Amplitude = 0.5f;
 
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Encoded = new(StringComparer.Ordinal);
-    private static readonly Lazy<string> FontFile = new(FindFont);
+    private static readonly Lazy<string> FontFile = new(() => FindFont("sans:lang=en:fontformat=TrueType"));
+    private static readonly Lazy<string> MonospaceFile = new(() => FindFont("monospace:lang=en:fontformat=TrueType"));
 
     /// <summary>A 440 Hz sine of <see cref="Seconds"/> at <see cref="Amplitude"/>, 16-bit PCM, one or two channels.</summary>
     public static byte[] Wav(int channels = 1)
@@ -51,8 +52,43 @@ public static class TestMedia
     /// <summary>The stereo <see cref="Wav"/> encoded by ffmpeg as "ogg" (Vorbis) or "mp3"; made once per run.</summary>
     public static byte[] Encode(string extension) => Encoded.GetOrAdd(extension, e => new Lazy<byte[]>(() => RunFfmpeg(e))).Value;
 
-    /// <summary>A TrueType or OpenType font file of the system (not a collection), found by fc-match.</summary>
+    /// <summary>A TrueType font file of the system (not a collection), found by fc-match.</summary>
     public static string FontPath => FontFile.Value;
+
+    /// <summary>
+    /// A font collection made here of two system fonts: face 0 the sans font of <see cref="FontPath"/>,
+    /// face 1 a monospaced one. Each face's table offsets are moved to count from the collection's start.
+    /// </summary>
+    public static byte[] FontCollection()
+    {
+        byte[][] faces = [File.ReadAllBytes(FontPath), File.ReadAllBytes(MonospaceFile.Value)];
+        var starts = new int[faces.Length];
+        var length = 12 + 4 * faces.Length;
+        for (var i = 0; i < faces.Length; i++)
+        {
+            starts[i] = length;
+            length += (faces[i].Length + 3) & ~3;
+        }
+
+        var collection = new byte[length];
+        "ttcf"u8.CopyTo(collection);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteInt32BigEndian(collection.AsSpan(8), faces.Length);
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var start = starts[i];
+            BinaryPrimitives.WriteInt32BigEndian(collection.AsSpan(12 + 4 * i), start);
+            faces[i].CopyTo(collection, start);
+            var tables = BinaryPrimitives.ReadUInt16BigEndian(collection.AsSpan(start + 4));
+            for (var t = 0; t < tables; t++)
+            {
+                var offset = collection.AsSpan(start + 12 + 16 * t + 8, 4);
+                BinaryPrimitives.WriteInt32BigEndian(offset, BinaryPrimitives.ReadInt32BigEndian(offset) + start);
+            }
+        }
+
+        return collection;
+    }
 
     private static byte[] RunFfmpeg(string extension)
     {
@@ -73,11 +109,11 @@ public static class TestMedia
         }
     }
 
-    private static string FindFont()
+    private static string FindFont(string pattern)
     {
-        var (_, path, _) = Run("fc-match", "These tests need fontconfig and a font (Debian: apt-get install fontconfig fonts-dejavu-core).", "-f", "%{file}", "sans:lang=en:fontformat=TrueType");
+        var (_, path, _) = Run("fc-match", "These tests need fontconfig and fonts (Debian: apt-get install fontconfig fonts-dejavu-core).", "-f", "%{file}", pattern);
         path = path.Trim();
-        Assert.True(File.Exists(path) && !path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase), $"fc-match found no single-face TrueType font (it said '{path}'); install fonts-dejavu-core.");
+        Assert.True(File.Exists(path) && !path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase), $"fc-match found no single-face TrueType font for '{pattern}' (it said '{path}'); install fonts-dejavu-core.");
         return path;
     }
 
