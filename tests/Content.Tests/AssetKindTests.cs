@@ -114,6 +114,7 @@ public sealed class AssetKindTests : IAsyncLifetime
         Assert.Same(Load<Sprite>("ui/star"), panel.Icon);
         Assert.Same(Load<Material>("mat/glow"), panel.Material);
 
+        // Written out of order, the inline keys are put in time order.
         Assert.Equal([new Keyframe { Time = 0, Value = 1, OutTangent = 2 }, new Keyframe { Time = 0.5f, Value = 2 }], panel.Pulse.Keys);
         Assert.Equal((CurveWrapMode.Loop, panel.Pulse.Evaluate(0.25f)), (panel.Pulse.PostWrapMode, panel.Pulse.Evaluate(0.75f)));
 

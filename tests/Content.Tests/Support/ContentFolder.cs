@@ -151,7 +151,7 @@ public sealed class ContentFolder : IDisposable
             {"version": 1, "root": {"id": 1, "name": "Player", "components": [{"id": 2, "type": "Content.Tests.Support.MediaPanel", "fields": {
               "Sound": {"$asset": "sfx/tone.ogg"}, "Font": {"$asset": "fonts/main"}, "Animation": {"$asset": "anim/door"},
               "Clips": [{"$asset": "anim/door"}], "Fade": {"$asset": "data/ease"}, "Icon": {"$asset": "ui/star"}, "Material": {"$asset": "mat/glow"},
-              "Pulse": {"Keys": [{"Time": 0, "Value": 1, "OutTangent": 2}, {"Time": 0.5, "Value": 2}], "PostWrapMode": "Loop"}}}]}}
+              "Pulse": {"Keys": [{"Time": 0.5, "Value": 2}, {"Time": 0, "Value": 1, "OutTangent": 2}], "PostWrapMode": "Loop"}}}]}}
             """);
         groups.Add(new { name = "media" });
         assets.Add(Asset("sfx/tone.ogg", "sfx/tone.ogg", "audio", "media", ["sfx"]));

@@ -182,6 +182,13 @@ public sealed class FieldReader
 
         var record = Activator.CreateInstance(type, nonPublic: true)!;
         ReadFields(record, json);
+
+        // Fields bypass the curve's constructor, which keeps its keys in time order; evaluation relies on it.
+        if (record is Curve curve)
+        {
+            curve.Keys = [.. curve.Keys.OrderBy(k => k.Time)];
+        }
+
         return record;
     }
 
