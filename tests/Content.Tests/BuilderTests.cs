@@ -37,6 +37,7 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(["ui/icon"], shop.References);
         Assert.Equal(["ui_0"], catalog.Bundles.Single(b => b.Name == shop.Bundle).Dependencies);
         Assert.Equal(["ui/atlas"], catalog.Entries.Single(e => e.Key == "mat/glow").References);
+        Assert.Equal(["scripts/main", "scripts/util"], catalog.Entries.Single(e => e.Key == "scripts/luascripts").References);
         Assert.Equal(["scripts", "boot"], catalog.Entries.Single(e => e.Key == "scripts/main").Labels);
     }
 
@@ -82,6 +83,37 @@ public sealed class BuilderTests : IDisposable
 
         var error = Assert.Throws<BuildException>(() => _content.Build(newKey: false));
         Assert.Contains(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData("anim/bad.anim.json", "animation", """{"wrapMode": "sideways"}""", "\"wrapMode\" must be one of Default, Once, Loop, PingPong, ClampForever")]
+    [InlineData("anim/bad.anim.json", "animation", """{"curves": [{"component": "Transform", "keys": [[0, 1]]}]}""", "curve 0 has no \"member\"")]
+    [InlineData("anim/bad.anim.json", "animation", """{"curves": [{"component": "Door", "member": "Alpha", "keys": [[0, 1, 2]]}]}""", "key 0 must be [time, value]")]
+    [InlineData("anim/bad.anim.json", "animation", """{"events": [{"time": 1, "method": "Open", "argument": [1]}]}""", "event 0: \"argument\" must be a string or a number")]
+    [InlineData("anim/bad.anim.json", "animation", """{"curves": [""", "There is an open JSON object or array")]
+    [InlineData("data/bad.curve.json", "curve", """{"keys": [[0, 1], [0, 2]]}""", "has two keys at the time 0")]
+    [InlineData("data/bad.curve.json", "curve", """{"keys": [["soon", 1]]}""", "key 0: time must be a number")]
+    [InlineData("sfx/bad.wav", "audio", "RIFF....WAVEfmt ", "the WAV has no data chunk")]
+    [InlineData("sfx/bad.ogg", "audio", "no sound here", "is not WAV, OGG or MP3 data")]
+    [InlineData("fonts/bad.ttf", "font", "no glyphs here", "The font data has no face 0")]
+    [InlineData("fonts/face.ttf", "font", "SYSTEM-FONT", "has no face 3")]
+    [InlineData("ui/bad.png", "texture", "no pixels here", "not an image")]
+    [InlineData("scripts/bad.json", "data", """{"rows": []}""", "must be a JSON array or an object with a \"records\" array")]
+    [InlineData("mat/bad.material.json", "material", """{"floats": {}}""", "a material needs \"shader\"")]
+    [InlineData("panels/bad.prefab.json", "prefab", """{"version": 2, "root": {}}""", "a prefab must be {\"version\": 1")]
+    public void Broken_asset_fails_the_build_naming_its_file(string file, string type, string content, string expected)
+    {
+        var systemFont = content == "SYSTEM-FONT";
+        _content.Write(file, systemFont ? File.ReadAllBytes(TestMedia.FontPath) : System.Text.Encoding.UTF8.GetBytes(content));
+        _content.WriteManifest(new
+        {
+            groups = new[] { new { name = "scripts" } },
+            assets = new[] { ContentFolder.Asset("broken", file, type, "scripts", settings: systemFont ? new { face = 3 } : null) },
+        });
+
+        var error = Assert.Throws<BuildException>(() => _content.Build(newKey: false));
+        var problem = $"asset 'broken' ({file}) is not a readable {type}: ";
+        Assert.True(error.Message.Contains(problem, StringComparison.Ordinal) && error.Message.Contains(expected, StringComparison.Ordinal), error.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Content.Tests.Support;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Content.Assets;
 using Engine.Content.Loading;
@@ -96,10 +97,15 @@ public sealed class LoadingTests : IAsyncLifetime
         Assert.Same(atlas, glow.MainTexture);
 
         Assert.Equal(["main", "util"], Load<DataAsset>("scripts/list").Strings());
-        Assert.Equal(0.5f, Load<CurveAsset>("data/ease").Evaluate(0.5f), 3);
 
-        Assert.Equal(("wav", "RIFF....WAVEfmt "), (Load<AudioClipData>("sfx/click").Format, System.Text.Encoding.ASCII.GetString(Load<AudioClipData>("sfx/click").Bytes)));
-        Assert.Equal([0, 1, 0, 0, 0, 4], Load<FontData>("fonts/main").Bytes);
+        // Keys sort by time; an infinite tangent is a step; the curve ping-pongs after its end.
+        var ease = Load<Curve>("data/ease");
+        Assert.Equal([0f, 1f, 2f], ease.Keys.Select(k => k.Time));
+        Assert.Equal(CurveWrapMode.PingPong, ease.PostWrapMode);
+        Assert.Equal((0.5f, 1f, 0.5f), (ease.Evaluate(0.5f), ease.Evaluate(1.5f), ease.Evaluate(3.5f)));
+
+        var click = Load<AudioClip>("sfx/click");
+        Assert.Equal(("click", 1, TestMedia.Frequency, TestMedia.Seconds), (click.Name, click.Channels, click.Frequency, click.Length));
         Assert.Equal("#pragma kernel Blur\n", Load<ComputeShaderAsset>("fx/blur").Source);
 
         var shop = Load<Prefab>("panels/shop").Instantiate();
@@ -122,9 +128,9 @@ public sealed class LoadingTests : IAsyncLifetime
         using var client = new ClientHarness(_content, loaders: loaders);
         client.LoadCatalog(CatalogUrl);
         var sound = client.Wait(client.Content.LoadAsset<DecodedSound>("sfx/click"));
-        Assert.Equal(new DecodedSound("click", 16), sound.Result);
-        Assert.IsType<AudioClipData>(AssetLoaderRegistry.Shared.Load(new AssetLoadContext(
-            new Engine.Content.Catalogs.CatalogEntry { Key = "x", Type = AssetTypes.Audio, Path = "x.ogg" }, [1], new Dictionary<string, object>())));
+        Assert.Equal(new DecodedSound("click", TestMedia.Wav().Length), sound.Result);
+        Assert.IsType<AudioClip>(AssetLoaderRegistry.Shared.Load(new AssetLoadContext(
+            new Engine.Content.Catalogs.CatalogEntry { Key = "x", Type = AssetTypes.Audio, Path = "x.wav" }, TestMedia.Wav(), new Dictionary<string, object>())));
     }
 
     [Fact]

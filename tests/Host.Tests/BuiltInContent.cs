@@ -21,6 +21,10 @@ internal sealed class BuiltInContent : IDisposable
         png.Fill(new Color32(255, 0, 0, 255));
         Write(source, "ui/star.png", png.EncodeToPng());
         Write(source, "text/hello.txt", "hello");
+        Write(source, "lua/facade.lua", "local util = require('Game.Util') Facade = { Instance = function() return { Startup = function() started = util.answer end } end }");
+        Write(source, "lua/util.lua", "return { answer = 42 }");
+        Write(source, "lua/scripts.json", """[{"key": "Game.ApplicationFacade", "source": {"$asset": "lua/facade"}}, {"key": "Game.Util", "source": {"$asset": "lua/util"}}]""");
+        Write(source, "lua/again.json", """[{"key": "Game.Util", "source": {"$asset": "lua/util"}}]""");
         var manifest = new
         {
             groups = new[] { new { name = "boot", builtIn = true } },
@@ -31,6 +35,10 @@ internal sealed class BuiltInContent : IDisposable
                 Asset("Shared", "panels/b.prefab.json", "prefab", ["variants"], group: "boot2"),
                 Asset("Star", "ui/star.png", "sprite", ["icons"]),
                 Asset("Hello", "text/hello.txt", "text", []),
+                Asset("lua/facade", "lua/facade.lua", "text", []),
+                Asset("lua/util", "lua/util.lua", "text", []),
+                Asset("lua/scripts", "lua/scripts.json", "data", ["luascript"]),
+                Asset("lua/again", "lua/again.json", "data", ["luascript"]),
             },
         };
         var groups = new object[] { new { name = "boot", builtIn = true }, new { name = "boot2", builtIn = true } };

@@ -138,7 +138,7 @@ public sealed class ContentBuild
         {
             foreach (var asset in manifest.Assets)
             {
-                result.Add((asset, FindReferences(asset, manifest, content, errors)));
+                result.Add((asset, ReadReferences(asset, manifest, content, errors)));
             }
         }
 
@@ -195,19 +195,18 @@ public sealed class ContentBuild
         return assets.Select(a => Visit(a.Asset)).FirstOrDefault(c => c is not null);
     }
 
-    private static List<AssetAddress> FindReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)
+    /// <summary>Reads the asset as its type (a problem goes to the errors) and finds the assets it names.</summary>
+    private static List<AssetAddress> ReadReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)
     {
         var keys = new List<string>(asset.References);
-        if (asset.File.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        var bytes = File.ReadAllBytes(Path.Combine(content, asset.File));
+        if (AssetValidator.Problem(asset, bytes) is { } problem)
         {
-            try
-            {
-                keys.AddRange(ReferenceScanner.Scan(File.ReadAllBytes(Path.Combine(content, asset.File))));
-            }
-            catch (JsonException e)
-            {
-                errors.Add($"asset '{asset.Key}' ({asset.File}) is not valid JSON: {e.Message}");
-            }
+            errors.Add($"asset '{asset.Key}' ({asset.File}) is not a readable {asset.Type}: {problem}");
+        }
+        else if (AssetValidator.CanRefer(asset))
+        {
+            keys.AddRange(ReferenceScanner.Scan(bytes));
         }
 
         var references = new List<AssetAddress>();

@@ -64,6 +64,20 @@ public sealed partial class ResManager
         }
     }
 
+    /// <summary>
+    /// Caches every script module of the "luascript" data assets, then starts the Lua host (also
+    /// after a failed load: the start then stops at the missing facade module).
+    /// </summary>
+    public void LoadLuaTxtAssetAsync()
+    {
+        var load = RequireContent().LoadAssets<DataAsset>("luascript", CacheScripts);
+        load.Completed += done =>
+        {
+            Shell.LuaManager.Instance.Init();
+            done.Release();
+        };
+    }
+
     public void LoadSpecialWarTxtAssetAsync()
     {
     }
@@ -79,6 +93,24 @@ public sealed partial class ResManager
         });
 
     public AnimationClip? GetSkillAnimationClip(string name) => skillAnimations.GetValueOrDefault(name);
+
+    private void CacheScripts(DataAsset array)
+    {
+        foreach (var file in array.As<LuaFile>())
+        {
+            if (file.source is null)
+            {
+                Log.Error($"The script list '{array.Name}' names '{file.key}' without its text.");
+                continue;
+            }
+
+            if (!luaCache.TryAdd(file.key, file.source.Bytes.ToArray()))
+            {
+                Log.Error($"The script module '{file.key}' is listed twice; the rest of '{array.Name}' is not cached.");
+                return;
+            }
+        }
+    }
 
     private IEnumerator LoadKeyed<T>(string key, Action<T?> callback, bool inPool, AssetLevel al)
         where T : class

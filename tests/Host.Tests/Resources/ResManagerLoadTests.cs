@@ -3,6 +3,7 @@ using Engine.Headless;
 using Engine.Rendering;
 using Engine.Scene;
 using Host.Resources;
+using Host.Shell;
 
 namespace Host.Tests.Resources;
 
@@ -96,6 +97,18 @@ public sealed class ResManagerLoadTests : IDisposable
         Assert.True(ObjectPool.IsInPool("Shared"));
         Assert.Same(template, ObjectPool.GetPrefabByKey("Shared"));
         Assert.Null(_res.GetSkillAnimationClip("none"));
+    }
+
+    [Fact]
+    public void ScriptsAreCachedFromTheLuascriptLabelAndTheHostStartsOnThem()
+    {
+        using var log = new LogCapture();
+        _res.LoadLuaTxtAssetAsync();
+        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(10)));
+        Assert.Equal(42L, LuaManager.Instance.mLua!.DoString("return started"));
+        Assert.Contains(log.Errors, e => e.Contains("'Game.Util' is listed twice"));
+        Assert.Equal(2, _res.luaCache.Count);
+        _res.luaCache.Clear();
     }
 
     [Fact]

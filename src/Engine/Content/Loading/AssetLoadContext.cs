@@ -7,13 +7,11 @@ namespace Engine.Content.Loading;
 /// <summary>What a loader gets: the entry, its bytes, its import settings and the assets it refers to (already loaded).</summary>
 public sealed class AssetLoadContext : IAssetResolver
 {
-    private readonly IReadOnlyDictionary<string, object> _references;
-
     public AssetLoadContext(CatalogEntry entry, byte[] bytes, IReadOnlyDictionary<string, object> references)
     {
         Entry = entry;
         Bytes = bytes;
-        _references = references;
+        References = new ReferencedAssets(entry.Key, references);
     }
 
     public CatalogEntry Entry { get; }
@@ -30,17 +28,10 @@ public sealed class AssetLoadContext : IAssetResolver
 
     public JsonElement? Settings => Entry.Settings;
 
-    public object? ResolveAsset(string key, Type wanted)
-    {
-        if (!_references.TryGetValue(key, out var asset))
-        {
-            throw new InvalidDataException($"'{Key}' refers to '{key}', which its catalog entry does not list among its references.");
-        }
+    /// <summary>The referenced assets alone, for an asset that resolves references after loading (without keeping the bytes).</summary>
+    public ReferencedAssets References { get; }
 
-        return wanted.IsInstanceOfType(asset)
-            ? asset
-            : throw new InvalidDataException($"'{Key}' uses '{key}' as a {wanted.Name}, but it is a {asset.GetType().Name}.");
-    }
+    public object? ResolveAsset(string key, Type wanted) => References.ResolveAsset(key, wanted);
 
     public T Reference<T>(string key) => (T)ResolveAsset(key, typeof(T))!;
 

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 namespace Engine.Content.Loading;
 
 /// <summary>
-/// Asset type name -> loader. The content system's own kinds are registered from the start; other
-/// areas (audio, skeletons, animation) register theirs at start-up and replace the plain ones.
+/// Asset type name -> loader. Every kind of <see cref="AssetTypes"/> is registered from the start;
+/// another area may register a type of its own, or replace a loader (skeletons, which load as text
+/// until their runtime registers a reader).
 /// </summary>
 public sealed class AssetLoaderRegistry
 {

@@ -1,18 +1,21 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Engine.Audio;
 using Engine.Content.Assets;
+using Engine.Content.Formats;
 using Engine.Content.Prefabs;
 using Engine.Content.Serialization;
 using Engine.Maths;
 using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.Content.Loading;
 
 /// <summary>The loaders of the kinds the content system knows itself.</summary>
 internal static class BuiltInLoaders
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions JsonOptions = JsonFields.DocumentOptions;
 
     public static void RegisterAll(AssetLoaderRegistry registry)
     {
@@ -20,16 +23,24 @@ internal static class BuiltInLoaders
         registry.Register(AssetTypes.Texture, LoadTexture);
         registry.Register(AssetTypes.Sprite, LoadSprite);
         registry.Register(AssetTypes.Text, c => new TextAsset(c.Name, c.Bytes));
-        registry.Register(AssetTypes.Audio, c => new AudioClipData(c.Name, c.Extension, c.Bytes));
-        registry.Register(AssetTypes.Font, c => new FontData(c.Name, c.Bytes));
+        registry.Register(AssetTypes.Audio, c => AudioClip.Decode(c.Name, c.Bytes));
+        registry.Register(AssetTypes.Font, LoadFont);
         registry.Register(AssetTypes.Material, LoadMaterial);
         registry.Register(AssetTypes.Curve, LoadCurve);
+        registry.Register(AssetTypes.Animation, c => AnimationClipJson.Read(c.Bytes, c.Name));
         registry.Register(AssetTypes.Compute, c => new ComputeShaderAsset(c.Name, Encoding.UTF8.GetString(c.Bytes)));
-        registry.Register(AssetTypes.Data, c => DataAsset.Parse(c.Name, c.Bytes));
+        registry.Register(AssetTypes.Data, c => DataAsset.Parse(c.Name, c.Bytes, c.References));
 
-        // Until their own areas register readers, these arrive as their JSON text.
-        registry.Register(AssetTypes.Animation, c => new TextAsset(c.Name, c.Bytes));
+        // Until the skeletal runtime registers its reader, skeletons arrive as their JSON text.
         registry.Register(AssetTypes.Skeleton, c => new TextAsset(c.Name, c.Bytes));
+    }
+
+    /// <summary>A font file, or one face of a collection (setting <c>face</c>); setting <c>name</c> renames it.</summary>
+    private static Font LoadFont(AssetLoadContext c)
+    {
+        var face = c.TryGetSetting("face", out var f) ? f.GetInt32() : 0;
+        var name = c.TryGetSetting("name", out var n) ? n.GetString()! : c.Name;
+        return Font.FromBytes(c.Bytes, name, face);
     }
 
     private static Texture2D LoadTexture(AssetLoadContext c)
@@ -82,6 +93,16 @@ internal static class BuiltInLoaders
         var pivot = Setting("pivot", out var p) ? JsonValues.Vector2(p) : new Vector2(0.5f, 0.5f);
         var border = Setting("border", out var b) ? JsonValues.Vector4(b) : Vector4.Zero;
         var pixelsPerUnit = Setting("pixelsPerUnit", out var ppu) ? ppu.GetSingle() : 100f;
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.XMin < 0 || rect.YMin < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+        {
+            throw new InvalidDataException($"the rect {rect} does not lie inside the {texture.Width}x{texture.Height} texture.");
+        }
+
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+        {
+            throw new InvalidDataException($"the borders {border} do not fit the {rect.Width}x{rect.Height} rect.");
+        }
+
         return new Sprite(texture, rect, pivot, border, pixelsPerUnit) { Name = c.Name };
     }
 
@@ -119,29 +140,10 @@ internal static class BuiltInLoaders
         return material;
     }
 
-    /// <summary><c>{"keys": [[time, value, inTangent, outTangent], ...]}</c> or keys as objects with those names.</summary>
-    private static CurveAsset LoadCurve(AssetLoadContext c)
+    private static Curve LoadCurve(AssetLoadContext c)
     {
         using var document = JsonDocument.Parse(c.Bytes, JsonOptions);
-        var keys = new List<CurveKey>();
-        foreach (var k in document.RootElement.GetProperty("keys").EnumerateArray())
-        {
-            if (k.ValueKind == JsonValueKind.Array)
-            {
-                var v = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                keys.Add(new CurveKey(v[0], v[1], v.Length > 2 ? v[2] : 0f, v.Length > 3 ? v[3] : 0f));
-            }
-            else
-            {
-                keys.Add(new CurveKey(
-                    k.GetProperty("time").GetSingle(),
-                    k.GetProperty("value").GetSingle(),
-                    k.TryGetProperty("inTangent", out var i) ? i.GetSingle() : 0f,
-                    k.TryGetProperty("outTangent", out var o) ? o.GetSingle() : 0f));
-            }
-        }
-
-        return new CurveAsset(c.Name, keys);
+        return CurveJson.Read(document.RootElement, $"curve '{c.Key}'");
     }
 
     private static IEnumerable<(string Name, JsonElement Value)> Members(JsonElement root, string property) =>

@@ -12,7 +12,7 @@ internal sealed class LoadedAsset
         References = references;
     }
 
-    /// <summary>Bundle hash plus path: two catalogs naming the same file share one loaded asset.</summary>
+    /// <summary>See <see cref="Catalogs.ResolvedEntry.AssetId"/>: two catalogs naming the same file alike share one loaded asset.</summary>
     public string Id { get; }
 
     public string Key { get; }

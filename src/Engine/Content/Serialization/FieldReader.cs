@@ -30,6 +30,12 @@ public sealed class FieldReader
         _assets = assets;
     }
 
+    /// <summary>
+    /// Whether a field also takes a member whose name differs from it only in case ("key" for
+    /// <c>Key</c>): data records written for scripts use their own casing. Prefabs match exactly.
+    /// </summary>
+    public bool MatchNamesIgnoringCase { get; init; }
+
     /// <summary>Sets every saved field of the target that the JSON object names.</summary>
     public void ReadFields(object target, JsonElement fields)
     {
@@ -40,7 +46,7 @@ public sealed class FieldReader
 
         foreach (var field in SerializedFields.Of(target.GetType()))
         {
-            if (fields.TryGetProperty(field.Name, out var value))
+            if (fields.TryGetProperty(field.Name, out var value) || (MatchNamesIgnoringCase && TryGetIgnoringCase(fields, field.Name, out value)))
             {
                 field.SetValue(target, ReadField(field, value));
             }
@@ -176,7 +182,29 @@ public sealed class FieldReader
 
         var record = Activator.CreateInstance(type, nonPublic: true)!;
         ReadFields(record, json);
+
+        // Fields bypass the curve's constructor, which keeps its keys in time order; evaluation relies on it.
+        if (record is Curve curve)
+        {
+            curve.Keys = [.. curve.Keys.OrderBy(k => k.Time)];
+        }
+
         return record;
+    }
+
+    private static bool TryGetIgnoringCase(JsonElement fields, string name, out JsonElement value)
+    {
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                value = property.Value;
+                return true;
+            }
+        }
+
+        value = default;
+        return false;
     }
 
     private static bool ReadMathsValue(JsonElement json, Type type, out object? value)

@@ -9,7 +9,8 @@ namespace Engine.Content.Serialization;
 /// <summary>
 /// Writes saved fields in the form <see cref="FieldReader"/> reads. Scene objects and components
 /// become <c>{"$ref": id}</c> when <c>idOf</c> knows them (else null: a reference out of the
-/// written tree is not saved); other objects become <c>{"$asset": key}</c> when <c>keyOf</c> knows them.
+/// written tree is not saved); other objects become <c>{"$asset": key}</c> when <c>keyOf</c> knows them,
+/// else plain records are written inline and anything else as null.
 /// </summary>
 public sealed class FieldWriter
 {
@@ -101,23 +102,23 @@ public sealed class FieldWriter
                 return;
         }
 
+        // A loaded asset stays a reference even where its type could be written inline (a curve).
         var type = value.GetType();
-        if (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), inherit: false))
+        var key = type.IsValueType ? null : _keyOf(value);
+        if (key is not null)
+        {
+            writer.WriteStartObject();
+            writer.WriteString(FieldReader.AssetMember, key);
+            writer.WriteEndObject();
+        }
+        else if (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
             WriteRecord(writer, value, declared);
-            return;
         }
-
-        var key = _keyOf(value);
-        if (key is null)
+        else
         {
             writer.WriteNullValue();
-            return;
         }
-
-        writer.WriteStartObject();
-        writer.WriteString(FieldReader.AssetMember, key);
-        writer.WriteEndObject();
     }
 
     private void WriteRecord(Utf8JsonWriter writer, object value, Type declared)
