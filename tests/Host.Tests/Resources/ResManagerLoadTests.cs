@@ -104,8 +104,10 @@ public sealed class ResManagerLoadTests : IDisposable
     {
         using var log = new LogCapture();
         _res.LoadLuaTxtAssetAsync();
-        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(10)));
-        Assert.Equal(42L, LuaManager.Instance.mLua!.DoString("return started"));
+        // The host is process-wide: wait for a facade started on these scripts, not an earlier one.
+        Assert.True(_run.StepUntilWithWallClock(
+            () => LuaManager.Instance.initialized && LuaManager.Instance.mLua!.DoString("return started") is 42L,
+            TimeSpan.FromSeconds(10)));
         Assert.Contains(log.Errors, e => e.Contains("'Game.Util' is listed twice"));
         Assert.Equal(2, _res.luaCache.Count);
         _res.luaCache.Clear();
