@@ -36,13 +36,18 @@ public sealed class PanelScreenTests(WindowFixture window)
                 AssertScrollView(shot);
                 AssertStencilMask(shot);
                 AssertText(shot, panel);
+                Assert.Equal(0f, SelectedShare(shot, panel));
             }
 
+            // Open the dropdown and select the input field's text.
             panel.Dropdown.Show();
+            panel.InputField.ActivateInputField();
+            panel.InputField.SelectAll();
             using (var shot = window.Render(_ => { }))
             {
-                Screenshot.Save(shot, $"panel-{mode}-dropdown");
+                Screenshot.Save(shot, $"panel-{mode}-open");
                 AssertOpenDropdown(shot, panel);
+                Assert.InRange(SelectedShare(shot, panel), 0.2f, 1f);
             }
         }
         finally
@@ -150,6 +155,27 @@ public sealed class PanelScreenTests(WindowFixture window)
         // What the list does not cover is drawn as before.
         AssertAt(shot, Masked, (220, 30));
         AssertAt(shot, RowA, (130, 148));
+    }
+
+    /// <summary>The share of the typed text's area tinted by the selection highlight over the field's colour.</summary>
+    private static float SelectedShare(Texture2D shot, ControlPanel panel)
+    {
+        var typed = panel.InputField.TextComponent!;
+        var boxes = Glyphs.Boxes(typed, local => panel.ToCanvasPixels(typed.Transform, local)).Select(g => g.Box).ToList();
+        var x0 = boxes.Min(b => b.X);
+        var y0 = boxes.Min(b => b.Y);
+        var area = new RectInt(x0, y0, boxes.Max(b => b.X + b.Width) - x0, boxes.Max(b => b.Y + b.Height) - y0);
+        var highlight = (Color32)Color.Lerp(Field, panel.InputField.SelectionColor with { A = 1f }, panel.InputField.SelectionColor.A);
+        var tinted = 0;
+        for (var y = area.Y; y < area.Y + area.Height; y++)
+        {
+            for (var x = area.X; x < area.X + area.Width; x++)
+            {
+                tinted += Near(highlight, shot.GetPixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        return tinted / (float)(area.Width * area.Height);
     }
 
     private static void AssertAt(Texture2D shot, Color32 expected, params (int X, int Y)[] points)
