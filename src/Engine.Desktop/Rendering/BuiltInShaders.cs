@@ -49,10 +49,18 @@ public static class BuiltInShaders
         """;
 
     /// <summary>
-    /// UI graphics drop their fully transparent fragments: invisible either way when drawn, but a
-    /// graphic writing a stencil mask then masks by its picture's shape instead of its whole quad.
+    /// UI graphics drop the fragments where their picture is fully transparent: invisible either way
+    /// when drawn, but a graphic writing a stencil mask then masks by its picture's shape instead of
+    /// its whole quad (still when faded out, as the mask's colour does not count).
     /// </summary>
-    private const string UIFragment = FragmentHead + "void main() { finalColor = base(); if (finalColor.a < 0.001) discard; }";
+    private const string UIFragment = FragmentHead + """
+        void main()
+        {
+            vec4 picture = texture(_MainTex, fragUv);
+            if (picture.a < 0.001) discard;
+            finalColor = picture * fragColor * _Color;
+        }
+        """;
 
     private const string Copy = FragmentHead + "void main() { finalColor = texture(_MainTex, fragUv); }";
 
