@@ -57,6 +57,63 @@ public sealed class PanelScreenTests(WindowFixture window)
         }
     }
 
+    [Fact]
+    public void Clicks_through_the_window_reach_the_controls_of_a_camera_canvas_and_show_on_screen()
+    {
+        var root = new SceneObject("panel scene");
+        try
+        {
+            new SceneObject("events").AddComponent<EventSystem>().Transform.Parent = root.Transform;
+            var panel = new ControlPanel(Canvas(root, Mode.PerspectiveCamera), Glyphs.LatinFont());
+            window.Platform.RunFrames(1);
+
+            // The toggle that was off turns on and its check mark fades in.
+            Click(94, 182);
+            Assert.True(panel.Off.IsOn);
+            Assert.True(window.RunUntil(() => panel.Off.Graphic!.TintColor.A >= 1f), "check mark shown");
+
+            // A press three quarters along the slider moves the value there.
+            Click(195, 182);
+            Assert.InRange(panel.Slider.Value, 74, 76);
+
+            // The dropdown opens on a click and the third item chosen closes it.
+            Click(235, 143);
+            Assert.True(panel.Dropdown.IsExpanded);
+            Click(300, 65);
+            Assert.Equal(2, panel.Dropdown.Value);
+            Assert.True(window.RunUntil(() => !panel.Dropdown.IsExpanded));
+
+            XInput.MoveTo(300, 230);
+            using var shot = window.Render(_ => { });
+            Screenshot.Save(shot, "panel-clicked");
+            AssertAt(shot, Check, (94, 182), (22, 182));
+            var filled = Enumerable.Range(120, 100).Count(x => Near(Fill, shot.GetPixel(x, 175)));
+            Assert.InRange(filled, 73, 77);
+            AssertAt(shot, Masked, (220, 64), (262, 64));
+            var caption = panel.Dropdown.CaptionText!;
+            Assert.Equal("选项三", caption.Text);
+            Assert.All(Glyphs.Boxes(caption, local => panel.ToCanvasPixels(caption.Transform, local)), g => Assert.True(Screenshot.Ink(shot, g.Box, Caption) > 0.1f));
+        }
+        finally
+        {
+            EngineObject.Destroy(root);
+            window.Platform.RunFrames(1);
+        }
+    }
+
+    /// <summary>Presses and releases the left button at a frame pixel (origin bottom-left), each seen by a frame of its own.</summary>
+    private void Click(int x, int y)
+    {
+        var input = window.Runtime.Input;
+        XInput.MoveTo(x, WindowFixture.Height - y);
+        Assert.True(window.RunUntil(() => input.MousePosition == new Vector2(x, y)), $"pointer at ({x}, {y})");
+        XInput.Run("mousedown", "1");
+        Assert.True(window.RunUntil(() => input.GetMouseButton(0)));
+        XInput.Run("mouseup", "1");
+        Assert.True(window.RunUntil(() => !input.GetMouseButton(0)));
+        window.Platform.RunFrames(1);
+    }
+
     /// <summary>A canvas whose units are frame pixels: an overlay, or a camera canvas filling its camera's view at the plane distance.</summary>
     private static Canvas Canvas(SceneObject root, Mode mode)
     {
