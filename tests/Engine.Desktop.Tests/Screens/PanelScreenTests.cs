@@ -83,6 +83,12 @@ public sealed class PanelScreenTests(WindowFixture window)
             Assert.Equal(2, panel.Dropdown.Value);
             Assert.True(window.RunUntil(() => !panel.Dropdown.IsExpanded));
 
+            // A click focuses the input field with the caret after the text, and typed keys go in there.
+            Click(306, 181);
+            Assert.True(panel.InputField.IsFocused);
+            XInput.Run("type", "xy");
+            Assert.True(window.RunUntil(() => panel.InputField.Text == "名字abxy"), $"field holds '{panel.InputField.Text}'");
+
             XInput.MoveTo(300, 230);
             using var shot = window.Render(_ => { });
             Screenshot.Save(shot, "panel-clicked");
@@ -93,6 +99,10 @@ public sealed class PanelScreenTests(WindowFixture window)
             var caption = panel.Dropdown.CaptionText!;
             Assert.Equal("选项三", caption.Text);
             Assert.All(Glyphs.Boxes(caption, local => panel.ToCanvasPixels(caption.Transform, local)), g => Assert.True(Screenshot.Ink(shot, g.Box, Caption) > 0.1f));
+            var typed = panel.InputField.TextComponent!;
+            var typedGlyphs = Glyphs.Boxes(typed, local => panel.ToCanvasPixels(typed.Transform, local));
+            Assert.Equal(6, typedGlyphs.Count);
+            Assert.All(typedGlyphs, g => Assert.True(Screenshot.Ink(shot, g.Box, Field) > 0.1f));
         }
         finally
         {
