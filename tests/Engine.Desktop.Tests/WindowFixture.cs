@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.Windowing;
 using Engine.Rendering;
@@ -42,6 +43,24 @@ public sealed class WindowFixture : IDisposable
         {
             Runtime.Rendering.RemoveOverlay(overlay);
         }
+    }
+
+    /// <summary>Runs frames until the condition holds (true) or some seconds of wall clock pass (false): for events from other processes.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 3)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            Platform.RunFrame();
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return false;
     }
 
     public void Dispose()

@@ -48,6 +48,20 @@ public static class BuiltInShaders
 
         """;
 
+    /// <summary>
+    /// UI graphics drop the fragments where their picture is fully transparent: invisible either way
+    /// when drawn, but a graphic writing a stencil mask then masks by its picture's shape instead of
+    /// its whole quad (still when faded out, as the mask's colour does not count).
+    /// </summary>
+    private const string UIFragment = FragmentHead + """
+        void main()
+        {
+            vec4 picture = texture(_MainTex, fragUv);
+            if (picture.a < 0.001) discard;
+            finalColor = picture * fragColor * _Color;
+        }
+        """;
+
     private const string Copy = FragmentHead + "void main() { finalColor = texture(_MainTex, fragUv); }";
 
     private const string BlurDownSample = FragmentHead + """
@@ -183,7 +197,7 @@ public static class BuiltInShaders
     public static void Register()
     {
         Simple(ShaderNames.Sprite, DefaultFragment);
-        Simple(ShaderNames.UI, DefaultFragment);
+        Simple(ShaderNames.UI, UIFragment);
         Simple(ShaderNames.Grey, Adjusted("vec3(luminance(c.rgb))"));
         Simple(ShaderNames.HalfGreyBright, Adjusted("min(mix(c.rgb, vec3(luminance(c.rgb)), 0.5) * 1.25, vec3(1.0))"));
         Simple(ShaderNames.Dim70, Adjusted("c.rgb * 0.7"));

@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine.Input;
-using Raylib_cs;
 
 namespace Engine.Desktop.Tests.Input;
 
@@ -76,52 +73,9 @@ public sealed class RaylibInputSourceTests(WindowFixture window)
         Assert.Equal(new Vector2(160, 120), (touches[0].Position + touches[1].Position) / 2);
     }
 
-    private void MoveTo(int x, int y)
-    {
-        var origin = Raylib.GetWindowPosition();
-        Xdo("mousemove", ((int)origin.X + x).ToString(CultureInfo.InvariantCulture), ((int)origin.Y + y).ToString(CultureInfo.InvariantCulture));
-    }
+    private static void MoveTo(int x, int y) => XInput.MoveTo(x, y);
 
-    private bool RunUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(3))
-        {
-            window.Platform.RunFrame();
-            if (condition())
-            {
-                return true;
-            }
+    private bool RunUntil(Func<bool> condition) => window.RunUntil(condition);
 
-            Thread.Sleep(5);
-        }
-
-        return false;
-    }
-
-    private static void Xdo(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        Process process;
-        try
-        {
-            process = Process.Start(info)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("These tests need xdotool to make X input events (Debian: apt-get install xdotool).", e);
-        }
-
-        using (process)
-        {
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        }
-    }
+    private static void Xdo(params string[] arguments) => XInput.Run(arguments);
 }

@@ -92,6 +92,30 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Fact]
+    public void ReBatchingTakesUpAGraphicThatGainsItsFirstVerticesAndOneAddedAtTheEnd()
+    {
+        var t1 = new Texture2D(8, 8) { Name = "t1" };
+        _ui.Add<Image>("a", 0, 0, 10, 10);
+        _ui.Add<Image>("b", 20, 0, 10, 10).Sprite = new Sprite(t1);
+        var empty = _ui.Add<EmptyUntilShown>("c", 40, 0, 10, 10);
+        _ui.Add<Image>("d", 60, 0, 10, 10);
+        _ui.Frame();
+        Assert.Equal([6, 6, 6], _ui.Device.Draws.Select(d => d.Count));
+
+        // An empty mesh between two batches draws nothing; once it has a quad it joins the batch after it.
+        empty.Shown = true;
+        empty.SetVerticesDirty();
+        _ui.Frame();
+        Assert.Equal([6, 6, 12], _ui.Device.Draws.Select(d => d.Count));
+
+        // A graphic of another texture after the last batch adds one batch and repeats none.
+        _ui.Add<Image>("e", 80, 0, 10, 10).Sprite = new Sprite(t1);
+        _ui.Frame();
+        Assert.Equal([6, 6, 12, 6], _ui.Device.Draws.Select(d => d.Count));
+        Assert.Equal(t1, _ui.Device.Draws[^1].Material.MainTexture);
+    }
+
+    [Fact]
     public void AdditionalChannelsAreFilledOnlyWhenTheCanvasAsksForThem()
     {
         _ui.Add<Image>("a", 0, 0, 10, 10);
@@ -265,5 +289,19 @@ public sealed class CanvasDrawingTests : IDisposable
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 
         public int GetHashCode(Vector3 v) => 0;
+    }
+
+    /// <summary>A graphic whose mesh is empty until shown, like a caret before its field is focused.</summary>
+    private sealed class EmptyUntilShown : Graphic
+    {
+        public bool Shown { get; set; }
+
+        protected override void PopulateMesh(VertexBuilder builder)
+        {
+            if (Shown)
+            {
+                base.PopulateMesh(builder);
+            }
+        }
     }
 }

@@ -238,8 +238,12 @@ internal sealed class CanvasBatcher
             b++;
         }
 
-        var restart = b > 0 && (b == _batches.Count || changed <= _batches[b].StartEntry) && MayJoin(_batches[b - 1], changed) ? b - 1 : b;
-        var startEntry = restart < _batches.Count ? _batches[restart].StartEntry : 0;
+        var join = b > 0 && (b == _batches.Count || changed <= _batches[b].StartEntry) && MayJoin(_batches[b - 1], changed);
+        var restart = join ? b - 1 : b;
+
+        // Entries between the kept batches and the change drew nothing, so going on from the end of
+        // the kept batches misses no entry (the changed one may only now have vertices) and repeats none.
+        var startEntry = join ? _batches[b - 1].StartEntry : b > 0 ? _batches[b - 1].EndEntry : 0;
         _batches.RemoveRange(restart, _batches.Count - restart);
 
         var channels = _canvas.AdditionalShaderChannels;

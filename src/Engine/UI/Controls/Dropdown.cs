@@ -160,27 +160,28 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         {
             var copy = EngineObject.Instantiate(item, item.Transform.Parent);
             copy.Name = $"Item {i}: {Options[i].Text}";
-            copy.SetActive(true);
             if (stacked)
             {
                 var rect = copy.RectTransform!;
                 rect.AnchoredPosition = itemRect.AnchoredPosition - new Vector2(0, i * itemRect.Rect.Height);
             }
 
-            if (copy.GetComponentInChildren<Label>() is { } label)
+            if (copy.GetComponentInChildren<Label>(includeInactive: true) is { } label)
             {
                 label.Text = Options[i].Text;
             }
 
-            if (copy.GetComponentInChildren<Image>() is { } image && image.SceneObject != copy && Options[i].Image is { } sprite)
+            if (copy.GetComponentInChildren<Image>(includeInactive: true) is { } image && image.SceneObject != copy && Options[i].Image is { } sprite)
             {
                 image.Sprite = sprite;
             }
 
+            // Set while the item is inactive, so its check mark starts shown or hidden instead of fading.
             var toggle = copy.GetComponent<Toggle>()!;
             toggle.SetIsOnWithoutNotify(i == _value);
             var index = i;
             toggle.OnValueChanged.AddListener(_ => Choose(index));
+            copy.SetActive(true);
         }
 
         _list = list;
