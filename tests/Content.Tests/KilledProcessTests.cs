@@ -35,7 +35,9 @@ public sealed class KilledProcessTests : IAsyncLifetime
         var persistent = Path.Combine(_content.Root, "killed-client");
         var total = bundles.Sum(b => b.Size);
         var killedAt = new List<string>();
-        foreach (var fraction in new[] { 0.0, 0.3, 0.6, 0.9, 0.99 })
+        // Progress is reported per 512 KB written, so the points below each fall before the last
+        // report; only the final one may race the end of the download.
+        foreach (var fraction in new[] { 0.0, 0.25, 0.5, 0.75, 0.99 })
         {
             killedAt.Add(RunHelperUntil(persistent, downloaded => downloaded >= fraction * total));
             AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
