@@ -15,6 +15,7 @@ internal sealed class ClassModel
         Type = type;
         LuaName = luaName;
         IsValueType = type.TypeKind == TypeKind.Struct;
+        IsBoxed = IsValueType && (!type.IsUnmanagedType || type.IsGenericType);
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
             if (isBound(t))
@@ -35,7 +36,8 @@ internal sealed class ClassModel
         {
             foreach (var member in t.GetMembers())
             {
-                if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor }
+                // Constructors and the operators of records are implicitly declared, and still bound.
+                if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor or MethodKind.UserDefinedOperator }
                     || IsObsolete(member) || !marshal.IsAccessible(member))
                 {
                     continue;
@@ -69,6 +71,9 @@ internal sealed class ClassModel
                 }
             }
         }
+
+        PairListeners(Methods);
+        PairListeners(StaticMethods);
     }
 
     public INamedTypeSymbol Type { get; }
@@ -76,6 +81,9 @@ internal sealed class ClassModel
     public string LuaName { get; }
 
     public bool IsValueType { get; }
+
+    /// <summary>A struct holding references: it crosses boxed, behind a handle, instead of inside its userdata.</summary>
+    public bool IsBoxed { get; }
 
     public INamedTypeSymbol? BoundBase { get; }
 
@@ -93,6 +101,14 @@ internal sealed class ClassModel
 
     public List<IEventSymbol> Events { get; } = [];
 
+    /// <summary>
+    /// Methods that add a listener (<c>AddX(callback)</c> with a matching <c>RemoveX(callback)</c>):
+    /// each Lua function gets one delegate, so removing the function removes what adding it added.
+    /// </summary>
+    public HashSet<IMethodSymbol> ListenerAdds { get; } = new(SymbolEqualityComparer.Default);
+
+    public HashSet<IMethodSymbol> ListenerRemoves { get; } = new(SymbolEqualityComparer.Default);
+
     public static bool Supported(IMethodSymbol method, MarshallerFactory marshal)
     {
         foreach (var p in method.Parameters)
@@ -105,6 +121,27 @@ internal sealed class ClassModel
         }
 
         return method.ReturnsVoid || marshal.For(method.ReturnType) is not null;
+    }
+
+    private void PairListeners(Dictionary<string, List<IMethodSymbol>> groups)
+    {
+        foreach (var pair in groups.Where(g => g.Key.StartsWith("Remove", StringComparison.Ordinal)))
+        {
+            if (!groups.TryGetValue("Add" + pair.Key.Substring("Remove".Length), out var adds))
+            {
+                continue;
+            }
+
+            foreach (var remove in pair.Value.Where(m => m.Parameters.Length == 1 && m.Parameters[0].Type.TypeKind == TypeKind.Delegate))
+            {
+                var add = adds.FirstOrDefault(m => m.Parameters.Length == 1 && SymbolEqualityComparer.Default.Equals(m.Parameters[0].Type, remove.Parameters[0].Type));
+                if (add is not null)
+                {
+                    ListenerAdds.Add(add);
+                    ListenerRemoves.Add(remove);
+                }
+            }
+        }
     }
 
     private static string? MetaName(string op) => op switch

@@ -15,12 +15,27 @@ internal sealed class MarshallerFactory
 
     private readonly Compilation _compilation;
     private readonly string _helpers;
+    private readonly Func<INamedTypeSymbol, GenericBinding> _generics;
     private readonly Dictionary<ITypeSymbol, Marshaller?> _cache = new(SymbolEqualityComparer.Default);
 
-    public MarshallerFactory(Compilation compilation, string helpersClass)
+    /// <param name="generics">How a closed generic class or struct met in a signature is bound, if at all.</param>
+    public MarshallerFactory(Compilation compilation, string helpersClass, Func<INamedTypeSymbol, GenericBinding> generics)
     {
         _compilation = compilation;
         _helpers = helpersClass;
+        _generics = generics;
+    }
+
+    public enum GenericBinding
+    {
+        /// <summary>Not bound: scripts read it by reflection.</summary>
+        None,
+
+        /// <summary>Bound here, as a class of its own.</summary>
+        Here,
+
+        /// <summary>Bound by a referenced assembly.</summary>
+        Elsewhere,
     }
 
     /// <summary>Delegate types that need an adapter, in the order first met.</summary>
@@ -31,6 +46,9 @@ internal sealed class MarshallerFactory
 
     /// <summary>Enums met in signatures, published as tables even when not on a list.</summary>
     public List<INamedTypeSymbol> Enums { get; } = [];
+
+    /// <summary>Closed generic classes and structs met in signatures that are bound here (a control's <c>UIEvent&lt;float&gt;</c>).</summary>
+    public List<INamedTypeSymbol> Generics { get; } = [];
 
     public Marshaller? For(ITypeSymbol type)
     {
@@ -104,7 +122,7 @@ internal sealed class MarshallerFactory
                 Enums.Add(named);
             }
 
-            return new Marshaller(named.Name, 0, i => $"({code}){Args}.CheckInteger(l, {i})", i => $"{Args}.IsInteger(l, {i})", v => $"{Api}.lua_pushinteger(l, (long)({v}));");
+            return new Marshaller(TypeNames.LuaName(named), 0, i => $"({code}){Args}.CheckInteger(l, {i})", i => $"{Args}.IsInteger(l, {i})", v => $"{Api}.lua_pushinteger(l, (long)({v}));");
         }
 
         if (named.IsGenericType && named.ConstructedFrom.SpecialType == SpecialType.System_Nullable_T)
@@ -136,20 +154,32 @@ internal sealed class MarshallerFactory
             return ListOf(named.TypeArguments[0], toArray: false);
         }
 
+        var luaName = named.IsGenericType && BindGeneric(named) == GenericBinding.None ? "userdata" : TypeNames.LuaName(named);
         if (named.TypeKind == TypeKind.Struct)
         {
+            // A struct of plain data lives inside its userdata; one holding references crosses boxed, behind a handle.
             return named.IsUnmanagedType && !named.IsGenericType
-                ? new Marshaller(named.Name, 4, i => $"{Values}.Check<{code}>(l, {i})", i => $"{Values}.Is<{code}>(l, {i})", v => $"{Values}.Push<{code}>(l, {v});")
-                : new Marshaller(named.Name, 9, null, _ => "false", v => $"{Args}.PushAny(l, {v});");
+                ? new Marshaller(luaName, 4, i => $"{Values}.Check<{code}>(l, {i})", i => $"{Values}.Is<{code}>(l, {i})", v => $"{Values}.Push<{code}>(l, {v});")
+                : new Marshaller(luaName, 4, i => $"{Objects}.CheckValue<{code}>(l, {i})", i => $"{Objects}.IsValue<{code}>(l, {i})", v => $"{Objects}.Push(l, {v});");
         }
 
         if (named.TypeKind is TypeKind.Class or TypeKind.Interface)
         {
-            var luaName = named.IsGenericType ? "userdata" : named.Name;
             return new Marshaller(luaName, 6, i => $"{Objects}.Check<{code}>(l, {i})", i => $"{Objects}.Is<{code}>(l, {i})", v => $"{Objects}.Push(l, {v});");
         }
 
         return null;
+    }
+
+    private GenericBinding BindGeneric(INamedTypeSymbol type)
+    {
+        var binding = type.TypeKind is TypeKind.Class or TypeKind.Struct ? _generics(type) : GenericBinding.None;
+        if (binding == GenericBinding.Here && !Generics.Contains(type, SymbolEqualityComparer.Default))
+        {
+            Generics.Add(type);
+        }
+
+        return binding;
     }
 
     private Marshaller? DelegateOf(INamedTypeSymbol type, string code)

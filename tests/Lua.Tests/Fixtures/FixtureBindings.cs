@@ -10,5 +10,7 @@ internal static class FixtureBindings
         typeof(Calculator),
         typeof(Counter),
         typeof(Probe),
+        typeof(Panel),
+        typeof(Hit),
     ];
 }
