@@ -46,11 +46,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
             return;
         }
 
-        // A closed generic is bound with the classes whose signatures use it, when it comes from their assemblies.
+        // A closed generic is bound with the classes whose signatures use it, when it comes from their
+        // assemblies; the framework's own (tuples, pairs) are not.
         var listedAssemblies = new HashSet<IAssemblySymbol>(entries.Select(e => e.Type.ContainingAssembly), SymbolEqualityComparer.Default);
         MarshallerFactory.GenericBinding BindsGeneric(INamedTypeSymbol t) =>
             boundElsewhere.Contains(t) ? MarshallerFactory.GenericBinding.Elsewhere
-            : IsClosed(t) && listedAssemblies.Contains(t.OriginalDefinition.ContainingAssembly) && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)
+            : IsClosed(t) && listedAssemblies.Contains(t.OriginalDefinition.ContainingAssembly) && !IsFramework(t) && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)
                 ? MarshallerFactory.GenericBinding.Here
                 : MarshallerFactory.GenericBinding.None;
         var marshal = new MarshallerFactory(compilation, $"global::{ns}.LuaHelpers", BindsGeneric);
@@ -161,6 +162,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
         INamedTypeSymbol named => !named.IsUnboundGenericType && named.TypeArguments.All(IsClosed) && (named.ContainingType is null || IsClosed(named.ContainingType)),
         _ => true,
     };
+
+    private static bool IsFramework(INamedTypeSymbol type) =>
+        type.ContainingNamespace.ToDisplayString() is var ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
     private static ITypeSymbol? FindByName(Compilation compilation, string name) =>
         compilation.GetTypeByMetadataName(name) ?? FindInSource(compilation, name);

@@ -59,10 +59,10 @@ internal sealed class ClassModel
                     case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when SymbolEqualityComparer.Default.Equals(t, type) && MetaName(op.Name) is { } meta && Supported(op, marshal):
                         Group(Operators, meta).Add(op);
                         break;
-                    case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false } property when !property.IsOverride && marshal.For(property.Type) is not null && seenNames.Add(property.Name):
+                    case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false } property when !property.IsOverride && marshal.For(property.Type) is { CanPush: true } && seenNames.Add(property.Name):
                         Properties.Add(property);
                         break;
-                    case IFieldSymbol field when marshal.For(field.Type) is not null && seenNames.Add(field.Name):
+                    case IFieldSymbol field when marshal.For(field.Type) is { CanPush: true } && seenNames.Add(field.Name):
                         Fields.Add(field);
                         break;
                     case IEventSymbol evt when marshal.For(evt.Type) is { CanRead: true } && seenNames.Add(evt.Name):
@@ -114,13 +114,13 @@ internal sealed class ClassModel
         foreach (var p in method.Parameters)
         {
             var m = marshal.For(p.Type);
-            if (m is null || (p.RefKind != RefKind.Out && !m.CanRead) || p.IsParams && p.Type is not IArrayTypeSymbol)
+            if (m is null || (p.RefKind != RefKind.Out && !m.CanRead) || (p.RefKind is RefKind.Ref or RefKind.Out && !m.CanPush) || p.IsParams && p.Type is not IArrayTypeSymbol)
             {
                 return false;
             }
         }
 
-        return method.ReturnsVoid || marshal.For(method.ReturnType) is not null;
+        return method.ReturnsVoid || marshal.For(method.ReturnType) is { CanPush: true };
     }
 
     private void PairListeners(Dictionary<string, List<IMethodSymbol>> groups)

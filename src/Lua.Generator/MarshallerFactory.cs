@@ -110,6 +110,12 @@ internal sealed class MarshallerFactory
             return ListOf(array.ElementType, toArray: true);
         }
 
+        // A read-only span argument is read as a sequence; a span is never pushed.
+        if (type is INamedTypeSymbol { IsGenericType: true } span && span.ConstructedFrom.ToDisplayString() == "System.ReadOnlySpan<T>")
+        {
+            return ListOf(span.TypeArguments[0], toArray: true)?.ReadOnly();
+        }
+
         if (type is not INamedTypeSymbol named || type.IsRefLikeType)
         {
             return null;
@@ -149,6 +155,11 @@ internal sealed class MarshallerFactory
             return DelegateOf(named, code);
         }
 
+        if (MapEntries(named) is var (key, value))
+        {
+            return MapOf(key, value);
+        }
+
         if (named.IsGenericType && IsSequence(named.ConstructedFrom.ToDisplayString()))
         {
             return ListOf(named.TypeArguments[0], toArray: false);
@@ -185,7 +196,7 @@ internal sealed class MarshallerFactory
     private Marshaller? DelegateOf(INamedTypeSymbol type, string code)
     {
         var invoke = type.DelegateInvokeMethod;
-        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None || For(p.Type) is null)
+        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None || For(p.Type) is not { CanPush: true })
             || (!invoke.ReturnsVoid && For(invoke.ReturnType) is not { CanRead: true }) || invoke.ReturnsByRef)
         {
             return null;
@@ -218,6 +229,50 @@ internal sealed class MarshallerFactory
         var elementCode = TypeNames.Code(element);
         var suffix = toArray ? "?.ToArray()" : string.Empty;
         return new Marshaller(inner.LuaType + "[]", 8, i => $"{Args}.CheckList<{elementCode}>(l, {i}, &{_helpers}.{ElementReader(element)}){suffix}", i => $"{Args}.IsList(l, {i})", v => $"{Objects}.Push(l, {v});");
+    }
+
+    /// <summary>Key and value types of dictionaries and of the sequences of pairs a dictionary can stand for.</summary>
+    private static (ITypeSymbol Key, ITypeSymbol Value)? MapEntries(INamedTypeSymbol type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        switch (type.ConstructedFrom.ToDisplayString())
+        {
+            case "System.Collections.Generic.Dictionary<TKey, TValue>" or "System.Collections.Generic.IDictionary<TKey, TValue>"
+                or "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>":
+                return (type.TypeArguments[0], type.TypeArguments[1]);
+            case "System.Collections.Generic.IEnumerable<T>" or "System.Collections.Generic.ICollection<T>" or "System.Collections.Generic.IReadOnlyCollection<T>"
+                when type.TypeArguments[0] is INamedTypeSymbol { IsGenericType: true } pair && pair.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.KeyValuePair<TKey, TValue>":
+                return (pair.TypeArguments[0], pair.TypeArguments[1]);
+            default:
+                return null;
+        }
+    }
+
+    private Marshaller? MapOf(ITypeSymbol key, ITypeSymbol value)
+    {
+        var keys = For(key);
+        var values = For(value);
+        if (keys is not { CanRead: true } || values is not { CanRead: true })
+        {
+            return null;
+        }
+
+        foreach (var element in new[] { key, value }.Where(e => !Elements.Contains(e, SymbolEqualityComparer.Default)))
+        {
+            Elements.Add(element);
+        }
+
+        var types = $"{TypeNames.Code(key)}, {TypeNames.Code(value)}";
+        return new Marshaller(
+            $"table<{keys.LuaType}, {values.LuaType}>",
+            8,
+            i => $"{Args}.CheckMap<{types}>(l, {i}, &{_helpers}.{ElementReader(key)}, &{_helpers}.{ElementReader(value)})",
+            i => $"{Args}.IsList(l, {i})",
+            v => $"{Objects}.Push(l, {v});");
     }
 
     private static bool IsSequence(string generic) => generic is "System.Collections.Generic.List<T>"

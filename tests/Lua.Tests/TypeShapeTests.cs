@@ -2,7 +2,7 @@ using Lua.Binding;
 
 namespace Lua.Tests;
 
-/// <summary>Closed generic classes met in signatures, nested enums and structs that hold references.</summary>
+/// <summary>Closed generic classes met in signatures, nested enums, structs that hold references, spans and maps.</summary>
 public sealed class TypeShapeTests
 {
     [Theory]
@@ -17,10 +17,25 @@ public sealed class TypeShapeTests
     [InlineData("local h = Hit.New('a', 2) h:Deepen() return h.Depth .. tostring(h.IsDeep)", "3true")]
     [InlineData("local h = Hit.New('a', 1) local p = Panel.New() p.LastHit = h h:Deepen() return p.LastHit.Depth", 1L)]
     [InlineData("return Hit.New('a', 1) == Hit.New('a', 1)", true)]
+    [InlineData("return Panel.New():Total({ 1, 2, 3 })", 6L)]
+    [InlineData("return Panel.New():Total({})", 0L)]
+    [InlineData("return Panel.New():Describe({ b = 2, a = 1 })", "a=1;b=2")]
+    [InlineData("local p = Panel.New() return p:Describe(p.Scores)", "gold=3")]
+    [InlineData("return Panel.New().Scores.gold + #Panel.New().Scores", 4L)]
     public void GenericNestedAndReferenceHoldingTypesWork(string code, object expected)
     {
         using var host = new LuaHost();
         Assert.Equal(expected, host.Run(code));
+    }
+
+    [Theory]
+    [InlineData("Panel.New():Describe({ a = 'x' })", "integer expected")]
+    [InlineData("Panel.New():Describe({ 5 })", "string expected")]
+    [InlineData("Panel.New():Total({ 1, 'x' })", "integer expected")]
+    public void AMapOrSpanEntryOfTheWrongTypeIsAnError(string code, string expected)
+    {
+        using var host = new LuaHost();
+        Assert.Contains(expected, host.ErrorOf(code));
     }
 
     [Fact]
