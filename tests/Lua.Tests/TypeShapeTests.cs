@@ -12,6 +12,7 @@ public sealed class TypeShapeTests
     [InlineData("return Panel.Side.Right", 2L)]
     [InlineData("local p = Panel.New() p.Docked = Panel.Side.Right return p.Docked", 2L)]
     [InlineData("return Side == nil", true)]
+    [InlineData("local h = Hit.New('a', 1) h.Side = Panel.Side.Right return h.Side", 2L)]
     [InlineData("local p = Panel.New() return p.LastHit.Name", "none")]
     [InlineData("local p = Panel.New() p.LastHit = Hit.New('wall', 4) return p.LastHit.Name .. p:DepthOf(p.LastHit)", "wall4")]
     [InlineData("local h = Hit.New('a', 2) h:Deepen() return h.Depth .. tostring(h.IsDeep)", "3true")]
