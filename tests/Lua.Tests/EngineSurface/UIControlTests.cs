@@ -51,6 +51,15 @@ public sealed class UIControlTests : IDisposable
         // The label measures its text with the font it was given from Lua.
         var width = Assert.IsType<double>(_host.Run("return SceneObject.Find('canvas/panel/caption'):GetComponent(Label).PreferredWidth"));
         Assert.InRange(width, 30, 150);
+
+        // Components are found by class table across the hierarchy, from objects and from components.
+        Assert.Equal("2,caption,canvas,nil", _host.Run("""
+            local panel = SceneObject.Find('canvas/panel')
+            local graphics = panel:GetComponentsInChildren(Graphic)
+            local label = panel:GetComponent(Image):GetComponentInChildren(Label)
+            return #graphics .. ',' .. label.SceneObject.Name .. ',' .. label:GetComponentInParent(Canvas).SceneObject.Name
+                .. ',' .. tostring(label:GetComponent(Button))
+            """));
     }
 
     [Fact]
