@@ -49,11 +49,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
         // A closed generic is bound with the classes whose signatures use it, when it comes from their
         // assemblies; the framework's own (tuples, pairs) are not.
         var listedAssemblies = new HashSet<IAssemblySymbol>(entries.Select(e => e.Type.ContainingAssembly), SymbolEqualityComparer.Default);
-        MarshallerFactory.GenericBinding BindsGeneric(INamedTypeSymbol t) =>
-            boundElsewhere.Contains(t) ? MarshallerFactory.GenericBinding.Elsewhere
+        GenericBinding BindsGeneric(INamedTypeSymbol t) =>
+            boundElsewhere.Contains(t) ? GenericBinding.Elsewhere
             : IsClosed(t) && listedAssemblies.Contains(t.OriginalDefinition.ContainingAssembly) && !IsFramework(t) && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)
-                ? MarshallerFactory.GenericBinding.Here
-                : MarshallerFactory.GenericBinding.None;
+                ? GenericBinding.Here
+                : GenericBinding.None;
         var marshal = new MarshallerFactory(compilation, $"global::{ns}.LuaHelpers", BindsGeneric);
 
         var boundHere = new HashSet<ITypeSymbol>(entries.Select(e => e.Type), SymbolEqualityComparer.Default);

@@ -26,18 +26,6 @@ internal sealed class MarshallerFactory
         _generics = generics;
     }
 
-    public enum GenericBinding
-    {
-        /// <summary>Not bound: scripts read it by reflection.</summary>
-        None,
-
-        /// <summary>Bound here, as a class of its own.</summary>
-        Here,
-
-        /// <summary>Bound by a referenced assembly.</summary>
-        Elsewhere,
-    }
-
     /// <summary>Delegate types that need an adapter, in the order first met.</summary>
     public List<INamedTypeSymbol> Delegates { get; } = [];
 
