@@ -34,7 +34,7 @@ internal sealed class AnnotationWriter
         _text.Append("---@class ").Append(name);
         if (model.BoundBase is not null)
         {
-            _text.Append(" : ").Append(model.BoundBase.Name);
+            _text.Append(" : ").Append(TypeNames.LuaName(model.BoundBase));
         }
 
         _text.Append('\n');
@@ -103,7 +103,7 @@ internal sealed class AnnotationWriter
             _text.Append("---@param ").Append(pname).Append(' ').Append(ptype).Append('\n');
         }
 
-        var results = first is null ? constructed!.Name : Results(first, constructed, prefix: string.Empty);
+        var results = first is null ? _marshal.For(constructed!)!.LuaType : Results(first, constructed, prefix: string.Empty);
         if (results.Length > 0)
         {
             _text.Append("---@return ").Append(results).Append('\n');

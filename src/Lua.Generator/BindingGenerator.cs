@@ -39,13 +39,22 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         var assembly = compilation.AssemblyName ?? "Bindings";
         var ns = "Lua.Generated." + Sanitize(assembly);
-        var marshal = new MarshallerFactory(compilation, $"global::{ns}.LuaHelpers");
         var boundElsewhere = BoundInReferences(compilation);
         var entries = Resolve(context, compilation, lists, inherited, out var pending);
         if (entries.Count == 0 && pending.Count == 0)
         {
             return;
         }
+
+        // A closed generic is bound with the classes whose signatures use it, when it comes from their
+        // assemblies; the framework's own (tuples, pairs) are not.
+        var listedAssemblies = new HashSet<IAssemblySymbol>(entries.Select(e => e.Type.ContainingAssembly), SymbolEqualityComparer.Default);
+        GenericBinding BindsGeneric(INamedTypeSymbol t) =>
+            boundElsewhere.Contains(t) ? GenericBinding.Elsewhere
+            : IsClosed(t) && listedAssemblies.Contains(t.OriginalDefinition.ContainingAssembly) && !IsFramework(t) && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)
+                ? GenericBinding.Here
+                : GenericBinding.None;
+        var marshal = new MarshallerFactory(compilation, $"global::{ns}.LuaHelpers", BindsGeneric);
 
         var boundHere = new HashSet<ITypeSymbol>(entries.Select(e => e.Type), SymbolEqualityComparer.Default);
         bool IsBound(INamedTypeSymbol t) => boundHere.Contains(t) || boundElsewhere.Contains(t);
@@ -63,19 +72,20 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 continue;
             }
 
-            if (!names.Add(type.Name))
+            var luaName = TypeNames.LuaName(type);
+            if (!names.Add(luaName))
             {
-                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.NameTaken, location, type.ToDisplayString(), type.Name));
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.NameTaken, location, type.ToDisplayString(), luaName));
                 continue;
             }
 
-            var model = new ClassModel(type, type.Name, marshal, IsBound);
+            var model = new ClassModel(type, luaName, marshal, IsBound);
             var emitter = new ClassEmitter(model, marshal);
             context.AddSource(emitter.WrapperName + ".g.cs", emitter.Emit(ns));
-            registrations.Add($"new global::Lua.Binding.BoundClass(typeof({TypeNames.Code(type)}), {TypeNames.Literal(type.Name)}, global::Lua.Binding.LuaBindingListKind.{ListKinds[kind]}, {emitter.WrapperName}.Register),");
+            registrations.Add($"new global::Lua.Binding.BoundClass(typeof({TypeNames.Code(type)}), {TypeNames.Literal(luaName)}, global::Lua.Binding.LuaBindingListKind.{ListKinds[kind]}, {emitter.WrapperName}.Register),");
             if (type.TypeKind == TypeKind.Enum)
             {
-                annotations.Enum(type, type.Name);
+                annotations.Enum(type, luaName);
             }
             else
             {
@@ -83,8 +93,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 AddCommonDelegates(compilation, marshal, type);
             }
 
-            // Enums in the signatures become tables too, unless another assembly publishes them.
-            foreach (var e in marshal.Enums.Where(e => !emitted.Contains(e) && !boundElsewhere.Contains(e) && !boundHere.Contains(e)).ToList())
+            // Enums and closed generics in the signatures are bound too, unless another assembly publishes them.
+            foreach (var e in marshal.Enums.Concat(marshal.Generics).Where(e => !emitted.Contains(e) && !boundElsewhere.Contains(e) && !boundHere.Contains(e)).ToList())
             {
                 boundHere.Add(e);
                 queue.Enqueue((e, kind, location));
@@ -129,7 +139,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
             if (type is not INamedTypeSymbol named || named.IsUnboundGenericType || named.IsGenericType || named.TypeKind == TypeKind.Delegate)
             {
-                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "only non-generic classes, structs and enums are bound"));
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "list non-generic classes, structs and enums; closed generics are bound as the signatures of bound classes use them"));
                 continue;
             }
 
@@ -144,6 +154,17 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         return result;
     }
+
+    private static bool IsClosed(ITypeSymbol type) => type switch
+    {
+        ITypeParameterSymbol => false,
+        IArrayTypeSymbol array => IsClosed(array.ElementType),
+        INamedTypeSymbol named => !named.IsUnboundGenericType && named.TypeArguments.All(IsClosed) && (named.ContainingType is null || IsClosed(named.ContainingType)),
+        _ => true,
+    };
+
+    private static bool IsFramework(INamedTypeSymbol type) =>
+        type.ContainingNamespace.ToDisplayString() is var ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
     private static ITypeSymbol? FindByName(Compilation compilation, string name) =>
         compilation.GetTypeByMetadataName(name) ?? FindInSource(compilation, name);
@@ -225,7 +246,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             return;
         }
 
-        if (type.IsStatic || type.IsRefLikeType)
+        if (type.IsStatic || type.IsRefLikeType || type.IsGenericType)
         {
             return;
         }

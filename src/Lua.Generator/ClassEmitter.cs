@@ -63,7 +63,7 @@ internal sealed class ClassEmitter
 
     private void EmitMembers()
     {
-        if (_model.IsValueType && _model.Type.IsUnmanagedType)
+        if (_model.IsValueType && !_model.IsBoxed)
         {
             _register.Line($"b.ValueType<{_type}>();");
         }
@@ -171,9 +171,11 @@ internal sealed class ClassEmitter
     }
 
     /// <summary>The receiver: a reference read from slot 1, or the struct inside the userdata at slot 1.</summary>
-    private string Self(int index) => _model.IsValueType
-        ? $"global::Lua.Binding.LuaValues.CheckRef<{_type}>(l, {index})"
-        : $"global::Lua.Binding.LuaObjects.CheckSelf<{_type}>(l)";
+    private string Self(int index) => _model.IsBoxed
+        ? $"global::Lua.Binding.LuaObjects.CheckSelfValue<{_type}>(l)"
+        : _model.IsValueType
+            ? $"global::Lua.Binding.LuaValues.CheckRef<{_type}>(l, {index})"
+            : $"global::Lua.Binding.LuaObjects.CheckSelf<{_type}>(l)";
 
     /// <summary>A member function: a Lua C function when <paramref name="exported"/>, else a managed one called by the binding.</summary>
     private void Function(string name, string luaName, Func<IEnumerable<string>> body, bool exported = true)
@@ -213,9 +215,7 @@ internal sealed class ClassEmitter
         var argBase = call == Call.Instance ? 2 : 1;
         if (call == Call.Instance)
         {
-            lines.Add(_model.IsValueType
-                ? $"ref var self = ref global::Lua.Binding.LuaValues.CheckRef<{_type}>(l, 1);"
-                : $"var self = global::Lua.Binding.LuaObjects.CheckSelf<{_type}>(l);");
+            lines.Add(_model.IsValueType ? $"ref var self = ref {Self(1)};" : $"var self = {Self(1)};");
         }
 
         var ordered = overloads.OrderBy(o => o is null ? 0 : LuaParameters(o).Count()).ThenBy(o => o is null ? 0 : LuaParameters(o).Sum(p => _marshal.For(p.Type)!.Rank)).ToList();
@@ -303,7 +303,7 @@ internal sealed class ClassEmitter
                 continue;
             }
 
-            var read = _marshal.For(p.Type)!.Read((argBase + luaIndex).ToString());
+            var read = ReadArgument(overload, p, argBase + luaIndex);
             var type = TypeNames.Code(p.Type);
             lines.Add(p.IsOptional
                 ? $"{type} {name} = argc > {luaIndex} ? ({type})({read}) : {Literals.DefaultOf(p)};"
@@ -348,6 +348,20 @@ internal sealed class ClassEmitter
 
         lines.Add($"return {results};");
         return lines;
+    }
+
+    /// <summary>A listener added or removed is the one delegate of its Lua function; any other argument reads as its type does.</summary>
+    private string ReadArgument(IMethodSymbol method, IParameterSymbol parameter, int index)
+    {
+        var delegateType = TypeNames.Code(parameter.Type);
+        if (_model.ListenerAdds.Contains(method))
+        {
+            return $"global::Lua.Binding.LuaDelegates.ForEvent<{delegateType}>(l, {index}, LuaHelpers.{MarshallerFactory.AdapterFactory(parameter.Type)})";
+        }
+
+        return _model.ListenerRemoves.Contains(method)
+            ? $"global::Lua.Binding.LuaDelegates.TakeForEvent<{delegateType}>(l, {index})"
+            : _marshal.For(parameter.Type)!.Read(index.ToString());
     }
 
     private static string OperatorExpression(IMethodSymbol op, List<string> args)

@@ -15,6 +15,7 @@ internal sealed class ClassModel
         Type = type;
         LuaName = luaName;
         IsValueType = type.TypeKind == TypeKind.Struct;
+        IsBoxed = IsValueType && (!type.IsUnmanagedType || type.IsGenericType);
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
             if (isBound(t))
@@ -35,7 +36,8 @@ internal sealed class ClassModel
         {
             foreach (var member in t.GetMembers())
             {
-                if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor }
+                // Constructors and the operators of records are implicitly declared, and still bound.
+                if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor or MethodKind.UserDefinedOperator }
                     || IsObsolete(member) || !marshal.IsAccessible(member))
                 {
                     continue;
@@ -57,10 +59,10 @@ internal sealed class ClassModel
                     case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when SymbolEqualityComparer.Default.Equals(t, type) && MetaName(op.Name) is { } meta && Supported(op, marshal):
                         Group(Operators, meta).Add(op);
                         break;
-                    case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false } property when !property.IsOverride && marshal.For(property.Type) is not null && seenNames.Add(property.Name):
+                    case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false } property when !property.IsOverride && marshal.For(property.Type) is { CanPush: true } && seenNames.Add(property.Name):
                         Properties.Add(property);
                         break;
-                    case IFieldSymbol field when marshal.For(field.Type) is not null && seenNames.Add(field.Name):
+                    case IFieldSymbol field when marshal.For(field.Type) is { CanPush: true } && seenNames.Add(field.Name):
                         Fields.Add(field);
                         break;
                     case IEventSymbol evt when marshal.For(evt.Type) is { CanRead: true } && seenNames.Add(evt.Name):
@@ -69,6 +71,9 @@ internal sealed class ClassModel
                 }
             }
         }
+
+        PairListeners(Methods);
+        PairListeners(StaticMethods);
     }
 
     public INamedTypeSymbol Type { get; }
@@ -76,6 +81,9 @@ internal sealed class ClassModel
     public string LuaName { get; }
 
     public bool IsValueType { get; }
+
+    /// <summary>A struct holding references: it crosses boxed, behind a handle, instead of inside its userdata.</summary>
+    public bool IsBoxed { get; }
 
     public INamedTypeSymbol? BoundBase { get; }
 
@@ -93,18 +101,47 @@ internal sealed class ClassModel
 
     public List<IEventSymbol> Events { get; } = [];
 
+    /// <summary>
+    /// Methods that add a listener (<c>AddX(callback)</c> with a matching <c>RemoveX(callback)</c>):
+    /// each Lua function gets one delegate, so removing the function removes what adding it added.
+    /// </summary>
+    public HashSet<IMethodSymbol> ListenerAdds { get; } = new(SymbolEqualityComparer.Default);
+
+    public HashSet<IMethodSymbol> ListenerRemoves { get; } = new(SymbolEqualityComparer.Default);
+
     public static bool Supported(IMethodSymbol method, MarshallerFactory marshal)
     {
         foreach (var p in method.Parameters)
         {
             var m = marshal.For(p.Type);
-            if (m is null || (p.RefKind != RefKind.Out && !m.CanRead) || p.IsParams && p.Type is not IArrayTypeSymbol)
+            if (m is null || (p.RefKind != RefKind.Out && !m.CanRead) || (p.RefKind is RefKind.Ref or RefKind.Out && !m.CanPush) || p.IsParams && p.Type is not IArrayTypeSymbol)
             {
                 return false;
             }
         }
 
-        return method.ReturnsVoid || marshal.For(method.ReturnType) is not null;
+        return method.ReturnsVoid || marshal.For(method.ReturnType) is { CanPush: true };
+    }
+
+    private void PairListeners(Dictionary<string, List<IMethodSymbol>> groups)
+    {
+        foreach (var pair in groups.Where(g => g.Key.StartsWith("Remove", StringComparison.Ordinal)))
+        {
+            if (!groups.TryGetValue("Add" + pair.Key.Substring("Remove".Length), out var adds))
+            {
+                continue;
+            }
+
+            foreach (var remove in pair.Value.Where(m => m.Parameters.Length == 1 && m.Parameters[0].Type.TypeKind == TypeKind.Delegate))
+            {
+                var add = adds.FirstOrDefault(m => m.Parameters.Length == 1 && SymbolEqualityComparer.Default.Equals(m.Parameters[0].Type, remove.Parameters[0].Type));
+                if (add is not null)
+                {
+                    ListenerAdds.Add(add);
+                    ListenerRemoves.Add(remove);
+                }
+            }
+        }
     }
 
     private static string? MetaName(string op) => op switch

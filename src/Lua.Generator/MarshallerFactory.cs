@@ -15,12 +15,15 @@ internal sealed class MarshallerFactory
 
     private readonly Compilation _compilation;
     private readonly string _helpers;
+    private readonly Func<INamedTypeSymbol, GenericBinding> _generics;
     private readonly Dictionary<ITypeSymbol, Marshaller?> _cache = new(SymbolEqualityComparer.Default);
 
-    public MarshallerFactory(Compilation compilation, string helpersClass)
+    /// <param name="generics">How a closed generic class or struct met in a signature is bound, if at all.</param>
+    public MarshallerFactory(Compilation compilation, string helpersClass, Func<INamedTypeSymbol, GenericBinding> generics)
     {
         _compilation = compilation;
         _helpers = helpersClass;
+        _generics = generics;
     }
 
     /// <summary>Delegate types that need an adapter, in the order first met.</summary>
@@ -31,6 +34,9 @@ internal sealed class MarshallerFactory
 
     /// <summary>Enums met in signatures, published as tables even when not on a list.</summary>
     public List<INamedTypeSymbol> Enums { get; } = [];
+
+    /// <summary>Closed generic classes and structs met in signatures that are bound here (a control's <c>UIEvent&lt;float&gt;</c>).</summary>
+    public List<INamedTypeSymbol> Generics { get; } = [];
 
     public Marshaller? For(ITypeSymbol type)
     {
@@ -92,6 +98,12 @@ internal sealed class MarshallerFactory
             return ListOf(array.ElementType, toArray: true);
         }
 
+        // A read-only span argument is read as a sequence; a span is never pushed.
+        if (type is INamedTypeSymbol { IsGenericType: true } span && span.ConstructedFrom.ToDisplayString() == "System.ReadOnlySpan<T>")
+        {
+            return ListOf(span.TypeArguments[0], toArray: true)?.ReadOnly();
+        }
+
         if (type is not INamedTypeSymbol named || type.IsRefLikeType)
         {
             return null;
@@ -104,7 +116,7 @@ internal sealed class MarshallerFactory
                 Enums.Add(named);
             }
 
-            return new Marshaller(named.Name, 0, i => $"({code}){Args}.CheckInteger(l, {i})", i => $"{Args}.IsInteger(l, {i})", v => $"{Api}.lua_pushinteger(l, (long)({v}));");
+            return new Marshaller(TypeNames.LuaName(named), 0, i => $"({code}){Args}.CheckInteger(l, {i})", i => $"{Args}.IsInteger(l, {i})", v => $"{Api}.lua_pushinteger(l, (long)({v}));");
         }
 
         if (named.IsGenericType && named.ConstructedFrom.SpecialType == SpecialType.System_Nullable_T)
@@ -131,31 +143,48 @@ internal sealed class MarshallerFactory
             return DelegateOf(named, code);
         }
 
+        if (MapEntries(named) is var (key, value))
+        {
+            return MapOf(key, value);
+        }
+
         if (named.IsGenericType && IsSequence(named.ConstructedFrom.ToDisplayString()))
         {
             return ListOf(named.TypeArguments[0], toArray: false);
         }
 
+        var luaName = named.IsGenericType && BindGeneric(named) == GenericBinding.None ? "userdata" : TypeNames.LuaName(named);
         if (named.TypeKind == TypeKind.Struct)
         {
+            // A struct of plain data lives inside its userdata; one holding references crosses boxed, behind a handle.
             return named.IsUnmanagedType && !named.IsGenericType
-                ? new Marshaller(named.Name, 4, i => $"{Values}.Check<{code}>(l, {i})", i => $"{Values}.Is<{code}>(l, {i})", v => $"{Values}.Push<{code}>(l, {v});")
-                : new Marshaller(named.Name, 9, null, _ => "false", v => $"{Args}.PushAny(l, {v});");
+                ? new Marshaller(luaName, 4, i => $"{Values}.Check<{code}>(l, {i})", i => $"{Values}.Is<{code}>(l, {i})", v => $"{Values}.Push<{code}>(l, {v});")
+                : new Marshaller(luaName, 4, i => $"{Objects}.CheckValue<{code}>(l, {i})", i => $"{Objects}.IsValue<{code}>(l, {i})", v => $"{Objects}.Push(l, {v});");
         }
 
         if (named.TypeKind is TypeKind.Class or TypeKind.Interface)
         {
-            var luaName = named.IsGenericType ? "userdata" : named.Name;
             return new Marshaller(luaName, 6, i => $"{Objects}.Check<{code}>(l, {i})", i => $"{Objects}.Is<{code}>(l, {i})", v => $"{Objects}.Push(l, {v});");
         }
 
         return null;
     }
 
+    private GenericBinding BindGeneric(INamedTypeSymbol type)
+    {
+        var binding = type.TypeKind is TypeKind.Class or TypeKind.Struct ? _generics(type) : GenericBinding.None;
+        if (binding == GenericBinding.Here && !Generics.Contains(type, SymbolEqualityComparer.Default))
+        {
+            Generics.Add(type);
+        }
+
+        return binding;
+    }
+
     private Marshaller? DelegateOf(INamedTypeSymbol type, string code)
     {
         var invoke = type.DelegateInvokeMethod;
-        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None || For(p.Type) is null)
+        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None || For(p.Type) is not { CanPush: true })
             || (!invoke.ReturnsVoid && For(invoke.ReturnType) is not { CanRead: true }) || invoke.ReturnsByRef)
         {
             return null;
@@ -188,6 +217,50 @@ internal sealed class MarshallerFactory
         var elementCode = TypeNames.Code(element);
         var suffix = toArray ? "?.ToArray()" : string.Empty;
         return new Marshaller(inner.LuaType + "[]", 8, i => $"{Args}.CheckList<{elementCode}>(l, {i}, &{_helpers}.{ElementReader(element)}){suffix}", i => $"{Args}.IsList(l, {i})", v => $"{Objects}.Push(l, {v});");
+    }
+
+    /// <summary>Key and value types of dictionaries and of the sequences of pairs a dictionary can stand for.</summary>
+    private static (ITypeSymbol Key, ITypeSymbol Value)? MapEntries(INamedTypeSymbol type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        switch (type.ConstructedFrom.ToDisplayString())
+        {
+            case "System.Collections.Generic.Dictionary<TKey, TValue>" or "System.Collections.Generic.IDictionary<TKey, TValue>"
+                or "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>":
+                return (type.TypeArguments[0], type.TypeArguments[1]);
+            case "System.Collections.Generic.IEnumerable<T>" or "System.Collections.Generic.ICollection<T>" or "System.Collections.Generic.IReadOnlyCollection<T>"
+                when type.TypeArguments[0] is INamedTypeSymbol { IsGenericType: true } pair && pair.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.KeyValuePair<TKey, TValue>":
+                return (pair.TypeArguments[0], pair.TypeArguments[1]);
+            default:
+                return null;
+        }
+    }
+
+    private Marshaller? MapOf(ITypeSymbol key, ITypeSymbol value)
+    {
+        var keys = For(key);
+        var values = For(value);
+        if (keys is not { CanRead: true } || values is not { CanRead: true })
+        {
+            return null;
+        }
+
+        foreach (var element in new[] { key, value }.Where(e => !Elements.Contains(e, SymbolEqualityComparer.Default)))
+        {
+            Elements.Add(element);
+        }
+
+        var types = $"{TypeNames.Code(key)}, {TypeNames.Code(value)}";
+        return new Marshaller(
+            $"table<{keys.LuaType}, {values.LuaType}>",
+            8,
+            i => $"{Args}.CheckMap<{types}>(l, {i}, &{_helpers}.{ElementReader(key)}, &{_helpers}.{ElementReader(value)})",
+            i => $"{Args}.IsList(l, {i})",
+            v => $"{Objects}.Push(l, {v});");
     }
 
     private static bool IsSequence(string generic) => generic is "System.Collections.Generic.List<T>"

@@ -27,9 +27,27 @@ internal static class TypeNames
         return new string(chars);
     }
 
+    /// <summary>
+    /// The name scripts use: a nested type under its outer class (<c>RectTransform.Axis</c>), a closed
+    /// generic with its type arguments (<c>UIEvent_bool</c>).
+    /// </summary>
+    public static string LuaName(ITypeSymbol type)
+    {
+        var name = type is INamedTypeSymbol { IsGenericType: true } generic
+            ? generic.Name + "_" + string.Join("_", generic.TypeArguments.Select(ArgumentName))
+            : type.Name;
+        return type.ContainingType is { } outer ? LuaName(outer) + "." + name : name;
+    }
+
     /// <summary>A member name as C# source, escaped when it is a keyword (<c>@event</c>).</summary>
     public static string Identifier(string name) =>
         SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None || SyntaxFacts.GetContextualKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
+
+    private static string ArgumentName(ITypeSymbol type)
+    {
+        var text = type.SpecialType != SpecialType.None ? type.ToDisplayString() : LuaName(type);
+        return new string(text.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+    }
 
     public static string Literal(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 }

@@ -19,6 +19,18 @@ public sealed class AnnotationTests
         Assert.Contains("---@enum KeyCode\n", engine);
         Assert.Contains("-- not bound yet: GameNimboProxy", engine);
 
+        // The engine's wider surface: the ease numbers scripts pass, nested enums, UI events of each value type.
+        Assert.Contains("---@enum Ease\nEase = {\n    Unset = 0,\n    Linear = 1,\n", engine);
+        Assert.Contains("    OutBounce = 30,\n", engine);
+        Assert.Contains("---@enum RectTransform.Axis\nRectTransform.Axis = {\n", engine);
+        Assert.Contains("---@class Toggle : Selectable\n", engine);
+        Assert.Contains("---@field OnValueChanged UIEvent_bool\n", engine);
+        Assert.Contains("---@class UIEvent_float : UIEventBase\n", engine);
+        Assert.Contains("---@param listener fun(obj: number)\nfunction UIEvent_float:AddListener(listener) end", engine);
+        Assert.Contains("---@param completed fun(obj: WebRequest)?\n", engine);
+        Assert.Contains("---@param fields table<string, string>\n", engine);
+        Assert.Contains("function Preferences.SetString(key, value) end", engine);
+
         var fixtures = annotations["Lua.Tests"];
         Assert.Contains("---@class Probe : Component\n", fixtures);
         Assert.Contains("---@overload fun(a: number, b: number): number\n", fixtures);

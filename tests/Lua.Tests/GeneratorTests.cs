@@ -32,10 +32,21 @@ public sealed class GeneratorTests
             public int Row;
         }
 
+        public sealed class Gauge<T>
+        {
+            public T? Value;
+        }
+
+        public sealed class Meter : Engine.Scene.Component
+        {
+            public Engine.UI.UIEvent<float> Changed = new();
+            public Gauge<int> Level = new();
+        }
+
         internal static class HostBindings
         {
             [LuaBindingList(LuaBindingListKind.Custom)]
-            internal static readonly Type[] Classes = [typeof(Shop), typeof(Tile), typeof(List<int>)];
+            internal static readonly Type[] Classes = [typeof(Shop), typeof(Tile), typeof(List<int>), typeof(Meter)];
 
             [LuaBindingList(LuaBindingListKind.Custom)]
             internal static readonly string[] Later = ["HostSample.Shop", "NotWrittenYet"];
@@ -82,6 +93,23 @@ public sealed class GeneratorTests
 
         // Still missing here, and reported by the assembly that named it, not again.
         Assert.DoesNotContain(diagnostics, d => d.GetMessage().Contains("GameNimboProxy"));
+    }
+
+    [Fact]
+    public void AClosedGenericIsBoundOnceByTheAssemblyThatBindsItsUsers()
+    {
+        var (output, _) = Run(Source);
+
+        var sources = output.SyntaxTrees.Select(t => t.ToString()).ToList();
+        var gauge = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_Gauge_int_"));
+        Assert.Contains("b.Getter(\"Value\"", gauge);
+        var provider = Assert.Single(sources, s => s.Contains("class LuaBindings"));
+        Assert.Contains("\"Gauge_int\"", provider);
+
+        // The engine's UIEvent<float> is bound by the Lua assembly already: used here, not bound again.
+        Assert.DoesNotContain(sources, s => s.Contains("class LuaBind_Engine_UI_UIEvent_float_"));
+        Assert.Contains("---@field Changed UIEvent_float", provider);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
     }
 
     private static (Compilation Output, IReadOnlyList<Diagnostic> Diagnostics) Run(string source)

@@ -69,6 +69,17 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentInChildren(type, includeInactive);
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentInParent(type, includeInactive);
+
+    public List<Component> GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentsInChildren(type, includeInactive);
+
     /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

@@ -245,6 +245,21 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    // By Type, for callers that cannot name T (scripts); same order as the generic forms.
+    public List<Component> GetComponents(Type type) => GetComponents<Component>().FindAll(type.IsInstanceOfType);
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        GetComponentsInChildren(type, includeInactive).FirstOrDefault();
+
+    public List<Component> GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        GetComponentsInChildren<Component>(includeInactive).FindAll(type.IsInstanceOfType);
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) =>
+        GetComponentsInParent(type, includeInactive).FirstOrDefault();
+
+    public List<Component> GetComponentsInParent(Type type, bool includeInactive = false) =>
+        GetComponentsInParent<Component>(includeInactive).FindAll(type.IsInstanceOfType);
+
     /// <summary>Calls the named method on every component of this object that has it.</summary>
     public void SendMessage(string methodName, object? argument = null) => Messages.Send(this, methodName, argument, hasArgument: argument is not null);
 

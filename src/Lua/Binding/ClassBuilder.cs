@@ -111,8 +111,7 @@ public sealed unsafe class ClassBuilder
         LuaApi.lua_rawset(l, -3);
         LuaApi.Pop(l, 1);
 
-        LuaApi.lua_pushvalue(l, _base + ClassTable);
-        LuaApi.lua_setglobal(l, Bound.Name);
+        Publish();
 
         context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters), Ref(ClassTable), Ref(StaticGetters), Ref(StaticSetters)));
         LuaApi.lua_settop(l, _base);
@@ -137,11 +136,64 @@ public sealed unsafe class ClassBuilder
         }
     }
 
-    private void CopyMissing(int sourceRef, int target, string? except = null)
+    /// <summary>
+    /// Sets the class table as a global, or in its outer class table for a nested type
+    /// (<c>RectTransform.Axis</c>). An outer class registered after its nested type keeps the
+    /// nested one: the plain table made in its place is merged in.
+    /// </summary>
+    private void Publish()
     {
         var l = _l;
-        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, sourceRef);
-        var source = LuaApi.lua_gettop(l);
+        var path = Bound.Name.Split('.');
+        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, LuaApi.GlobalsIndex);
+        for (var i = 0; i < path.Length - 1; i++)
+        {
+            LuaApi.PushString(l, path[i]);
+            if (LuaApi.lua_rawget(l, -2) != LuaApi.TypeTable)
+            {
+                LuaApi.Pop(l, 1);
+                LuaApi.lua_createtable(l, 0, 1);
+                LuaApi.PushString(l, path[i]);
+                LuaApi.lua_pushvalue(l, -2);
+                LuaApi.lua_rawset(l, -4);
+            }
+
+            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.Pop(l, 1);
+        }
+
+        var name = path[path.Length - 1];
+        LuaApi.PushString(l, name);
+        if (LuaApi.lua_rawget(l, -2) == LuaApi.TypeTable)
+        {
+            if (LuaApi.lua_getmetatable(l, -1) != 0)
+            {
+                LuaApi.Pop(l, 1);
+            }
+            else
+            {
+                CopyMissingAt(LuaApi.lua_gettop(l), ClassTable);
+            }
+        }
+
+        LuaApi.Pop(l, 1);
+        LuaApi.PushString(l, name);
+        LuaApi.lua_pushvalue(l, _base + ClassTable);
+        LuaApi.lua_rawset(l, -3);
+        LuaApi.Pop(l, 1);
+    }
+
+    private void CopyMissing(int sourceRef, int target, string? except = null)
+    {
+        LuaApi.lua_rawgeti(_l, LuaApi.RegistryIndex, sourceRef);
+        CopyMissingAt(LuaApi.lua_gettop(_l), target, except);
+        LuaApi.Pop(_l, 1);
+    }
+
+    /// <summary>Copies the entries of the table at <paramref name="source"/> that <paramref name="target"/> lacks.</summary>
+    private void CopyMissingAt(int source, int target, string? except = null)
+    {
+        var l = _l;
         LuaApi.lua_pushnil(l);
         while (LuaApi.lua_next(l, source) != 0)
         {
@@ -158,8 +210,6 @@ public sealed unsafe class ClassBuilder
                 LuaApi.Pop(l, 2);
             }
         }
-
-        LuaApi.Pop(l, 1);
     }
 
     private int Ref(int table)

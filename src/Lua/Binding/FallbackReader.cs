@@ -8,8 +8,9 @@ namespace Lua.Binding;
 
 /// <summary>
 /// Read access by reflection for objects whose class is on no list (result records the host
-/// posts to scripts, lists, arrays): public fields and properties by name, elements of lists and
-/// arrays by 0-based index, <c>#</c> as the count. Bound classes reach it only for members the
+/// posts to scripts, lists, arrays, dictionaries): public fields and properties by name, elements
+/// of lists and arrays by 0-based index, entries of string-keyed dictionaries by key, <c>#</c> as
+/// the count. Bound classes reach it only for members the
 /// generator could not bind.
 /// </summary>
 internal static unsafe class FallbackReader
@@ -46,6 +47,12 @@ internal static unsafe class FallbackReader
             }
 
             var key = LuaApi.ToStringOrNull(l, 2);
+            if (target is IDictionary map && key is not null && map.Contains(key))
+            {
+                LuaArgs.PushAny(l, map[key]);
+                return 1;
+            }
+
             var reader = target is null || key is null ? null : ReaderOf(target.GetType(), key);
             LuaArgs.PushAny(l, reader?.Invoke(target!));
             return 1;

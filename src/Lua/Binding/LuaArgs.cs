@@ -113,6 +113,33 @@ public static unsafe class LuaArgs
         }
     }
 
+    /// <summary>A map argument: the key/value pairs of a Lua table, or a host dictionary; nil gives null.</summary>
+    public static Dictionary<TKey, TValue>? CheckMap<TKey, TValue>(IntPtr l, int index, delegate*<IntPtr, int, TKey> readKey, delegate*<IntPtr, int, TValue> readValue)
+        where TKey : notnull
+    {
+        switch (LuaApi.lua_type(l, index))
+        {
+            case LuaApi.TypeNil or LuaApi.TypeNone:
+                return null;
+            case LuaApi.TypeTable:
+                index = LuaApi.lua_absindex(l, index);
+                var map = new Dictionary<TKey, TValue>();
+                LuaApi.lua_pushnil(l);
+                while (LuaApi.lua_next(l, index) != 0)
+                {
+                    var top = LuaApi.lua_gettop(l);
+                    map[readKey(l, top - 1)] = readValue(l, top);
+                    LuaApi.Pop(l, 1);
+                }
+
+                return map;
+            default:
+                return LuaObjects.ToObject(l, index) is IEnumerable<KeyValuePair<TKey, TValue>> pairs
+                    ? new Dictionary<TKey, TValue>(pairs)
+                    : throw LuaArgumentException.Expected(l, index, $"table of {typeof(TKey).Name} to {typeof(TValue).Name}");
+        }
+    }
+
     public static bool IsList(IntPtr l, int index) =>
         LuaApi.lua_type(l, index) is LuaApi.TypeTable or LuaApi.TypeNil || LuaObjects.ToObject(l, index) is System.Collections.IEnumerable;
 

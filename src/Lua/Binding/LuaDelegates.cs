@@ -3,12 +3,13 @@ using Lua.Interop;
 namespace Lua.Binding;
 
 /// <summary>
-/// Makes delegates of Lua functions through generated adapters. Delegates added to events are
-/// remembered by function, so removing the same Lua function removes the same delegate.
+/// Makes delegates of Lua functions through generated adapters. Delegates added to events and
+/// listener lists are remembered by function, so removing the same Lua function removes the same
+/// delegate; one function added in several places is remembered until removed from each.
 /// </summary>
 public static unsafe class LuaDelegates
 {
-    private static readonly Dictionary<(IntPtr State, IntPtr Function, Type Delegate), Delegate> Subscribed = [];
+    private static readonly Dictionary<(IntPtr State, IntPtr Function, Type Delegate), Subscription> Subscribed = [];
 
     /// <summary>A delegate argument: a Lua function through the adapter, a host delegate as it is, nil as null.</summary>
     public static T? Check<T>(IntPtr l, int index, Func<IntPtr, int, T> adapt)
@@ -28,11 +29,12 @@ public static unsafe class LuaDelegates
         var key = Key<T>(l, index);
         if (Subscribed.TryGetValue(key, out var known))
         {
-            return (T)known;
+            known.Count++;
+            return (T)known.Handler;
         }
 
         var made = Check(l, index, adapt) ?? throw LuaArgumentException.Expected(l, index, "function");
-        Subscribed[key] = made;
+        Subscribed[key] = new Subscription(made);
         return made;
     }
 
@@ -44,7 +46,18 @@ public static unsafe class LuaDelegates
             return direct;
         }
 
-        return Subscribed.Remove(Key<T>(l, index), out var known) ? (T)known : null;
+        var key = Key<T>(l, index);
+        if (!Subscribed.TryGetValue(key, out var known))
+        {
+            return null;
+        }
+
+        if (--known.Count == 0)
+        {
+            Subscribed.Remove(key);
+        }
+
+        return (T)known.Handler;
     }
 
     /// <summary>Drops what a closed state subscribed; its functions are gone with it.</summary>
@@ -58,4 +71,11 @@ public static unsafe class LuaDelegates
 
     private static (IntPtr, IntPtr, Type) Key<T>(IntPtr l, int index) =>
         (LuaApi.MainThread(l), (IntPtr)LuaApi.lua_topointer(l, index), typeof(T));
+
+    private sealed class Subscription(Delegate handler)
+    {
+        public Delegate Handler { get; } = handler;
+
+        public int Count { get; set; } = 1;
+    }
 }

@@ -74,6 +74,24 @@ public static unsafe class LuaObjects
     public static T CheckSelf<T>(IntPtr l) where T : class =>
         ToObject(l, 1) as T ?? throw LuaArgumentException.Self(l, typeof(T).Name);
 
+    /// <summary>Reads a struct that holds references; such structs cross boxed, so a copy is read out of the box.</summary>
+    public static T CheckValue<T>(IntPtr l, int index) where T : struct =>
+        ToObject(l, index) is T value ? value : throw LuaArgumentException.Expected(l, index, typeof(T).Name);
+
+    public static bool IsValue<T>(IntPtr l, int index) where T : struct => ToObject(l, index) is T;
+
+    /// <summary>The boxed struct a method is called on, in place, so its methods and setters change the box.</summary>
+    public static ref T CheckSelfValue<T>(IntPtr l) where T : struct
+    {
+        var boxed = ToObject(l, 1);
+        if (boxed is not T)
+        {
+            throw LuaArgumentException.Self(l, typeof(T).Name);
+        }
+
+        return ref Unsafe.Unbox<T>(boxed);
+    }
+
     private static void PushMetatable(IntPtr l, Type type)
     {
         var id = ClassIds.NearestBound(type);

@@ -14,6 +14,7 @@ public static unsafe class LuaApi
 
     public const int RegistryIndex = -1000000 - 1000;
     public const int MainThreadIndex = 1;
+    public const int GlobalsIndex = 2;
     public const int MultipleResults = -1;
 
     public const int TypeNone = -1;
@@ -134,6 +135,9 @@ public static unsafe class LuaApi
 
     [DllImport(Library)]
     public static extern int lua_setmetatable(IntPtr l, int index);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getmetatable(IntPtr l, int index);
 
     [DllImport(Library)]
     public static extern int lua_next(IntPtr l, int index);

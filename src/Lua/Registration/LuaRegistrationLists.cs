@@ -1,10 +1,17 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Text;
+using Engine.Tween;
+using Engine.UI;
+using Engine.Video;
+using Engine.Web;
 using Lua.Binding;
 
 namespace Lua.Registration;
@@ -12,46 +19,141 @@ namespace Lua.Registration;
 /// <summary>
 /// The classes scripts see, registered in this order at start. Adding a class is one line; the
 /// binding generator writes its wrapper at build time. Enums used by these classes are published
-/// with them. The host project keeps its own custom list the same way.
+/// with them, and so are the closed generic classes of their signatures (a control's
+/// <c>UIEvent&lt;float&gt;</c>). The host project keeps its own custom list the same way.
 /// </summary>
 internal static class LuaRegistrationLists
 {
     [LuaBindingList(LuaBindingListKind.Engine)]
     internal static readonly Type[] Engine =
     [
+        // Scene objects, components, transforms and rects.
         typeof(EngineObject),
         typeof(SceneObject),
         typeof(Component),
         typeof(Transform),
         typeof(RectTransform),
         typeof(Scene),
+
+        // Maths.
         typeof(Vector2),
         typeof(Vector3),
         typeof(Vector4),
         typeof(Quaternion),
         typeof(Color),
         typeof(Color32),
+        typeof(HtmlColor),
         typeof(Rect),
         typeof(RectInt),
         typeof(Rotation),
+        typeof(RandomValues),
+        typeof(Keyframe),
+        typeof(Curve),
+        typeof(GradientColorKey),
+        typeof(GradientAlphaKey),
+        typeof(Gradient),
+
+        // Time, input, screen, application and device services.
         typeof(Time),
         typeof(Input),
         typeof(Touch),
         typeof(Screen),
         typeof(Application),
         typeof(Log),
+        typeof(Preferences),
+        typeof(DeviceInfo),
+        typeof(Clipboard),
+
+        // Rendering: cameras, materials, textures, sprites.
         typeof(Camera),
         typeof(Material),
         typeof(Shader),
         typeof(Texture),
         typeof(Texture2D),
         typeof(RenderTexture),
+        typeof(Sprite),
+        typeof(Font),
+
+        // Audio and video.
+        typeof(AudioClip),
+        typeof(AudioSource),
+        typeof(VideoPlayer),
+
+        // Animation.
+        typeof(AnimationEvent),
+        typeof(AnimationClip),
+        typeof(AnimationPlayer),
+        typeof(ClipAnimation),
+        typeof(Animator),
+
+        // Tweens.
+        typeof(Ease),
+        typeof(TweenBase),
+        typeof(Tweener),
+        typeof(Sequence),
+        typeof(Tweens),
+        typeof(TransformTweens),
+
+        // Web requests and payloads.
+        typeof(WebRequest),
         typeof(ByteBuffer),
     ];
 
-    /// <summary>The UI toolkit (src/Engine/UI): one <c>typeof</c> line per control as it lands.</summary>
+    /// <summary>The UI toolkit (src/Engine/UI): canvases, graphics, texts, controls, layout, the event system and its data.</summary>
     [LuaBindingList(LuaBindingListKind.UserInterface)]
-    internal static readonly Type[] UserInterface = [];
+    internal static readonly Type[] UserInterface =
+    [
+        // Canvases.
+        typeof(Canvas),
+        typeof(CanvasScaler),
+        typeof(CanvasGroup),
+        typeof(GraphicRaycaster),
+
+        // Graphics and texts.
+        typeof(Graphic),
+        typeof(Image),
+        typeof(RawImage),
+        typeof(Label),
+        typeof(Shadow),
+        typeof(Outline),
+        typeof(Mask),
+        typeof(RectMask),
+
+        // Controls.
+        typeof(UIEventBase),
+        typeof(UIEvent),
+        typeof(ColorBlock),
+        typeof(Selectable),
+        typeof(Button),
+        typeof(Toggle),
+        typeof(ToggleGroup),
+        typeof(Slider),
+        typeof(Scrollbar),
+        typeof(ScrollView),
+        typeof(InputField),
+        typeof(DropdownOption),
+        typeof(Dropdown),
+
+        // Layout.
+        typeof(Padding),
+        typeof(LayoutGroup),
+        typeof(HorizontalOrVerticalLayoutGroup),
+        typeof(HorizontalLayoutGroup),
+        typeof(VerticalLayoutGroup),
+        typeof(GridLayoutGroup),
+        typeof(LayoutElement),
+        typeof(ContentSizeFitter),
+        typeof(LayoutUtility),
+
+        // The event system and its event data.
+        typeof(EventSystem),
+        typeof(BaseEventData),
+        typeof(PointerEventData),
+        typeof(AxisEventData),
+        typeof(RaycastResult),
+        typeof(EventTriggerEntry),
+        typeof(EventTrigger),
+    ];
 
     [LuaBindingList(LuaBindingListKind.Advertising)]
     internal static readonly Type[] Advertising = [];
