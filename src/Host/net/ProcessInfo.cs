@@ -9,13 +9,18 @@ public sealed class ProcessInfo
     public KProtoBuf protoBuf;
     public ProtocolHandler? OnProtocolHandler;
 
-    /// <exception cref="ArgumentException"><paramref name="_type"/> is not a record type with a default constructor.</exception>
+    /// <exception cref="ArgumentException"><paramref name="_type"/> is not a record type.</exception>
+    /// <exception cref="MissingMethodException">The record type has no default constructor.</exception>
     public ProcessInfo(int _protocolId, Type _type)
     {
         protocolId = _protocolId;
         type = _type;
-        protoBuf = Activator.CreateInstance(_type) as KProtoBuf
-            ?? throw new ArgumentException($"{_type} is not a {nameof(KProtoBuf)}.", nameof(_type));
+        if (!_type.IsAssignableTo(typeof(KProtoBuf)))
+        {
+            throw new ArgumentException($"{_type} is not a {nameof(KProtoBuf)}.", nameof(_type));
+        }
+
+        protoBuf = (KProtoBuf)Activator.CreateInstance(_type)!;
     }
 
     /// <summary>Adds a handler once; null and handlers already present are ignored.</summary>
