@@ -149,6 +149,32 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(["CMD_CLIENT_LOST_CONNECT 2"], _lua.Received);
     }
 
+    [Fact]
+    public void OnlyIPv4AddressesAreUsed()
+    {
+        using var log = new LogCapture();
+        var ipv6Only = MsgManager.instance.TryCreateNet(2, "::1", _peer.Port, 0);
+        Assert.Contains($"解析域名或者IP地址失败  ::1:{_peer.Port}", log.Lines.Select(l => l.Text));
+        Assert.Equal(SocketState.NONE, ipv6Only.state);
+        Assert.Empty(_lua.Received);
+
+        var byName = MsgManager.instance.TryCreateNet(3, "localhost", _peer.Port, 0);
+        _ = _peer.Socket;
+        _lua.StepUntil(byName.IsConnected, "the client did not connect by name");
+    }
+
+    [Fact]
+    public void LosingTheNetworkClosesTheConnection()
+    {
+        var client = Connected(key: 2);
+        _lua.Run.Runtime.Application.ReachabilityOverride = Engine.Services.NetworkReachability.NotReachable;
+        _lua.Run.Step();
+
+        Assert.Equal(SocketState.CLOSE, client.state);
+        Assert.Equal(["CMD_SOCKET_STATE 2 3", "CMD_SOCKET_STATE 2 3"], _lua.Received);
+        Assert.Equal(0, _peer.Socket.Receive(new byte[1]));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5000)]
@@ -219,10 +245,14 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(["CMD_SOCKET_STATE 1 3"], _lua.Received);
 
         _lua.Clear();
+        using var log = new LogCapture();
         client.Close();
         NetClient.NewInstance(5, 0).Close();
         Assert.Empty(_lua.Received);
         Assert.Equal(0, _peer.Socket.Receive(new byte[1]));
+
+        client.SendMessage(1, 2, [3]);
+        Assert.Equal(["已断线，发送失败"], log.Lines.Select(l => l.Text));
     }
 
     private NetClient Connected(int key)
