@@ -85,7 +85,7 @@ public sealed class MsgManagerTests : IDisposable
     {
         _lua.DoString($$"""
             local m = MsgManager.instance
-            assert(m:IsConnect(1) == false)
+            assert(m:IsConnect(1) == false and Utils.IsAvailable(0))
             assert(m.mainGSPort == 16971 and m.mainGSIP == "127.0.0.1" and m.secondGSIP == nil)
             m.secondGSPort = 4242
             client = m:TryCreateNet(1, "127.0.0.1", {{_peer.Port}}, 0)
