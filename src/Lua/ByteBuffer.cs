@@ -30,6 +30,12 @@ public sealed class ByteBuffer
         Length = bytes.Length;
     }
 
+    private ByteBuffer(byte[] storage, int length)
+    {
+        _data = storage;
+        Length = length;
+    }
+
     /// <summary>The bytes written so far.</summary>
     public int Length { get; private set; }
 
@@ -41,6 +47,16 @@ public sealed class ByteBuffer
     public int Remaining => Length - ReadPosition;
 
     public static ByteBuffer FromBytes(byte[] bytes) => new(bytes) { WritePosition = bytes.Length };
+
+    /// <summary>Holds <paramref name="bytes"/> itself, not a copy, ready to read from the start; the caller gives up the array.</summary>
+    public static ByteBuffer Wrap(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return new ByteBuffer(bytes, bytes.Length);
+    }
+
+    /// <summary>The whole storage array, spare capacity included; not a copy.</summary>
+    public byte[] GetBuffer() => _data;
 
     /// <summary>The stored bytes as one array; in Lua a string holding exactly those bytes.</summary>
     public byte[] ToArray() => _data.AsSpan(0, Length).ToArray();

@@ -23,6 +23,14 @@ public sealed class FrameReceiver
 
     public ReadOnlySpan<byte> Body => Buffer.AsSpan(0, BodyLength);
 
+    /// <summary>Forgets an awaited body, for a new stream.</summary>
+    public void Reset()
+    {
+        CurrentPackageLength = 0;
+        DeclaredLength = 0;
+        BodyLength = 0;
+    }
+
     /// <exception cref="FrameLengthException">The declared length is negative or above <see cref="FrameCodec.MaxBodyLength"/>.</exception>
     /// <exception cref="IOException">The source gave fewer length bytes than it had announced.</exception>
     public ReceiveResult Step(IByteSource source)

@@ -11,6 +11,11 @@ public static class NetSettings
 
     private static string _defaultKey = BuiltInDefaultKey;
 
+    /// <summary>The main game server's host; the local services hand out a loopback IPv4 address.</summary>
+    public static string MainGameServerHost { get; set; } = "127.0.0.1";
+
+    public static int MainGameServerPort { get; set; } = 16971;
+
     /// <summary>
     /// The text of the packet cipher's default key (its UTF-8 form must be 16, 24 or 32 bytes).
     /// Setting it rebuilds the default transforms at once; an unusable key is rejected and the old one kept.

@@ -1,0 +1,4 @@
+namespace Host.Net;
+
+/// <summary>A handler of one decoded protocol record.</summary>
+public delegate void ProtocolHandler(KProtoBuf protoBuf);

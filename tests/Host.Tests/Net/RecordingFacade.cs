@@ -1,0 +1,86 @@
+using System.Text;
+using Engine.Headless;
+using Engine.Scene;
+using Engine.Services;
+using Host.Net;
+using Host.Resources;
+using Host.Shell;
+using Lua;
+
+namespace Host.Tests.Net;
+
+/// <summary>
+/// A headless runtime with the Lua host bridge running a facade that records every notification as
+/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position.
+/// A received message with function id 99 makes the facade raise an error.
+/// </summary>
+internal sealed class RecordingFacade : IDisposable
+{
+    private const string Script = """
+        Facade = {}
+        local instance = { received = {} }
+        function Facade.Instance() return instance end
+        function instance:Startup() end
+        function instance:SendNotification(args)
+          if args[1] == "CMD_RECEIVE_FROM_SERVER" and args[4] == 99 then error("script broke") end
+          local parts = {}
+          for i = 1, #args do
+            local v = args[i]
+            if type(v) == "userdata" then
+              local hex = v:ToArray():gsub(".", function(c) return string.format("%02x", c:byte()) end)
+              v = "buffer:" .. hex .. "@" .. v.ReadPosition
+            end
+            parts[i] = tostring(v)
+          end
+          table.insert(self.received, table.concat(parts, " "))
+        end
+        """;
+
+    public RecordingFacade()
+    {
+        Log.WriteToConsole = false;
+        Utils.codeIdx = 0;
+        MsgManager._instance = null;
+        Run.Runtime.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        new SceneObject("res").AddComponent<ResManager>();
+        ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Script);
+        LuaManager.Instance.Init();
+        Assert.True(Run.StepUntil(() => LuaManager.Instance.initialized, 300), "the facade did not start");
+    }
+
+    public HeadlessRunner Run { get; } = new();
+
+    /// <summary>Every notification so far, oldest first.</summary>
+    public List<string> Received
+    {
+        get
+        {
+            var table = (LuaTable)DoString("return Facade.Instance().received")!;
+            var lines = new List<string>();
+            for (var i = 1; i <= table.Length; i++)
+            {
+                lines.Add((string)table.Get(i)!);
+            }
+
+            return lines;
+        }
+    }
+
+    public List<string> Named(string name) => Received.Where(r => r.StartsWith(name + " ", StringComparison.Ordinal)).ToList();
+
+    public void Clear() => DoString("Facade.Instance().received = {}");
+
+    public object? DoString(string code) => LuaManager.Instance.mLua!.DoString(code);
+
+    /// <summary>Steps frames, letting other threads work, until the condition holds (at most 5 s).</summary>
+    public void StepUntil(Func<bool> condition, string what) =>
+        Assert.True(Run.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(5)), what);
+
+    public void Dispose()
+    {
+        MsgManager._instance = null;
+        Utils.codeIdx = 0;
+        ResManager.instance.luaCache.Clear();
+        Run.Dispose();
+    }
+}
