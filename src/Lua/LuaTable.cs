@@ -87,6 +87,35 @@ public sealed unsafe class LuaTable : LuaReference
         }
     }
 
+    /// <summary>
+    /// Calls <c>table:name(items)</c> with the items as a new sequence table (item 0 at key 1),
+    /// built on the Lua stack: nothing is allocated on the host side beyond what the items are.
+    /// </summary>
+    public object? CallMemberWithSequence(string name, object?[] items)
+    {
+        var l = State;
+        var top = LuaApi.lua_gettop(l);
+        try
+        {
+            LuaCalls.PushHandler(l);
+            LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.MemberCaller);
+            Push(l);
+            LuaApi.PushString(l, name);
+            LuaApi.lua_createtable(l, items.Length, 0);
+            for (var i = 0; i < items.Length; i++)
+            {
+                LuaArgs.PushAny(l, items[i]);
+                LuaApi.lua_rawseti(l, -2, i + 1);
+            }
+
+            return LuaCalls.CallPushed(l, top, 3);
+        }
+        finally
+        {
+            LuaApi.lua_settop(l, top);
+        }
+    }
+
     private static object? TakeTop(IntPtr l)
     {
         var value = LuaArgs.ToAny(l, -1);

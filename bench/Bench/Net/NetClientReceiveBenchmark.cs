@@ -61,13 +61,11 @@ public sealed class NetClientReceiveBenchmark : IBenchmark
         var perMessage = (double)result.MessageBytes / Messages;
         var perIdleFrame = result.IdleFrames == 0 ? 0 : (double)result.IdleBytes / result.IdleFrames;
         output.WriteLine($"   {Messages} messages of {PayloadBytes} bytes sent in one burst: received {result.Received}, in order {inOrder}, at most one per frame {result.OnePerFrame}");
-        var own = perMessage - bridge;
-        output.WriteLine($"   allocated per received message, end to end: {perMessage:F1} bytes");
-        output.WriteLine($"   of which LuaManager.SendNotification (its table wrapper and call arguments): {bridge:F1} bytes");
-        output.WriteLine($"   the client's own: {own:F1} bytes   target <= {target} (payload array, its byte buffer, the argument list)");
+        output.WriteLine($"   allocated per received message, end to end: {perMessage:F1} bytes   target <= {target} (payload array, its byte buffer, the argument list)");
+        output.WriteLine($"   for information, LuaManager.SendNotification alone with ready-made arguments: {bridge:F1} bytes");
         output.WriteLine($"   allocated per frame without a message: {perIdleFrame:F1} bytes over {result.IdleFrames} frames");
         output.WriteLine($"   burst received in {result.Elapsed.TotalMilliseconds:F0} ms over {result.Frames} frames");
-        return result.Received == Messages && inOrder && result.OnePerFrame && own <= target;
+        return result.Received == Messages && inOrder && result.OnePerFrame && perMessage <= target;
     }
 
     private static LuaServer StartScripts(HeadlessRunner runner)

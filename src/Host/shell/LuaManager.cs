@@ -59,8 +59,7 @@ public sealed class LuaManager
     /// <summary>Sends a notification: a table with the name at key 1 and the payload after it.</summary>
     public void SendNotification(params object?[] args)
     {
-        var facade = RequireFacade();
-        facade.CallMember("SendNotification", ToTable(args));
+        RequireFacade().CallMemberWithSequence("SendNotification", args);
     }
 
     public void RegisterMediator(Component panel, string path) =>
