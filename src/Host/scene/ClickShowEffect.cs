@@ -37,6 +37,8 @@ public sealed class ClickShowEffect : Component
             return;
         }
 
+        // A copy destroyed from outside no longer counts and is never reused.
+        useList.RemoveAll(static c => !IsAlive(c));
         SceneObject copy;
         if (useList.Count < MaxNum)
         {

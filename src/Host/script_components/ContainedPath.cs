@@ -2,7 +2,7 @@ namespace Host.ScriptComponents;
 
 /// <summary>
 /// Paths that scripts give, kept inside one folder: a relative path is taken from the folder, and
-/// any path that leads out of it (through "..", a link-free absolute path elsewhere) is refused.
+/// a path that leads out of it (through ".." or as an absolute path elsewhere) is refused.
 /// </summary>
 internal static class ContainedPath
 {

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine.Maths;
-using Engine.Services;
 using Engine.UI;
+using Host.Device;
 
 namespace Host.ScriptComponents;
 
@@ -24,13 +24,7 @@ public static partial class GameNimboProxy
 
     public static string EscapeURL(string str) => Uri.EscapeDataString(str);
 
-    public static void Copy2SystemBuffer(string content)
-    {
-        if (!Clipboard.SetText(content))
-        {
-            Log.Warning("Copy2SystemBuffer: this platform has no clipboard.");
-        }
-    }
+    public static void Copy2SystemBuffer(string content) => ClipboardTools.CopyToClipboard(content);
 
     /// <summary>Any number of '#' may lead; text that is no colour gives white.</summary>
     public static Color GetColorByHex(string hexColr)
