@@ -12,7 +12,7 @@ namespace Host.ScriptComponents;
 /// One movie over a black screen, on its own object that removes itself when the movie ends,
 /// fails, or the screen is touched.
 /// </summary>
-public sealed class FullScreenMovie : Component
+internal sealed class FullScreenMovie : Component
 {
     private const int BackdropOrder = short.MaxValue - 1;
 

@@ -9,8 +9,8 @@ namespace Host.ScriptComponents;
 /// <summary>Cameras, the pointer and conversions between screen, world and rectangle coordinates.</summary>
 public static partial class GameNimboProxy
 {
-    public const string MainCanvasName = "MainCanvas";
-    public const string UICameraName = "UICamera";
+    private const string MainCanvasName = "MainCanvas";
+    private const string UICameraName = "UICamera";
 
     public static Camera? GetMainCamera() => Camera.Main;
 

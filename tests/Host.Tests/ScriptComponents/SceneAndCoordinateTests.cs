@@ -51,7 +51,7 @@ public sealed class SceneAndCoordinateTests : IDisposable
         root.RenderMode = CanvasRenderMode.Camera;
         root.WorldCamera = _camera;
         root.PlaneDistance = 13;
-        var canvas = new SceneObject(GameNimboProxy.MainCanvasName, rectTransform: true).AddComponent<Canvas>();
+        var canvas = new SceneObject("MainCanvas", rectTransform: true).AddComponent<Canvas>();
         canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
         Point(new Vector2(1280, 360));
         Assert.True(Vector3.Distance(new Vector3(5f * 1280 / 720, 0, 3), GameNimboProxy.GetMouseToCanvasWorldPos()) < Tolerance);
@@ -80,7 +80,7 @@ public sealed class SceneAndCoordinateTests : IDisposable
     public void NamedObjectsMustExist()
     {
         Assert.Throws<InvalidOperationException>(() => GameNimboProxy.GetUICamera());
-        var ui = new SceneObject(GameNimboProxy.UICameraName).AddComponent<Camera>();
+        var ui = new SceneObject("UICamera").AddComponent<Camera>();
         Assert.Same(ui, GameNimboProxy.GetUICamera());
     }
 
