@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Host.ScriptComponents;
 
 namespace Host.Resources;
 
@@ -169,6 +170,13 @@ public static class ObjectPool
 
     /// <summary>Sets a text with every space made a no-break space, so the line never wraps between the words.</summary>
     public static void SetText(Label text, string content) => text.Text = content.Replace(' ', '\u00A0');
+
+    public static void AddTriggersListener(SceneObject obj, gEventTriggerType eventID, Action<BaseEventData> action) =>
+        GameNimboProxy.AddTriggersListener(obj, eventID, action);
+
+    public static void RemoveTriggersListener(SceneObject obj, gEventTriggerType eventID) => GameNimboProxy.RemoveTriggersListener(obj, eventID);
+
+    public static void RemoveAllTriggersListener(SceneObject obj) => GameNimboProxy.RemoveAllTriggersListener(obj);
 
     /// <summary>Forgets every pool and template (a new runtime in the same process).</summary>
     internal static void Reset()
