@@ -11,13 +11,15 @@ public sealed class StringAndColourTests
         { FromGbk(45252), "A" },
         { FromGbk(45253), "B" },
         { FromGbk(54480), "Y" },
-        { FromGbk(54481), "#" },
+        { FromGbk(54481), "Z" },
+        { FromGbk(55289), "Z" },
+        { FromGbk(55290), "#" },
         { FromGbk(0xA1A3), "A" },
         { "qiu", "Q" },
         { "Zed", "Z" },
         { "9 lives", "#" },
         { "北京", "B" },
-        { "中国", "#" },
+        { "中国", "Z" },
     };
 
     [Theory]
