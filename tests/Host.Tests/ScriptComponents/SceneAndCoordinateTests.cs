@@ -57,7 +57,7 @@ public sealed class SceneAndCoordinateTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(5f * 1280 / 720, 0, 3), GameNimboProxy.GetMouseToCanvasWorldPos()) < Tolerance);
         Assert.True(Vector3.Distance(new Vector3(0, 5, 3), GameNimboProxy.GetWorldPosInCanvas(new Vector3(640, 720, 99))) < Tolerance);
 
-        canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2);
         Assert.Equal(Vector3.Zero, GameNimboProxy.GetMouseToCanvasWorldPos());
         Assert.Equal(new Vector3(640, 720, 99), GameNimboProxy.GetWorldPosInCanvas(new Vector3(640, 720, 99)));
     }
