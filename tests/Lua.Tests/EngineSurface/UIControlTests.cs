@@ -87,7 +87,7 @@ public sealed class UIControlTests : IDisposable
     }
 
     [Fact]
-    public void ValueEventsOfControlsHandTheirValueToLua()
+    public void ControlEventsGiveScriptsTheirValues()
     {
         _host.Run("""
             seen = {}
