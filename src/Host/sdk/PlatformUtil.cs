@@ -20,7 +20,7 @@ public static class PlatformUtil
     /// <summary>Calls a module function with <paramref name="info"/> as JSON ("" when absent) and returns the bridge's text.</summary>
     public static string CallFunc_Android(string sdkName, string funcName, NBSDKJsonData? info)
     {
-        var argument = info?.ToJson() ?? "";
+        var argument = ArgumentText(info);
         var bridge = NativeSdkBridge.Current;
         if (bridge is null)
         {
@@ -34,7 +34,7 @@ public static class PlatformUtil
     /// <summary>Initialises a module with <paramref name="info"/> as JSON ("" when absent); the function name is not sent.</summary>
     public static void CallFunc_Init(string sdkName, string funcName, NBSDKJsonData? info)
     {
-        var argument = info?.ToJson() ?? "";
+        var argument = ArgumentText(info);
         var bridge = NativeSdkBridge.Current;
         if (bridge is null)
         {
@@ -67,6 +67,9 @@ public static class PlatformUtil
         registration["language"] = OrDefault(packaged?["language"], DefaultLanguage);
         CallFunc(sdkName, registFunc, registration);
     }
+
+    // Writing the value also keeps its text in the value's cache.
+    private static string ArgumentText(NBSDKJsonData? info) => info?.ToJson() ?? "";
 
     private static NBSDKJsonData? ReadVersionResource(string versionPath)
     {

@@ -128,6 +128,24 @@ public sealed class DesktopSdkBridgeTests : IDisposable
     }
 
     [Fact]
+    public void AnswerEnvelopesCarryStatusMessageAndDataInThatOrder()
+    {
+        var data = new NBSDKJsonData();
+        data["order_id"] = "o-1";
+        data["game_order_id"] = "g-1";
+
+        _bridge.Answers.Send("PingBridgeCallback", nameof(AnswerRecorder.OnAnswer), "11003", "取消", data);
+        _bridge.Answers.Send("PingBridgeCallback", nameof(AnswerRecorder.OnAnswer), "0", "");
+        _run.Step();
+
+        Assert.Equal(
+        [
+            @"{""status"":""11003"",""message"":""\u53d6\u6d88"",""data"":{""order_id"":""o-1"",""game_order_id"":""g-1""}}",
+            @"{""status"":""0"",""message"":""""}",
+        ], _callback.Answers.Select(a => a.Json));
+    }
+
+    [Fact]
     public void AnAnswerToAMissingCallbackObjectIsDroppedWithAWarning()
     {
         using var log = new LogCapture();
