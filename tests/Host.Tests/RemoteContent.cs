@@ -11,6 +11,7 @@ namespace Host.Tests;
 /// </summary>
 internal sealed class RemoteContent : IDisposable
 {
+    private readonly string _output;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "host-remote-content", Guid.NewGuid().ToString("N"));
 
     public RemoteContent(params RemoteContentAsset[] assets)
@@ -42,6 +43,7 @@ internal sealed class RemoteContent : IDisposable
                 NewKey = true,
             },
             TextWriter.Null).Run();
+        _output = output;
         Server = new LoopbackFileServer(output);
         System = new ContentSystem(new ContentSettings
         {
@@ -62,6 +64,15 @@ internal sealed class RemoteContent : IDisposable
     public void Hold(string key) => Server.Hold(GroupOf(key) + "_");
 
     public void LetGo(string key) => Server.LetGo(GroupOf(key) + "_");
+
+    /// <summary>Deletes the asset's bundle from the server, so its download fails with a 404.</summary>
+    public void Withdraw(string key)
+    {
+        foreach (var file in Directory.GetFiles(_output, GroupOf(key) + "_*"))
+        {
+            File.Delete(file);
+        }
+    }
 
     public void Dispose()
     {

@@ -117,6 +117,24 @@ public sealed class DownAssetsPanelTests : IDisposable
     }
 
     [Fact]
+    public void AFailedKeyCountsAsDoneAndThePanelMovesOn()
+    {
+        _content = new RemoteContent(A, B);
+        _content.Withdraw("A");
+        _content.Hold("B");
+        using var log = new LogCapture();
+        var panel = Open(_content, "A", "B");
+
+        Assert.Equal(0.03, FirstPercentOfSecondKey(panel).Done);
+        _content.LetGo("B");
+        _lua.StepUntil(() => _lua.Received.Contains(Complete), "no completion");
+        Assert.Equal((2, panel.maxSize), (panel.loadIdx, panel.curSize));
+        Assert.Equal(SizeOf("A"), SizeOf("default"));
+        Assert.All(_lua.Received, r => Assert.True(r.StartsWith(Percent, StringComparison.Ordinal) || r == Complete, r));
+        Assert.Contains(log.Errors, e => e.Contains("404", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ScriptsReadThePanelAndItsNetwork()
     {
         var closed = new SceneObject("DownAssetsPanel");
