@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Engine.Tests.Services;
 using Engine.Web;
 using StbImageWriteSharp;
+using TestSupport;
 
 namespace Engine.Tests.Web;
 

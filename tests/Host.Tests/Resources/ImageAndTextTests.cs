@@ -10,7 +10,7 @@ namespace Host.Tests.Resources;
 public sealed class ImageAndTextTests : IDisposable
 {
     private readonly HeadlessRunner _run = new();
-    private readonly LoopbackHttpServer _server = new();
+    private readonly RecordingHttpServer _server = new();
     private readonly ResManager _res;
     private readonly Image _image;
 

@@ -8,7 +8,7 @@ namespace Host.Tests.Resources;
 public sealed class WebHelperTests : IDisposable
 {
     private readonly HeadlessRunner _run = new();
-    private readonly LoopbackHttpServer _server = new();
+    private readonly RecordingHttpServer _server = new();
     private readonly ResManager _res;
 
     public WebHelperTests()

@@ -1,3 +1,6 @@
+using System.Text;
+using TestSupport;
+
 namespace Lua.Tests.EngineSurface;
 
 /// <summary>A web request sent from Lua completes through a Lua callback on the main thread.</summary>
@@ -6,7 +9,12 @@ public sealed class WebRequestTests
     [Fact]
     public void TheCompletionCallbackGetsTheResponseTextCodeAndHeaders()
     {
-        using var server = new TextWebServer("hello from the host");
+        using var server = new LoopbackHttpServer();
+        server.Map("/greeting", context =>
+        {
+            context.Response.Headers["X-Echo"] = context.Request.Url!.AbsolutePath;
+            return LoopbackHttpServer.Respond(context, 200, Encoding.UTF8.GetBytes("hello from the host"), "text/plain; charset=utf-8");
+        });
         using var host = new LuaHost();
         host.Run("""
             function fetch(url)
@@ -15,7 +23,7 @@ public sealed class WebRequestTests
                 end)
             end
             """);
-        host.Server.Call("fetch", server.Url);
+        host.Server.Call("fetch", server.Url("/"));
 
         Assert.True(host.Runner.StepUntilWithWallClock(() => host.Run("return result") is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal("200|hello from the host|/greeting|/greeting", host.Run("return result"));

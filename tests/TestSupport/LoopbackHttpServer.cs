@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Engine.Tests.Web;
+namespace TestSupport;
 
-/// <summary>A real HTTP server on 127.0.0.1 with a handler per path; other paths answer 404.</summary>
+/// <summary>A real HTTP server on 127.0.0.1 for tests, with a handler per path; other paths answer 404.</summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener _listener;
