@@ -47,16 +47,8 @@ public static class TransformTweens
         PathKind kind = PathKind.Linear,
         int resolution = 10,
         bool closed = false,
-        PathOrientation orientation = PathOrientation.None)
-    {
-        var tween = Targeted(t, Tweens.ToPath(() => t.Position, v => t.Position = v, waypoints, duration, kind, resolution, closed));
-        if (orientation != PathOrientation.None)
-        {
-            tween.SetOrientation(orientation, q => t.Rotation = q);
-        }
-
-        return tween;
-    }
+        PathOrientation orientation = PathOrientation.None) =>
+        Along(t, () => t.Position, v => t.Position = v, q => t.Rotation = q, waypoints, duration, kind, resolution, closed, orientation);
 
     /// <summary>Moves relative to the parent along a path from the current local position through the waypoints.</summary>
     public static Tweener LocalPath(
@@ -66,16 +58,8 @@ public static class TransformTweens
         PathKind kind = PathKind.Linear,
         int resolution = 10,
         bool closed = false,
-        PathOrientation orientation = PathOrientation.None)
-    {
-        var tween = Targeted(t, Tweens.ToPath(() => t.LocalPosition, v => t.LocalPosition = v, waypoints, duration, kind, resolution, closed));
-        if (orientation != PathOrientation.None)
-        {
-            tween.SetOrientation(orientation, q => t.LocalRotation = q);
-        }
-
-        return tween;
-    }
+        PathOrientation orientation = PathOrientation.None) =>
+        Along(t, () => t.LocalPosition, v => t.LocalPosition = v, q => t.LocalRotation = q, waypoints, duration, kind, resolution, closed, orientation);
 
     public static Tweener ShakePosition(Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Targeted(t, Tweens.Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut));
@@ -104,6 +88,27 @@ public static class TransformTweens
         }
 
         tween.SetTarget(t);
+        return tween;
+    }
+
+    private static Tweener Along(
+        Transform t,
+        Func<Vector3> getter,
+        Action<Vector3> setter,
+        Action<Quaternion> rotate,
+        ReadOnlySpan<Vector3> waypoints,
+        float duration,
+        PathKind kind,
+        int resolution,
+        bool closed,
+        PathOrientation orientation)
+    {
+        var tween = Targeted(t, Tweens.ToPath(getter, setter, waypoints, duration, kind, resolution, closed));
+        if (orientation != PathOrientation.None)
+        {
+            tween.SetOrientation(orientation, rotate);
+        }
+
         return tween;
     }
 }
