@@ -20,4 +20,13 @@ public sealed class HostSettings
 
     /// <summary>Stand-in for the phone's notch measurement: the top inset in pixels.</summary>
     public int NotchHeight { get; init; }
+
+    /// <summary>The login-address endpoint the boot asks for its configuration.</summary>
+    public string LoginAddressUrl { get; init; } = "http://127.0.0.1/api/get_login_address.php";
+
+    /// <summary>The attribution SDK's application key (32 hexadecimal digits).</summary>
+    public string AttributionAppKey { get; init; } = "0123456789abcdef0123456789abcdef";
+
+    /// <summary>The analytics engine's access token (32 letters and digits).</summary>
+    public string AnalyticsEngineAccessToken { get; init; } = "LocalAnalyticsAccessToken0000001";
 }

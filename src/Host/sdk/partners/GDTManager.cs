@@ -1,0 +1,11 @@
+using Engine.Scene;
+
+namespace Host.Sdk.Partners;
+
+/// <summary>Placeholder with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
+public sealed class GDTManager : Component
+{
+    public static GDTManager? instance { get; private set; }
+
+    public void Init() => throw new NotImplementedException();
+}
