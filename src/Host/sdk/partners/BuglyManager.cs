@@ -1,13 +1,16 @@
 using Engine.Scene;
+using Engine.Services;
 
 namespace Host.Sdk.Partners;
 
-/// <summary>Placeholder with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
+/// <summary>Placeholder (logs only) with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
 public sealed class BuglyManager : Component
 {
     public static BuglyManager? instance { get; private set; }
 
-    public void init() => throw new NotImplementedException();
+    protected override void OnCreate() => instance = this;
 
-    public void SetUserId(string id) => throw new NotImplementedException();
+    public void init() => Log.Info("BuglyManager.init (placeholder)");
+
+    public void SetUserId(string id) => Log.Info("BuglyManager.SetUserId (placeholder)");
 }

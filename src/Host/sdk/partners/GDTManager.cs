@@ -1,11 +1,14 @@
 using Engine.Scene;
+using Engine.Services;
 
 namespace Host.Sdk.Partners;
 
-/// <summary>Placeholder with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
+/// <summary>Placeholder (logs only) with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
 public sealed class GDTManager : Component
 {
     public static GDTManager? instance { get; private set; }
 
-    public void Init() => throw new NotImplementedException();
+    protected override void OnCreate() => instance = this;
+
+    public void Init() => Log.Info("GDTManager.Init (placeholder)");
 }

@@ -1,13 +1,16 @@
 using Engine.Scene;
+using Engine.Services;
 
 namespace Host.Sdk.Partners;
 
-/// <summary>Placeholder with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
+/// <summary>Placeholder (logs only) with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
 public sealed class GravitySDKManager : Component
 {
     public static GravitySDKManager? Instance { get; private set; }
 
-    public void StartGravityEngine(string accessToken, string clientId, string channel) => throw new NotImplementedException();
+    protected override void OnCreate() => Instance = this;
 
-    public void Initialize(string clientId, string nickName, string openId) => throw new NotImplementedException();
+    public void StartGravityEngine(string accessToken, string clientId, string channel) => Log.Info("GravitySDKManager.StartGravityEngine (placeholder)");
+
+    public void Initialize(string clientId, string nickName, string openId) => Log.Info("GravitySDKManager.Initialize (placeholder)");
 }

@@ -1,11 +1,13 @@
+using Engine.Services;
+
 namespace Host.Sdk.Partners;
 
-/// <summary>Placeholder with the entry points the boot and the consent sequence call; the partner wrappers replace it.</summary>
+/// <summary>Placeholder (logs only) with the entry points the boot and the consent sequence call; the partner wrappers replace it.</summary>
 public sealed class TrackingManager
 {
     public static TrackingManager instance { get; } = new();
 
-    public void PreInit(string appKey) => throw new NotImplementedException();
+    public void PreInit(string appKey) => Log.Info("TrackingManager.PreInit (placeholder)");
 
-    public void Init(string appKey, string channelId) => throw new NotImplementedException();
+    public void Init(string appKey, string channelId) => Log.Info("TrackingManager.Init (placeholder)");
 }
