@@ -10,7 +10,7 @@ public sealed class BuglyManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void init() => Log.Info("BuglyManager.init (placeholder)");
+    public void init() => Log.Debug("BuglyManager.init (placeholder)");
 
-    public void SetUserId(string id) => Log.Info("BuglyManager.SetUserId (placeholder)");
+    public void SetUserId(string id) => Log.Debug("BuglyManager.SetUserId (placeholder)");
 }

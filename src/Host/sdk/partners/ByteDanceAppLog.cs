@@ -10,5 +10,5 @@ public sealed class ByteDanceAppLog : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void Init() => Log.Info("ByteDanceAppLog.Init (placeholder)");
+    public void Init() => Log.Debug("ByteDanceAppLog.Init (placeholder)");
 }

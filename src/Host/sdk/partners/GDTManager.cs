@@ -10,5 +10,5 @@ public sealed class GDTManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void Init() => Log.Info("GDTManager.Init (placeholder)");
+    public void Init() => Log.Debug("GDTManager.Init (placeholder)");
 }

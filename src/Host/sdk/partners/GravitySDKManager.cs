@@ -10,7 +10,7 @@ public sealed class GravitySDKManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    public void StartGravityEngine(string accessToken, string clientId, string channel) => Log.Info("GravitySDKManager.StartGravityEngine (placeholder)");
+    public void StartGravityEngine(string accessToken, string clientId, string channel) => Log.Debug("GravitySDKManager.StartGravityEngine (placeholder)");
 
-    public void Initialize(string clientId, string nickName, string openId) => Log.Info("GravitySDKManager.Initialize (placeholder)");
+    public void Initialize(string clientId, string nickName, string openId) => Log.Debug("GravitySDKManager.Initialize (placeholder)");
 }

@@ -10,5 +10,5 @@ public sealed class JPushManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void SetPrivacyBack(bool enable) => Log.Info("JPushManager.SetPrivacyBack (placeholder)");
+    public void SetPrivacyBack(bool enable) => Log.Debug("JPushManager.SetPrivacyBack (placeholder)");
 }

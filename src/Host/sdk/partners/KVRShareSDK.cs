@@ -10,5 +10,5 @@ public sealed class KVRShareSDK : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void SubmitPolicyGrantResult() => Log.Info("KVRShareSDK.SubmitPolicyGrantResult (placeholder)");
+    public void SubmitPolicyGrantResult() => Log.Debug("KVRShareSDK.SubmitPolicyGrantResult (placeholder)");
 }

@@ -10,5 +10,5 @@ public sealed class SobotManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void Init() => Log.Info("SobotManager.Init (placeholder)");
+    public void Init() => Log.Debug("SobotManager.Init (placeholder)");
 }

@@ -10,5 +10,5 @@ public sealed class ThinkingAnalyticsManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void Init() => Log.Info("ThinkingAnalyticsManager.Init (placeholder)");
+    public void Init() => Log.Debug("ThinkingAnalyticsManager.Init (placeholder)");
 }

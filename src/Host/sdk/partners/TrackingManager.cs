@@ -7,7 +7,7 @@ public sealed class TrackingManager
 {
     public static TrackingManager instance { get; } = new();
 
-    public void PreInit(string appKey) => Log.Info("TrackingManager.PreInit (placeholder)");
+    public void PreInit(string appKey) => Log.Debug("TrackingManager.PreInit (placeholder)");
 
-    public void Init(string appKey, string channelId) => Log.Info("TrackingManager.Init (placeholder)");
+    public void Init(string appKey, string channelId) => Log.Debug("TrackingManager.Init (placeholder)");
 }
