@@ -27,6 +27,9 @@ public sealed class HostSettings
     /// <summary>The attribution SDK's application key (32 hexadecimal digits).</summary>
     public string AttributionAppKey { get; init; } = "0123456789abcdef0123456789abcdef";
 
+    /// <summary>Lets a bot script drive the game: scripts see it as the global <c>BOT_MODE</c>.</summary>
+    public bool BotMode { get; init; }
+
     /// <summary>The analytics engine's access token (32 letters and digits).</summary>
     public string AnalyticsEngineAccessToken { get; init; } = "LocalAnalyticsAccessToken0000001";
 }

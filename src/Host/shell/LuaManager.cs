@@ -104,6 +104,7 @@ public sealed class LuaManager
         try
         {
             lua.SetLoader(CacheLoader);
+            lua.DoString($"BOT_MODE = {(HostSettings.Current.BotMode ? "true" : "false")}", "=host");
             lua.RunMain(MainModule);
             if (lua.Call("Facade.Instance") is not LuaTable facade)
             {
