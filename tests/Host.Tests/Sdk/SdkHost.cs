@@ -27,8 +27,11 @@ internal sealed class SdkHost : IDisposable
         function instance:SendNotification(args) table.insert(self.received, args) end
         """;
 
+    private readonly bool _scripts;
+
     public SdkHost(bool scripts = true)
     {
+        _scripts = scripts;
         Log.WriteToConsole = false;
         ResetLayer();
         NativeSdkBridge.Current = Bridge;
@@ -70,7 +73,12 @@ internal sealed class SdkHost : IDisposable
     {
         UserCenter.instance.luaInit = false;
         NativeSdkBridge.Current = null;
-        ResManager.instance.luaCache.Clear();
+        if (_scripts)
+        {
+            // Only then is there a resource manager; asking for one otherwise would make a detached one.
+            ResManager.instance.luaCache.Clear();
+        }
+
         ResetLayer();
         Run.Dispose();
     }

@@ -114,7 +114,8 @@ public sealed class AntiAddictionTests : IDisposable
 
         _host.Answer(Receiver, method, answer);
 
-        Assert.Empty(_host.Names);
+        // Other listeners may pass the logged error on to the scripts; none of this module's notifications may appear.
+        Assert.DoesNotContain(_host.Names, name => name is "CMD_ON_ADDICTION_RESULT_RETURN" or "CMD_ON_NBSDK_NBAN_TIME_RETURN" or "CMD_SDK_PAY_LIMIT_RETURN");
         Assert.Contains(log.Errors, e => e.Contains(method, StringComparison.Ordinal));
     }
 
