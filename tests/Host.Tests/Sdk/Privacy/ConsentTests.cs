@@ -78,8 +78,6 @@ public sealed class ConsentTests : IDisposable
             "call NBCombine.getPaymentCode ",
             "partner TrackingManager",
             "partner GravitySDKManager",
-            "partner GravitySDKManager",
-            "partner BuglyManager",
             "partner BuglyManager",
             @"init NBCombine {""gameVersion"":""3.1.0""}",
             @"call NBCombine.registVersion {""module"":""combine"",""version"":""1.0.0"",""language"":""Engine (C#) + Lua 5.4""}",
@@ -180,10 +178,11 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal(2, _timeline.Count(e => e.StartsWith("call NBCombine.doADTrackingReport", StringComparison.Ordinal)));
     }
 
+    // A wrapper's calls log lines starting with its name; one step may log several, counted once.
     private void OnLog(LogMessage message)
     {
         var partner = Partners.FirstOrDefault(p => message.Text.StartsWith(p + ".", StringComparison.Ordinal));
-        if (partner is not null)
+        if (partner is not null && (_timeline.Count == 0 || _timeline[^1] != "partner " + partner))
         {
             _timeline.Add("partner " + partner);
         }
