@@ -88,6 +88,12 @@ public abstract class SdkFlowFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Waits for a call of the test's own service client. The tests stay synchronous because the runtime's
+    /// main thread is the test's thread; an await could resume the test elsewhere.
+    /// </summary>
+    protected static T Sync<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
     protected static NBSDKJsonData Json(params (string Name, string Value)[] members)
     {
         var json = new NBSDKJsonData();
@@ -147,8 +153,8 @@ public abstract class SdkFlowFixture : IDisposable
     /// <summary>An account verified as <paramref name="age"/> years old, registered through the service and logged in through the dialog.</summary>
     protected NBSDKJsonData LogInAged(int age, string name = "player")
     {
-        var session = Client.RegisterAsync(name, Password).GetAwaiter().GetResult().Data!;
-        Assert.True(Client.VerifyRealNameAsync(session.Token, "张三", IdentityAged(age)).GetAwaiter().GetResult().IsOk);
+        var session = Sync(Client.RegisterAsync(name, Password)).Data!;
+        Assert.True(Sync(Client.VerifyRealNameAsync(session.Token, "张三", IdentityAged(age))).IsOk);
         return LogIn(name);
     }
 
