@@ -28,6 +28,7 @@ public abstract class SdkFlowFixture : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-sdk-tests-").FullName;
     private readonly List<(string Method, NBSDKJsonData Answer)> _received = [];
     private readonly Dictionary<string, int> _taken = new(StringComparer.Ordinal);
+    private readonly List<IAsyncDisposable> _owned = [];
     private HeadlessRunner? _run;
     private int _people;
 
@@ -61,7 +62,19 @@ public abstract class SdkFlowFixture : IDisposable
 
     protected HeadlessRunner Run => _run!;
 
-    protected virtual Uri? VersionCheckUrl => null;
+    /// <summary>Where the update prompt reads the published version; set before <see cref="StartClient"/>.</summary>
+    protected Uri? VersionCheckUrl { get; set; }
+
+    /// <summary>A fresh folder inside the test's temporary one.</summary>
+    protected string NewFolder(string name) => Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
+
+    /// <summary>Stops the service with the test.</summary>
+    protected T Own<T>(T service)
+        where T : IAsyncDisposable
+    {
+        _owned.Add(service);
+        return service;
+    }
 
     /// <summary>Starts the client (again): a new runtime over the same persistent data, as the next start of the app.</summary>
     protected void StartClient()
@@ -82,6 +95,11 @@ public abstract class SdkFlowFixture : IDisposable
         NativeSdkBridge.Current = null;
         AppStoreSdk.Current = null;
         _run?.Dispose();
+        foreach (var service in _owned)
+        {
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+
         Client.Dispose();
         Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
