@@ -63,7 +63,9 @@ public sealed class Dialog : Component
     public InputField AddInput(string caption, ContentType contentType = ContentType.Standard, int characterLimit = 0, string placeholder = "")
     {
         var height = DialogStyle.InputHeight;
-        NewLabel("caption " + caption, _panel, DialogStyle.Padding, _cursor, DialogStyle.CaptionWidth, height, caption, DialogStyle.TextSize).Alignment = TextAnchor.MiddleLeft;
+        var captionLabel = NewLabel("caption " + caption, _panel, DialogStyle.Padding, _cursor, DialogStyle.CaptionWidth, height, caption, DialogStyle.TextSize);
+        captionLabel.Alignment = TextAnchor.MiddleLeft;
+        captionLabel.Color = DialogStyle.Ink;
         var box = Place(new SceneObject("input " + caption, rectTransform: true), _panel, DialogStyle.Padding + DialogStyle.CaptionWidth, _cursor, InnerWidth - DialogStyle.CaptionWidth, height);
         box.SceneObject.AddComponent<Image>().Color = DialogStyle.Field;
         var field = box.SceneObject.AddComponent<InputField>();
