@@ -26,7 +26,7 @@ public sealed class AntiAddictionModule : DesktopSdkModule
         On("antiAddiction", (string _) => WithSession("NBANAntiAddictionCallback", token =>
             PlayTime.Read(_account.Client, token, time => Send("NBANAntiAddictionCallback", time.Status, time.Message))));
         On("isTimeOut", (string _) => WithSession("NBANTimeOutCallback", token =>
-            PlayTime.Read(_account.Client, token, time => Send("NBANTimeOutCallback", time.IsUsedUp ? "0" : "1", time.Message, time.ToData()))));
+            PlayTime.Read(_account.Client, token, time => Send("NBANTimeOutCallback", time.IsUsedUp ? "0" : "1", time.Message, time.ToData())), PlayTime.None.ToData()));
         On("limitPay", LimitPay);
     }
 
@@ -90,7 +90,7 @@ public sealed class AntiAddictionModule : DesktopSdkModule
     }
 
     private void NotSignedIn(string method, NBSDKJsonData? data = null) =>
-        Send(method, PublisherStatusCodes.InvalidToken, "请先登录", data ?? new PlayTime(PublisherStatusCodes.InvalidToken, string.Empty, "0", "0").ToData());
+        Send(method, PublisherStatusCodes.InvalidToken, "请先登录", data);
 
     private void Send(string method, string status, string message, NBSDKJsonData? data = null) =>
         Answers.Send(CallbackObject, method, status, message, data);

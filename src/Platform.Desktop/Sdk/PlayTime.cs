@@ -7,6 +7,9 @@ namespace Platform.Desktop.Sdk;
 /// <summary>The player's play time as the SDK answers carry it: the service's status, message and seconds as texts.</summary>
 public sealed record PlayTime(string Status, string Message, string TotalTime, string RemainTime)
 {
+    /// <summary>No play time known: nobody signed in, or the service out of reach.</summary>
+    public static PlayTime None { get; } = new(PublisherStatusCodes.ServiceError, "网络错误", "0", "0");
+
     /// <summary>Whether the permitted time is used up: play is refused now, or no second of it remains.</summary>
     public bool IsUsedUp => Status != PublisherStatusCodes.Ok || RemainTime == "0";
 
@@ -18,7 +21,7 @@ public sealed record PlayTime(string Status, string Message, string TotalTime, s
             error =>
             {
                 Log.Warning("SDK play-time check could not reach the publisher service: " + error.Message);
-                done(new PlayTime(PublisherStatusCodes.ServiceError, "网络错误", "0", "0"));
+                done(None);
             });
 
     public NBSDKJsonData ToData()

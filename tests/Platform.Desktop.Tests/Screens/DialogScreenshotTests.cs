@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
@@ -58,7 +57,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         var password = dialog.GetInput(LoginDialog.PasswordCaption).TextComponent!;
         Assert.NotEqual("secret", password.Text);
         Assert.Equal(6, password.Text.Length);
-        Assert.NotEqual(Ink(shot, PixelsOf(name.RectTransform), DialogStyle.Field), Ink(shot, PixelsOf(password.RectTransform), DialogStyle.Field));
+        Assert.NotEqual(Ink(shot, DialogPixels.Of(name.RectTransform), DialogStyle.Field), Ink(shot, DialogPixels.Of(password.RectTransform), DialogStyle.Field));
     }
 
     /// <summary>Draws the dialog on top, saves the shot, checks panel, backdrop, buttons and that every text shown leaves ink.</summary>
@@ -70,7 +69,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         var shot = window.Platform.CaptureWindow();
         Save(shot, file);
 
-        var panel = PixelsOf(dialog!.Panel);
+        var panel = DialogPixels.Of(dialog!.Panel);
         Assert.InRange(panel.X + (panel.Width / 2), (DialogWindow.Width / 2) - 2, (DialogWindow.Width / 2) + 2);
         Assert.InRange(panel.Y + (panel.Height / 2), (DialogWindow.Height / 2) - 2, (DialogWindow.Height / 2) + 2);
         Assert.Equal((int)DialogStyle.Width, panel.Width, tolerance: 1);
@@ -83,7 +82,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         Assert.True(outside.R < 100 && outside.G < 100 && outside.B < 100, $"backdrop dims the frame, found {outside}");
 
         var primary = dialog.Buttons.Single(b => b.GetComponent<Image>()!.Color == DialogStyle.PrimaryButton);
-        var button = PixelsOf(primary.SceneObject.RectTransform!);
+        var button = DialogPixels.Of(primary.SceneObject.RectTransform!);
         AssertColor(DialogStyle.PrimaryButton, shot.GetPixel(button.X + 3, button.Y + 3), "primary button");
 
         var shown = dialog.SceneObject.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
@@ -91,30 +90,10 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         foreach (var label in shown)
         {
             var background = label.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color;
-            Assert.True(Ink(shot, PixelsOf(label.RectTransform), background) >= 8 * label.Text.Length, $"too little ink in '{label.Text}'");
+            Assert.True(Ink(shot, DialogPixels.Of(label.RectTransform), background) >= 8 * label.Text.Length, $"too little ink in '{label.Text}'");
         }
 
         return shot;
-    }
-
-    /// <summary>A rect's area in window pixels (origin bottom-left); the overlay canvas's units are pixels.</summary>
-    private static RectInt PixelsOf(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var canvas = DialogLayer.Top!.SceneObject.GetComponentInParent<Canvas>()!;
-        var origin = canvas.RectTransform.Rect.Min;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var local = Vector3.Transform(corner, canvas.Transform.WorldToLocal);
-            var p = new Vector2(local.X, local.Y) - origin;
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        return new RectInt((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(max.X - min.X), (int)MathF.Round(max.Y - min.Y));
     }
 
     /// <summary>How many pixels of the area differ from the background by more than a little.</summary>

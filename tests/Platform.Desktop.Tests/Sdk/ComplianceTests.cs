@@ -107,6 +107,21 @@ public sealed class ComplianceTests : SdkFlowFixture
         Assert.Equal(("1001", "s1", login["open_id"].ToString(), amount, "x"), (data["player_id"].ToString(), data["server_id"].ToString(), data["open_id"].ToString(), data["amount"].ToString(), data["extra"].ToString()));
     }
 
+    [Theory]
+    [InlineData("realName", "NBANRealNameCallback", false)]
+    [InlineData("antiAddiction", "NBANAntiAddictionCallback", false)]
+    [InlineData("isTimeOut", "NBANTimeOutCallback", true)]
+    [InlineData("limitPay", "NBANLimitPayCallback", true)]
+    public void Signed_out_checks_answer_an_invalid_session_with_the_data_the_host_always_reads(string function, string method, bool hasData)
+    {
+        Call(AntiAddictionModule.ModuleName, function, Json(("playerId", "1001"), ("amount", "6"), ("scene", "login")));
+        var answer = Answer(method);
+
+        Assert.Equal(PublisherStatusCodes.InvalidToken, answer["status"].ToString());
+        Assert.Equal(hasData, answer.Contains("data"));
+        Assert.Null(DialogLayer.Top);
+    }
+
     private static void AssertTimeOut(Host.Sdk.NBSDKJsonData answer, string status, string total, string remain) =>
         Assert.Equal((status, total, remain), (answer["status"].ToString(), answer["data"]["total_time"].ToString(), answer["data"]["remain_time"].ToString()));
 }
