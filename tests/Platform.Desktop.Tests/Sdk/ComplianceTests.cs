@@ -64,6 +64,28 @@ public sealed class ComplianceTests : SdkFlowFixture
     }
 
     [Fact]
+    public void The_account_centre_offers_verification_to_an_unverified_account_and_shows_the_age_after_it()
+    {
+        LogIn("grown-up", LoginDialog.Register);
+        Press(RealNameDialog.Title, RealNameDialog.Later);
+        Answer("NBCombineRealNameCallback");
+
+        Call(CombineModule.ModuleName, "doUserCenter");
+        Press(AccountCenterDialog.Title, AccountCenterDialog.VerifyRealName);
+        var prompt = DialogTitled(RealNameDialog.Title);
+        prompt.GetInput(RealNameDialog.NameCaption).Text = "王五";
+        prompt.GetInput(RealNameDialog.NumberCaption).Text = IdentityAged(30);
+        prompt.GetButton(RealNameDialog.Verify).Press();
+        var verified = Answer("NBCombineRealNameCallback");
+        Assert.Equal(("0", "30"), (verified["status"].ToString(), verified["data"]["identity_age"].ToString()));
+
+        Call(CombineModule.ModuleName, "doUserCenter");
+        var centre = DialogTitled(AccountCenterDialog.Title);
+        Assert.Contains("实名状态：已实名（30岁）", centre.Texts);
+        Assert.Throws<KeyNotFoundException>(() => centre.GetButton(AccountCenterDialog.VerifyRealName));
+    }
+
+    [Fact]
     public void A_minors_play_time_runs_out_at_nine_by_the_services_clock()
     {
         LogInAged(12);
