@@ -9,7 +9,7 @@ namespace Host.Tests.Sdk.Partners;
 
 /// <summary>
 /// A headless runtime whose scripts record every notification as one line: the name and the
-/// arguments separated by spaces; a host map shows as "map{" + its "code" member + "}".
+/// arguments separated by spaces; a host map shows as "map#" + its number of members.
 /// </summary>
 internal sealed class ScriptNotifications : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed class ScriptNotifications : IDisposable
           local parts = {}
           for i = 1, #args do
             local v = args[i]
-            if type(v) == "userdata" then v = "map{" .. tostring(v["code"]) .. "}" end
+            if type(v) == "userdata" then v = "map#" .. #v end
             parts[i] = tostring(v)
           end
           table.insert(self.received, table.concat(parts, " "))

@@ -125,7 +125,7 @@ public sealed class ServiceWrapperTests : IDisposable
 
         Assert.Equal(["SubmitPolicyGrantResult(true)", "ShareContent(1, 22, ShareContent, KVRShareSDK)"], _seams.Calls);
         Assert.False(UserCenter.instance.luaInit);
-        Assert.Equal([KVRShareSDK.CMD_SHARE_WITH_PANEL_RETURN + " 1 22 map{0}"], _facade.Received);
+        Assert.Equal([KVRShareSDK.CMD_SHARE_WITH_PANEL_RETURN + " 1 22 map#1"], _facade.Received);
     }
 
     [Fact]
