@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Engine.Headless;
 using Engine.Scene;
@@ -88,6 +89,28 @@ public sealed class DesktopCrashReportsTests : IDisposable
         DesktopPartners.Uninstall();
         Log.Error("after the agent is gone");
         Assert.Single(Reports());
+    }
+
+    [Fact]
+    public async Task AProcessThatCrashesLeavesItsReportBehind()
+    {
+        var persistent = Path.Combine(Path.GetTempPath(), "partner-crash", Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true };
+        foreach (var argument in new[] { typeof(CrashProbe).Assembly.Location, CrashProbe.CrashCommand, persistent })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var errors = await process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.NotEqual(0, process.ExitCode);
+        Assert.Contains(CrashProbe.Message, errors, StringComparison.Ordinal);
+        var line = File.ReadLines(Path.Combine(persistent, "partners", DesktopCrashReports.Sdk + ".jsonl")).Last();
+        var report = JsonDocument.Parse(line).RootElement.GetProperty("arguments");
+        Assert.Equal(("crash", "System.IO.InvalidDataException", CrashProbe.Message), (Text(report, "kind"), Text(report, "name"), Text(report, "message")));
     }
 
     private static List<JsonElement> Reports() =>
