@@ -40,7 +40,11 @@ public sealed class DesktopAnalyticsEngine : IAnalyticsEngineSdk
         Record(nameof(ResetClientId), new { clientId });
     }
 
-    public string GetCurrentClientId() => _clientId;
+    public string GetCurrentClientId()
+    {
+        Record(nameof(GetCurrentClientId));
+        return _clientId;
+    }
 
     public void Track(string eventName, IReadOnlyDictionary<string, object?>? properties) => Record(nameof(Track), new { eventName, properties });
 

@@ -15,11 +15,12 @@ public sealed class DesktopAppLog : IAppLogSdk, IAppLogGameClass, IAppLogGameRep
         _recorder = recorder;
     }
 
-    public IAppLogGameClass OpenGameClass() => this;
+    public IAppLogGameClass OpenGameClass() => _recorder.Opened<IAppLogGameClass>(Sdk, nameof(OpenGameClass), this);
 
-    public IAppLogGameReport OpenGameReport() => this;
+    public IAppLogGameReport OpenGameReport() => _recorder.Opened<IAppLogGameReport>(Sdk, nameof(OpenGameReport), this);
 
-    public IPartnerClass OpenEventClass() => new RecordingPartnerClass(_recorder, Sdk, EventClassName, new Dictionary<string, object?>());
+    public IPartnerClass OpenEventClass() =>
+        _recorder.Opened<IPartnerClass>(Sdk, nameof(OpenEventClass), new RecordingPartnerClass(_recorder, Sdk, EventClassName, new Dictionary<string, object?>()));
 
     public void OnInit(string appId, string channel) => Record(nameof(OnInit), new { appId, channel });
 
@@ -32,5 +33,5 @@ public sealed class DesktopAppLog : IAppLogSdk, IAppLogGameClass, IAppLogGameRep
     public void OnEventPurchase(string type, string name, string id, int num, string payChannel, string currency, bool isSuccess, int paySum) =>
         Record(nameof(OnEventPurchase), new { type, name, id, num, payChannel, currency, isSuccess, paySum });
 
-    private void Record(string operation, object arguments) => _recorder.Record(Sdk, operation, arguments);
+    private void Record(string operation, object? arguments) => _recorder.Record(Sdk, operation, arguments);
 }

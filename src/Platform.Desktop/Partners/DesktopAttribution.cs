@@ -29,7 +29,11 @@ public sealed class DesktopAttribution : IAttributionSdk
 
     public void SetEvent(string eventName, Dictionary<string, object> customParams) => Record(nameof(SetEvent), new { eventName, customParams });
 
-    public string GetDeviceId() => DeviceInfo.UniqueIdentifier;
+    public string GetDeviceId()
+    {
+        Record(nameof(GetDeviceId), null);
+        return DeviceInfo.UniqueIdentifier;
+    }
 
     public void SetAsaEnable(bool enable) => Record(nameof(SetAsaEnable), new { enable });
 

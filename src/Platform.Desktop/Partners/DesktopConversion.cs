@@ -19,12 +19,14 @@ public sealed class DesktopConversion : IConversionSdk, IConversionActions, ICon
         _recorder = recorder;
     }
 
-    public IConversionActions OpenActionClass() => this;
+    public IConversionActions OpenActionClass() => _recorder.Opened<IConversionActions>(Sdk, nameof(OpenActionClass), this);
 
-    public IConversionEvents OpenUtilitiesClass() => this;
+    public IConversionEvents OpenUtilitiesClass() => _recorder.Opened<IConversionEvents>(Sdk, nameof(OpenUtilitiesClass), this);
 
     public IPartnerClass OpenApplicationClass() =>
-        new RecordingPartnerClass(_recorder, Sdk, ApplicationClassName, new Dictionary<string, object?> { ["instance"] = Application.Identifier });
+        _recorder.Opened<IPartnerClass>(Sdk,
+            nameof(OpenApplicationClass),
+            new RecordingPartnerClass(_recorder, Sdk, ApplicationClassName, new Dictionary<string, object?> { ["instance"] = Application.Identifier }));
 
     public void Init(object? application, string userActionSetId, string appSecretKey) =>
         Record(nameof(Init), new { application = application?.ToString(), userActionSetId, appSecretKey = PartnerRecorder.Mask(appSecretKey) });
@@ -53,5 +55,5 @@ public sealed class DesktopConversion : IConversionSdk, IConversionActions, ICon
 
     public void OnShare(string channel, bool isSuccess) => Record(nameof(OnShare), new { channel, isSuccess });
 
-    private void Record(string operation, object arguments) => _recorder.Record(Sdk, operation, arguments);
+    private void Record(string operation, object? arguments) => _recorder.Record(Sdk, operation, arguments);
 }

@@ -15,11 +15,11 @@ public sealed class DesktopCustomerChat : ICustomerChatSdk, ICustomerChatApi
         _recorder = recorder;
     }
 
-    public ICustomerChatApi OpenApi() => this;
+    public ICustomerChatApi OpenApi() => _recorder.Opened<ICustomerChatApi>(Sdk, nameof(OpenApi), this);
 
-    public object CurrentActivity() => Activity;
+    public object CurrentActivity() => _recorder.Opened<object>(Sdk, nameof(CurrentActivity), Activity);
 
-    public ICustomerChatHostClass OpenHostClass() => new DesktopChatHostClass(_recorder);
+    public ICustomerChatHostClass OpenHostClass() => _recorder.Opened<ICustomerChatHostClass>(Sdk, nameof(OpenHostClass), new DesktopChatHostClass(_recorder));
 
     public void Init(object activity, string appKey, string partnerId) => Record(nameof(Init), new { activity = activity.ToString(), appKey, partnerId });
 
@@ -28,5 +28,5 @@ public sealed class DesktopCustomerChat : ICustomerChatSdk, ICustomerChatApi
 
     public void SignOut(object activity, string context) => Record(nameof(SignOut), new { activity = activity.ToString(), context });
 
-    private void Record(string operation, object arguments) => _recorder.Record(Sdk, operation, arguments);
+    private void Record(string operation, object? arguments) => _recorder.Record(Sdk, operation, arguments);
 }

@@ -48,24 +48,15 @@ public sealed class DesktopPush : IPushSdk
         Record(nameof(Init), new { gameObjectName });
         _receiver = gameObjectName;
         HookFrames();
-        Answer("OnGetRegistrationId", new JsonObject { ["registrationId"] = GetRegistrationId() });
+        Answer("OnGetRegistrationId", new JsonObject { ["registrationId"] = RegistrationId() });
     }
 
     public void SetDebug(bool enable) => Record(nameof(SetDebug), new { enable });
 
-    /// <summary>Made once and kept under the persistent data path, as a phone keeps its registration.</summary>
     public string GetRegistrationId()
     {
-        var path = Path.Combine(Application.PersistentDataPath, PartnerRecorder.FolderName, RegistrationIdFile);
-        if (File.Exists(path))
-        {
-            return File.ReadAllText(path).Trim();
-        }
-
-        var id = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray())[..19];
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, id);
-        return id;
+        Record(nameof(GetRegistrationId));
+        return RegistrationId();
     }
 
     public void SetTags(int sequence, List<string> tags)
@@ -170,7 +161,11 @@ public sealed class DesktopPush : IPushSdk
         _stopped = false;
     }
 
-    public bool IsPushStopped() => _stopped;
+    public bool IsPushStopped()
+    {
+        Record(nameof(IsPushStopped));
+        return _stopped;
+    }
 
     public void SetPushTime(int[] days, int startHour, int endHour) => Record(nameof(SetPushTime), new { days, startHour, endHour });
 
@@ -229,7 +224,26 @@ public sealed class DesktopPush : IPushSdk
     public void StopCrashHandler() => Record(nameof(StopCrashHandler));
 
     /// <summary>Local notifications need no connection; the desktop has no push server to be connected to.</summary>
-    public bool GetConnectionState() => false;
+    public bool GetConnectionState()
+    {
+        Record(nameof(GetConnectionState));
+        return false;
+    }
+
+    /// <summary>Made once and kept under the persistent data path, as a phone keeps its registration.</summary>
+    private static string RegistrationId()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, PartnerRecorder.FolderName, RegistrationIdFile);
+        if (File.Exists(path))
+        {
+            return File.ReadAllText(path).Trim();
+        }
+
+        var id = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray())[..19];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, id);
+        return id;
+    }
 
     private static bool IsValidTag(string tag) =>
         tag.Length > 0 && Encoding.UTF8.GetByteCount(tag) <= MaxTagBytes && tag.All(c => char.IsLetterOrDigit(c) || TagSymbols.Contains(c));

@@ -25,6 +25,13 @@ internal sealed class PartnerRecorder(Func<DateTimeOffset> clock, RecordPoster? 
     /// <summary>A secret's stand-in in records: only its length.</summary>
     public static string Mask(string secret) => $"({secret.Length} characters)";
 
+    /// <summary>Records that an SDK handed out a class or object, and hands it on.</summary>
+    public T Opened<T>(string sdk, string operation, T handle)
+    {
+        Record(sdk, operation);
+        return handle;
+    }
+
     public void Record(string sdk, string operation, object? arguments = null)
     {
         var line = JsonSerializer.Serialize(

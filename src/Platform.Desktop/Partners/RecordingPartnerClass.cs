@@ -6,7 +6,11 @@ namespace Platform.Desktop.Partners;
 /// </summary>
 internal sealed class RecordingPartnerClass(PartnerRecorder recorder, string sdk, string className, IReadOnlyDictionary<string, object?> staticFields) : Host.Sdk.Partners.IPartnerClass
 {
-    public object? GetStaticField(string name) => staticFields.GetValueOrDefault(name);
+    public object? GetStaticField(string name)
+    {
+        recorder.Record(sdk, className + "." + nameof(GetStaticField), new { name });
+        return staticFields.GetValueOrDefault(name);
+    }
 
     public void CallStatic(string methodName, object?[] args) =>
         recorder.Record(sdk, className + "." + methodName, new { args = args.Select(a => a?.ToString()).ToArray() });

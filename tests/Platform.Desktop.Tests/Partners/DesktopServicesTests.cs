@@ -61,7 +61,9 @@ public sealed class DesktopServicesTests : IDisposable
 
         chat.OpenZCChat("player-7", "Ann", "3");
 
-        Assert.Equal(["SetApiHost", "ReleaseHostClass", "Init", "Init", "OpenChat"], PartnerFiles.Events(DesktopCustomerChat.Sdk));
+        Assert.Equal(
+            ["OpenApi", "CurrentActivity", "OpenHostClass", "SetApiHost", "ReleaseHostClass", "Init", "Init", "OpenChat"],
+            PartnerFiles.Events(DesktopCustomerChat.Sdk));
         var opened = PartnerFiles.Records(DesktopCustomerChat.Sdk)[^1].GetProperty("arguments");
         Assert.False(opened.GetProperty("RobotFirst").GetBoolean());
         Assert.Equal("player-7", opened.GetProperty("PartnerId").GetString());
@@ -80,6 +82,6 @@ public sealed class DesktopServicesTests : IDisposable
 
         Assert.Equal(1, Preferences.GetInt(InitializeCallbackImpl.IsInitializeKey));
         Assert.Equal("device-1", analytics.GetCurrentClientID());
-        Assert.Equal(["Start", "EnableAutoTrack", "Initialize", "Flush"], PartnerFiles.Events(DesktopAnalyticsEngine.Sdk));
+        Assert.Equal(["Start", "EnableAutoTrack", "Initialize", "Flush", "GetCurrentClientId"], PartnerFiles.Events(DesktopAnalyticsEngine.Sdk));
     }
 }

@@ -43,7 +43,8 @@ public sealed class PartnerRecordTests : IDisposable
 
         call();
 
-        var record = Assert.Single(PartnerFiles.Records(sdk));
+        // Handing out a class is recorded too; the call is the last line.
+        var record = PartnerFiles.Records(sdk)[^1];
         Assert.Equal("2027-03-01T09:30:00.0000000+08:00", record.GetProperty("time").GetString());
         Assert.Equal(sdk, record.GetProperty("sdk").GetString());
         Assert.Equal(expected, record.GetProperty("event").GetString() + ":" + record.GetProperty("arguments").GetRawText());
@@ -63,7 +64,9 @@ public sealed class PartnerRecordTests : IDisposable
         var analytics = File.ReadAllText(PartnerFiles.PathOf(DesktopAnalyticsEngine.Sdk));
         Assert.DoesNotContain("ffffeeeeddddccccbbbbaaaa99998888", conversion, StringComparison.Ordinal);
         Assert.DoesNotContain("SecretToken", analytics, StringComparison.Ordinal);
-        Assert.Equal(["Init", "MainApplication.Release"], PartnerFiles.Events(DesktopConversion.Sdk));
+        Assert.Equal(
+            ["OpenActionClass", "OpenUtilitiesClass", "OpenApplicationClass", "MainApplication.GetStaticField", "Init", "MainApplication.Release"],
+            PartnerFiles.Events(DesktopConversion.Sdk));
         Assert.Contains("\"application\":\"game\"", conversion, StringComparison.Ordinal);
     }
 
