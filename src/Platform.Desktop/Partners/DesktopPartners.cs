@@ -7,6 +7,7 @@ public static class DesktopPartners
 {
     private static RecordPoster? _poster;
     private static DesktopCrashReports? _crashReports;
+    private static DesktopPush? _push;
 
     /// <summary>Installs a fresh set, replacing any installed before.</summary>
     public static void Install(DesktopPartnerOptions options)
@@ -15,7 +16,8 @@ public static class DesktopPartners
         _poster = options.EndpointUrl is { } url ? new RecordPoster(new Uri(url)) : null;
         var recorder = new PartnerRecorder(options.Clock ?? (static () => DateTimeOffset.Now), _poster);
         _crashReports = new DesktopCrashReports(recorder);
-        PushSdk.Current = new DesktopPush(recorder);
+        _push = new DesktopPush(recorder);
+        PushSdk.Current = _push;
         AnalyticsEngineSdk.Current = new DesktopAnalyticsEngine(recorder);
         EventAnalyticsSdk.Current = new DesktopEventAnalytics(recorder);
         AttributionSdk.Current = new DesktopAttribution(recorder);
@@ -26,7 +28,7 @@ public static class DesktopPartners
         ShareSdk.Current = new DesktopShare(recorder);
     }
 
-    /// <summary>Empties every seam, detaches the crash handlers and sends what is still queued.</summary>
+    /// <summary>Empties every seam, detaches the crash handlers and the notification hook, and sends what is still queued.</summary>
     public static void Uninstall()
     {
         PushSdk.Current = null;
@@ -40,6 +42,8 @@ public static class DesktopPartners
         ShareSdk.Current = null;
         _crashReports?.Dispose();
         _crashReports = null;
+        _push?.Dispose();
+        _push = null;
         _poster?.Dispose();
         _poster = null;
     }

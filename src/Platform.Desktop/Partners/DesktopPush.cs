@@ -16,7 +16,7 @@ namespace Platform.Desktop.Partners;
 /// sequence number, and a registration id kept across runs. Messages go to the scene object named
 /// in <see cref="Init"/>, on the main thread.
 /// </summary>
-public sealed class DesktopPush : IPushSdk
+public sealed class DesktopPush : IPushSdk, IDisposable
 {
     public const string Sdk = "push";
     public const string RegistrationIdFile = "push-registration-id";
@@ -37,9 +37,6 @@ public sealed class DesktopPush : IPushSdk
     {
         _recorder = recorder;
     }
-
-    /// <summary>Local notifications not shown yet, soonest first.</summary>
-    internal IReadOnlyList<LocalNotification> Pending => _pending;
 
     public void SetAuth(bool enable) => Record(nameof(SetAuth), new { enable });
 
@@ -243,6 +240,13 @@ public sealed class DesktopPush : IPushSdk
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, id);
         return id;
+    }
+
+    /// <summary>Stops showing local notifications: the frame hook goes.</summary>
+    public void Dispose()
+    {
+        _loop?.RemoveSystem(FramePhase.Update, ShowDue);
+        _loop = null;
     }
 
     private static bool IsValidTag(string tag) =>

@@ -82,6 +82,17 @@ public sealed class DesktopPushTests : IDisposable
     }
 
     [Fact]
+    public void AfterUninstallPendingNotificationsAreNoLongerShown()
+    {
+        _push.AddLocalNotification(0, "pending", "t", 1, 1, "{}");
+
+        DesktopPartners.Uninstall();
+        _run.StepFrames(3, 1f);
+
+        Assert.Empty(_receiver.Messages);
+    }
+
+    [Fact]
     public void SequencedRequestsThroughTheWrapperAreAnsweredWithTheirNumbersNextFrame()
     {
         var holder = new SceneObject("push");
