@@ -15,6 +15,9 @@ internal sealed class SeamRecorder
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>Sees every call line as it is recorded, to interleave it with other events.</summary>
+    public Action<string>? Observer { get; set; }
+
     public T Create<T>()
         where T : class => (T)Create(typeof(T));
 
@@ -33,7 +36,9 @@ internal sealed class SeamRecorder
 
     internal object? Invoke(MethodInfo method, object?[] args)
     {
-        Calls.Add(method.Name + "(" + string.Join(", ", args.Select(Format)) + ")");
+        var call = method.Name + "(" + string.Join(", ", args.Select(Format)) + ")";
+        Calls.Add(call);
+        Observer?.Invoke(call);
         if (_answers.TryGetValue(method.Name, out var answer))
         {
             return answer(args);
