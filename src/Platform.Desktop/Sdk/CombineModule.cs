@@ -29,8 +29,8 @@ public sealed class CombineModule : DesktopSdkModule
         On("doLogout", (string _) => Logout());
         On("doPay", Pay);
         On("queryLocalProducts", QueryProducts);
-        On("doExitGame", (string _) => ChoiceDialog.Show("退出游戏", "确定要退出游戏吗？", "退出", "继续游戏", quit =>
-            Send("NBCombineExitGameCallback", quit ? PublisherStatusCodes.Ok : PublisherStatusCodes.ServiceError, quit ? "退出游戏" : "继续游戏")));
+        On("doExitGame", (string _) => ExitDialog.Show(quit =>
+            Send("NBCombineExitGameCallback", quit ? PublisherStatusCodes.Ok : PublisherStatusCodes.ServiceError, quit ? ExitDialog.Title : ExitDialog.Stay)));
         On("doCollectInfo", (string info) => Log.Debug("SDK collect info: " + info));
         On("doADTrackingReport", (string info) =>
         {
