@@ -1,0 +1,20 @@
+-- Delays on the host's frame timer, so script callbacks run on the main thread between frames.
+local Timers = {}
+
+function Timers.After(milliseconds, callback)
+    local timer = TimerManager.Instance
+    if timer == nil then
+        Log.Warning("No timer in the scene; a delayed call runs at once.")
+        callback()
+        return nil
+    end
+    return timer:AddTimeTask(callback, milliseconds)
+end
+
+function Timers.Cancel(id)
+    if id and TimerManager.Instance then
+        TimerManager.Instance:DelTimeTask(id)
+    end
+end
+
+return Timers

@@ -1,0 +1,82 @@
+-- The game's screens: prefabs "game/ui/<Name>" shown under one canvas, each with the mediator
+-- "<Name>Mediator". One page (login, server list, role creation, lobby) shows at a time;
+-- overlays (settings, notice, shop) open over it.
+local N = require("Game.Notifications")
+
+local Screens = {
+    PREFIX = "game/ui/",
+    root = nil,
+    page = nil,
+    open = {},
+    loading = {},
+}
+
+function Screens.Init()
+    if Screens.root and IsAlive(Screens.root) then
+        return
+    end
+    local root = SceneObject.New("GameUI", true)
+    local canvas = root:AddComponent(Canvas)
+    canvas.SortingOrder = 100
+    local scaler = root:AddComponent(CanvasScaler)
+    scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize
+    scaler.ReferenceResolution = Vector2.New(1280, 720)
+    scaler.MatchWidthOrHeight = 0.5
+    root:AddComponent(GraphicRaycaster)
+    SceneObject.KeepAcrossLoads(root)
+    if EventSystem.Current == nil then
+        SceneObject.KeepAcrossLoads(SceneObject.New("EventSystem"):AddComponent(EventSystem).SceneObject)
+    end
+    Screens.root = root
+end
+
+function Screens.IsOpen(name)
+    return Screens.open[name] ~= nil
+end
+
+-- Loads and shows the screen; onOpened gets its scene object. Opening an open screen does nothing.
+function Screens.Open(facade, name, onOpened)
+    if Screens.open[name] or Screens.loading[name] then
+        return
+    end
+    Screens.loading[name] = true
+    local key = Screens.PREFIX .. name
+    GameNimboProxy.LoadGameObject(key, function(template)
+        Screens.loading[name] = nil
+        if template == nil then
+            Log.Error("The screen " .. key .. " did not load.")
+            return
+        end
+        local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
+        view.Name = name
+        Screens.open[name] = view
+        facade:RegisterMediator(name .. "Mediator", view, key)
+        facade:Notify(N.SCREEN_OPENED, name)
+        if onOpened then
+            onOpened(view)
+        end
+    end, true, AssetLevel.Wait)
+end
+
+function Screens.Close(facade, name)
+    local view = Screens.open[name]
+    if view == nil then
+        return
+    end
+    Screens.open[name] = nil
+    facade:RemoveMediator(name .. "Mediator")
+    SceneObject.Destroy(view)
+end
+
+-- Replaces the current page (and every overlay) with the named one.
+function Screens.ShowPage(facade, name, onOpened)
+    for open in pairs(Screens.open) do
+        if open ~= name then
+            Screens.Close(facade, open)
+        end
+    end
+    Screens.page = name
+    Screens.Open(facade, name, onOpened)
+end
+
+return Screens
