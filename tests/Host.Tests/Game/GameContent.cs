@@ -1,0 +1,42 @@
+using ContentBuilder;
+
+namespace Host.Tests.Game;
+
+/// <summary>The sample game's content folder, built once per test run into a temporary folder.</summary>
+internal static class GameContent
+{
+    private static readonly Lazy<(BuildResult Result, string Output)> Built = new(Build);
+
+    /// <summary>The repository's content/game folder.</summary>
+    public static string SourceFolder { get; } = Path.Combine(RepositoryRoot(), "content", "game");
+
+    public static string LuaFolder => Path.Combine(SourceFolder, "lua");
+
+    public static BuildResult Result => Built.Value.Result;
+
+    /// <summary>What the content server serves: the catalog and the remote bundles.</summary>
+    public static string Output => Built.Value.Output;
+
+    private static (BuildResult, string) Build()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "game-content", Guid.NewGuid().ToString("N"));
+        var output = Path.Combine(root, "server");
+        var result = new ContentBuild(
+            new BuildOptions { ContentPath = SourceFolder, OutputPath = output, StreamingPath = Path.Combine(root, "streaming"), KeyPath = Path.Combine(root, "key.pem"), NewKey = true },
+            TextWriter.Null).Run();
+        return (result, output);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Game.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests run outside the repository: no Game.slnx above " + AppContext.BaseDirectory);
+    }
+}
