@@ -94,8 +94,9 @@ class Prefab:
     def screen(self, name, children, overlay=False):
         if overlay:
             shade = self.image("button.png", "#00000099")
-            panel = self.node("Panel", (720, 520), (0, 0), components=[self.image("panel.png")], children=children)
-            return self.node(name, stretch=True, components=[shade], children=[panel])
+            # The panel is drawn first, under the widgets, which stay direct children of the screen.
+            panel = self.node("Panel", (720, 520), (0, 0), components=[self.image("panel.png")])
+            return self.node(name, stretch=True, components=[shade], children=[panel] + list(children))
         return self.node(name, stretch=True, components=[self.image("background.png", sliced=False)], children=children)
 
 

@@ -37,7 +37,7 @@ function LobbyMediator:Refresh()
     self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
     self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
-    self:SetText("ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
+    self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")
 end
 
@@ -52,7 +52,7 @@ end
 function LobbyMediator:HandleNotification(name)
     if name == N.CHAT_MESSAGE then
         Audio.Effect(Audio.CHIME)
-        self:SetText("ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
+        self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     elseif name == N.SERVER_DISCONNECTED then
         self:SetText("Status", Localization.GetString("server.disconnected"))
     elseif name == N.SETTINGS_CHANGED then

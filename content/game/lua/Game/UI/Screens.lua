@@ -50,7 +50,11 @@ function Screens.Open(facade, name, onOpened)
         local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
         view.Name = name
         Screens.open[name] = view
-        facade:RegisterMediator(name .. "Mediator", view, key)
+        local ok, err = xpcall(facade.RegisterMediator, debug.traceback, facade, name .. "Mediator", view, key)
+        if not ok then
+            Log.Error("The screen " .. name .. " has no working mediator: " .. tostring(err))
+            return
+        end
         facade:Notify(N.SCREEN_OPENED, name)
         if onOpened then
             onOpened(view)
