@@ -129,7 +129,7 @@ def main():
     os.makedirs(art, exist_ok=True)
     os.makedirs(sounds, exist_ok=True)
     write_png(os.path.join(art, "background.png"), 16, 64, gradient((36, 52, 92, 255), (14, 18, 34, 255), 64))
-    write_png(os.path.join(art, "panel.png"), 32, 32, rounded_rect(32, 10, (24, 30, 52, 235), (120, 150, 220, 255), 2))
+    write_png(os.path.join(art, "panel.png"), 32, 32, rounded_rect(32, 10, (24, 30, 52, 255), (120, 150, 220, 255), 2))
     write_png(os.path.join(art, "button.png"), 32, 32, rounded_rect(32, 10, (255, 255, 255, 255)))
     write_png(os.path.join(art, "field.png"), 32, 32, rounded_rect(32, 6, (250, 250, 255, 255), (150, 160, 190, 255), 2))
     write_png(os.path.join(art, "bar.png"), 16, 16, rounded_rect(16, 6, (255, 255, 255, 255)))

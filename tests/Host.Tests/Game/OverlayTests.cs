@@ -1,4 +1,5 @@
 using Engine.Services;
+using Host.Shell;
 
 namespace Host.Tests.Game;
 
@@ -68,6 +69,12 @@ public sealed class OverlayTests
         Assert.Equal("en", Preferences.GetString("game.language"));
         Assert.Equal("Language: English", TextOf("Settings", "LanguageButton/Label"));
         Assert.Equal("Log in", TextOf("Login", "LoginButton/Label"));
+
+        // The back key closes the overlay and leaves the page.
+        LuaManager.Instance.SendNotification("CMD_CLOSE_TOP");
+        Assert.False(game.LuaTrue($"{Facade}:HasMediator('SettingsMediator')"));
+        LuaManager.Instance.SendNotification("CMD_CLOSE_TOP");
+        Assert.True(game.LuaTrue($"{Facade}:HasMediator('LoginMediator')"));
     }
 
     private static async Task<GameClient> InLobbyAsync(bool payAllowed = true, int payOutcome = 1)

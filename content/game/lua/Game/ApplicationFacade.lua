@@ -4,6 +4,7 @@ require("Localization")
 local Class = require("Game.Core.Class")
 local CoreFacade = require("Game.Core.Facade")
 local Screens = require("Game.UI.Screens")
+local N = require("Game.Notifications")
 
 local ApplicationFacade = Class(CoreFacade)
 local instance = nil
@@ -47,7 +48,15 @@ function ApplicationFacade:ShowPage(name, onOpened)
 end
 
 function ApplicationFacade:OpenOverlay(name, onOpened)
-    Screens.Open(self, name, onOpened)
+    Screens.OpenOverlay(self, name, onOpened)
+end
+
+-- The back key closes the newest overlay before anything else hears of it.
+function ApplicationFacade:SendNotification(args)
+    if args[1] == N.CLOSE_TOP then
+        Screens.CloseTop(self)
+    end
+    CoreFacade.SendNotification(self, args)
 end
 
 function ApplicationFacade:CloseScreen(name)

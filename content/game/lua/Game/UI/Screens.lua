@@ -8,6 +8,7 @@ local Screens = {
     root = nil,
     page = nil,
     open = {},
+    overlays = {},
     loading = {},
 }
 
@@ -68,6 +69,11 @@ function Screens.Close(facade, name)
         return
     end
     Screens.open[name] = nil
+    for i = #Screens.overlays, 1, -1 do
+        if Screens.overlays[i] == name then
+            table.remove(Screens.overlays, i)
+        end
+    end
     facade:RemoveMediator(name .. "Mediator")
     SceneObject.Destroy(view)
 end
@@ -81,6 +87,24 @@ function Screens.ShowPage(facade, name, onOpened)
     end
     Screens.page = name
     Screens.Open(facade, name, onOpened)
+end
+
+-- Opens the screen over the current page; the back key closes overlays newest first.
+function Screens.OpenOverlay(facade, name, onOpened)
+    if Screens.open[name] == nil and not Screens.loading[name] then
+        table.insert(Screens.overlays, name)
+    end
+    Screens.Open(facade, name, onOpened)
+end
+
+-- Closes the newest overlay; false when only the page is up.
+function Screens.CloseTop(facade)
+    local name = Screens.overlays[#Screens.overlays]
+    if name == nil then
+        return false
+    end
+    Screens.Close(facade, name)
+    return true
 end
 
 return Screens
