@@ -15,11 +15,11 @@ public static class ManifestResolver
     {
         var root = Path.GetFullPath(contentRoot);
         var result = new AddressManifest();
-        Join(Path.GetFullPath(manifestPath), root, result, []);
+        Join(Path.GetFullPath(manifestPath), root, result, [], []);
         return result;
     }
 
-    private static void Join(string path, string root, AddressManifest result, List<string> including)
+    private static void Join(string path, string root, AddressManifest result, List<string> including, Dictionary<string, string> groupOrigins)
     {
         if (including.Contains(path, StringComparer.Ordinal))
         {
@@ -35,7 +35,11 @@ public static class ManifestResolver
         }
 
         prefix = prefix == "." ? string.Empty : prefix + "/";
-        result.Groups.AddRange(manifest.Groups);
+        foreach (var group in manifest.Groups)
+        {
+            AddGroup(group, path, result, groupOrigins);
+        }
+
         foreach (var asset in manifest.Assets)
         {
             if (asset.SystemFont is { } family)
@@ -55,7 +59,23 @@ public static class ManifestResolver
 
         foreach (var include in manifest.Include)
         {
-            Join(Path.GetFullPath(Path.Combine(folder, include)), root, result, [.. including, path]);
+            Join(Path.GetFullPath(Path.Combine(folder, include)), root, result, [.. including, path], groupOrigins);
+        }
+    }
+
+    // Manifests that share a group may each define it, as long as they agree on its settings;
+    // a group defined twice in one manifest is left for the validator to report.
+    private static void AddGroup(GroupSettings group, string path, AddressManifest result, Dictionary<string, string> origins)
+    {
+        var known = result.Groups.FirstOrDefault(g => g.Name == group.Name);
+        if (known is null || origins[group.Name] == path)
+        {
+            origins.TryAdd(group.Name, path);
+            result.Groups.Add(group);
+        }
+        else if (known.BuiltIn != group.BuiltIn || known.Compress != group.Compress || known.Packing != group.Packing || known.MaxBundleSize != group.MaxBundleSize)
+        {
+            throw new BuildException($"The group '{group.Name}' of {path} has other settings than where it was first defined.");
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class ManifestCompositionTests : IDisposable
     [Fact]
     public void An_included_manifest_adds_its_groups_and_its_files_relative_to_itself()
     {
-        Write("addresses.json", Manifest(include: ["game/addresses.json"], groups: [Group("boot")], assets: [Asset("Boot", "boot.txt", "text", "boot", ["boot"])]));
+        Write("addresses.json", Manifest(include: ["game/addresses.json"], groups: [Group("boot"), Group("default")], assets: [Asset("Boot", "boot.txt", "text", "boot", ["boot"])]));
         Write("boot.txt", "boot");
         Write("game/addresses.json", Manifest(groups: [Group("default")], assets: [Asset("Greeting", "texts/greeting.txt", "text", "default", ["default"])]));
         Write("game/texts/greeting.txt", "hello from the game");
@@ -85,6 +85,7 @@ public sealed class ManifestCompositionTests : IDisposable
     [InlineData("include cycle", "include each other in a cycle")]
     [InlineData("outside", "lies outside the content folder")]
     [InlineData("no script folder", "names the folder")]
+    [InlineData("group settings differ", "The group 'g' of")]
     public void Composition_faults_stop_the_build_with_what_is_wrong(string fault, string expected)
     {
         object[] assets = fault switch
@@ -98,11 +99,13 @@ public sealed class ManifestCompositionTests : IDisposable
         {
             "include cycle" => ["sub/addresses.json"],
             "outside" => ["../elsewhere/addresses.json"],
+            "group settings differ" => ["other/addresses.json"],
             _ => [],
         };
         Write("addresses.json", Manifest(include: include, groups: [Group("g")], assets: assets));
         Write("sub/addresses.json", Manifest(include: ["../addresses.json"], groups: [], assets: []));
         Write("../elsewhere/addresses.json", Manifest(groups: [], assets: []));
+        Write("other/addresses.json", JsonSerializer.Serialize(new { groups = new[] { new { name = "g", builtIn = false } }, assets = Array.Empty<object>() }));
 
         var error = Assert.Throws<BuildException>(Build);
         Assert.Contains(expected, error.Message);
