@@ -67,6 +67,34 @@ public sealed class GameServerFlowTests
     }
 
     [Theory]
+    [InlineData("Dan", "dan", "该名字已被使用")]
+    [InlineData("R1,R2,R3,R4", "R5", "角色数量已达上限")]
+    public async Task The_server_refusing_a_role_shows_why_on_the_creation_screen(string existing, string name, string status)
+    {
+        await using var game = await GameClient.StartAsync();
+        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
+        game.Lua($"""
+            local account = {Facade}:RetrieveProxy("AccountProxy")
+            account:UseAccount("open-2", "refusal-token", 30)
+            account:LoginToServer({Facade}:RetrieveProxy("ServerListProxy"):Preferred())
+            """);
+        game.StepUntilLua($"{Facade}:RetrieveProxy('AccountProxy'):IsInGame()");
+        var names = existing.Split(',');
+        foreach (var role in names)
+        {
+            game.Lua($"{Facade}:RetrieveProxy('RoleProxy'):Create('{role}', 1)");
+        }
+
+        game.StepUntilLua($"#{Facade}:RetrieveProxy('RoleProxy').roles == {names.Length}");
+        game.Lua($"{Facade}:ShowPage('RoleCreate')");
+        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
+        game.Lua($"{Facade}:RetrieveMediator('RoleCreateMediator'):CreateRole('{name}', 2)");
+        game.StepUntil(() => StatusOf("RoleCreate") != string.Empty, "the refusal did not reach the screen");
+        Assert.Equal(status, StatusOf("RoleCreate"));
+        Assert.False(game.LuaTrue($"{Facade}:HasMediator('LobbyMediator')"));
+    }
+
+    [Theory]
     [InlineData("", false)]
     [InlineData("   ", false)]
     [InlineData("Ann", true)]

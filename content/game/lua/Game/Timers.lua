@@ -4,8 +4,7 @@ local Timers = {}
 function Timers.After(milliseconds, callback)
     local timer = TimerManager.Instance
     if timer == nil then
-        Log.Warning("No timer in the scene; a delayed call runs at once.")
-        callback()
+        Log.Error("No timer in the boot scene; a delayed call is dropped.")
         return nil
     end
     return timer:AddTimeTask(callback, milliseconds)
