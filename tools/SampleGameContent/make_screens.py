@@ -124,7 +124,8 @@ def screens():
     result["ServerList"] = p.screen("ServerList", [
         p.text("Title", (900, 80), (0, 220), font_size=44),
         p.button("ServerButton", (420, 80), (0, 40)),
-        p.button("BackButton", (200, 52), (0, -120), colour="#5a6488ff"),
+        p.button("SwitchButton", (200, 52), (-110, -120), colour="#5a6488ff"),
+        p.button("BackButton", (200, 52), (110, -120), colour="#5a6488ff"),
         p.text("Status", (900, 48), (0, -220), font_size=22),
     ])
 

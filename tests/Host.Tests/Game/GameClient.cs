@@ -140,6 +140,18 @@ internal sealed class GameClient : IAsyncDisposable
             NBAntiAddictionManager = { instance = anti }
             """);
 
+    /// <summary>Through the screens as a player would: login (scripted SDK), the preferred server, a new role, the lobby.</summary>
+    public void WalkIntoLobby(string roleName)
+    {
+        StepUntil(() => InitPanelClosed, "the login screen did not open");
+        Lua("Facade.Instance():RetrieveMediator('LoginMediator'):Login()");
+        StepUntilLua("Facade.Instance():HasMediator('ServerListMediator')");
+        Lua("Facade.Instance():RetrieveMediator('ServerListMediator'):ChooseServer(1)");
+        StepUntilLua("Facade.Instance():HasMediator('RoleCreateMediator')");
+        Lua($"Facade.Instance():RetrieveMediator('RoleCreateMediator'):CreateRole('{roleName}', 1)");
+        StepUntilLua("Facade.Instance():HasMediator('LobbyMediator')");
+    }
+
     public List<string> SdkCalls()
     {
         var table = (LuaTable)Lua("return SDK_CALLS")!;

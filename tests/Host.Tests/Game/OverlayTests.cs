@@ -81,13 +81,7 @@ public sealed class OverlayTests
     {
         var game = await GameClient.StartAsync();
         game.UseScriptedSdk(payAllowed, payOutcome);
-        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
-        game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
-        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
-        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
-        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
-        game.Lua($"{Facade}:RetrieveMediator('RoleCreateMediator'):CreateRole('Cai', 1)");
-        game.StepUntilLua($"{Facade}:HasMediator('LobbyMediator')");
+        game.WalkIntoLobby("Cai");
         return game;
     }
 

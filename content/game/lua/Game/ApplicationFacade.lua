@@ -34,6 +34,7 @@ function ApplicationFacade:Startup()
     for _, module in ipairs(PROXIES) do
         self:RegisterProxy(require(module).New())
     end
+    self:RegisterMediator("SessionMediator")
     Screens.Init()
     self:ShowPage("Login", function()
         UserCenter.instance:CloseInitPanel()

@@ -10,6 +10,7 @@ local Timers = require("Game.Timers")
 local Bot = Class(Mediator)
 Bot.NAME = "BotMediator"
 Bot.STEP_TIMEOUT_MS = 30000
+Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby" }
 
 function Bot.Start(facade)
     return facade:RegisterMediator(Bot.New(Bot.NAME, nil))
@@ -24,9 +25,7 @@ function Bot:OnRegister()
     self.roleName = string.format("Bot%06d", math.random(0, 999999))
     self.chatText = "hello from " .. self.roleName
     self:Say("started as " .. self.roleName)
-    if self.facade:IsScreenOpen("Login") then
-        self:OnScreen("Login")
-    end
+    self:Expect("start")
 end
 
 function Bot:Say(text)
@@ -34,6 +33,7 @@ function Bot:Say(text)
 end
 
 -- Moves to the step and gives it its time; a step still current when the time is up fails the run.
+-- The screen the step waits for may have opened already (observers hear a notification in turn).
 function Bot:Expect(step)
     self.step = step
     Timers.Cancel(self.timeout)
@@ -42,6 +42,11 @@ function Bot:Expect(step)
             self:Fail("no progress while " .. step)
         end
     end)
+    for _, screen in ipairs(Bot.SCREENS) do
+        if self.step == step and self.facade:IsScreenOpen(screen) then
+            self:OnScreen(screen)
+        end
+    end
 end
 
 function Bot:Fail(reason)

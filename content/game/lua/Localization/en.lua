@@ -7,6 +7,7 @@ return {
     ["login.switch"] = "Switch account",
     ["login.waiting"] = "Logging in...",
     ["login.failed"] = "Login failed",
+    ["session.playTimeOver"] = "Today's play time is used up; time for a break",
     ["server.title"] = "Choose a server",
     ["server.main"] = "Star One",
     ["server.second"] = "Star Two",

@@ -7,6 +7,7 @@ return {
     ["login.switch"] = "切换账号",
     ["login.waiting"] = "正在登录……",
     ["login.failed"] = "登录失败",
+    ["session.playTimeOver"] = "今日游戏时间已用完，请注意休息",
     ["server.title"] = "选择服务器",
     ["server.main"] = "星辰一区",
     ["server.second"] = "星辰二区",

@@ -18,10 +18,6 @@ end
 function Mediator:HandleNotification(name, args)
 end
 
-function Mediator:SendNotification(name, ...)
-    self.facade:Notify(name, ...)
-end
-
 function Mediator:RetrieveProxy(name)
     return self.facade:RetrieveProxy(name)
 end

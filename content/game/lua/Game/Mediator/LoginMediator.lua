@@ -1,4 +1,5 @@
--- The first screen: the title, the publisher SDK's login, a language switch.
+-- The first screen: the title, the publisher SDK's login, a language switch. A successful login
+-- moves on to the server list (SessionMediator).
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -6,7 +7,7 @@ local N = require("Game.Notifications")
 local LoginMediator = Class(Mediator)
 
 function LoginMediator:ListNotificationInterests()
-    return { N.SDK_LOGIN_SUCCESS, N.SETTINGS_CHANGED }
+    return { N.SETTINGS_CHANGED }
 end
 
 function LoginMediator:OnRegister()
@@ -29,12 +30,8 @@ function LoginMediator:Login()
     self:RetrieveProxy("AccountProxy"):Login()
 end
 
-function LoginMediator:HandleNotification(name)
-    if name == N.SDK_LOGIN_SUCCESS then
-        self.facade:ShowPage("ServerList")
-    elseif name == N.SETTINGS_CHANGED then
-        self:Refresh()
-    end
+function LoginMediator:HandleNotification()
+    self:Refresh()
 end
 
 return LoginMediator

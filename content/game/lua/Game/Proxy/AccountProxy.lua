@@ -28,10 +28,6 @@ function AccountProxy:OnRegister()
     self.net:On(Messages.Login.module, Messages.Login.login, function(buffer) self:OnLoginReply(buffer) end)
 end
 
-function AccountProxy:IsSdkLoggedIn()
-    return self.token ~= nil
-end
-
 function AccountProxy:IsInGame()
     return self.accountId ~= nil
 end

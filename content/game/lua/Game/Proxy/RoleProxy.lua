@@ -7,7 +7,6 @@ local Codec = require("Game.Net.Codec")
 
 local RoleProxy = Class(Proxy)
 RoleProxy.NAME = "RoleProxy"
-RoleProxy.JOBS = { 1, 2, 3 }
 RoleProxy.MAX_NAME_LENGTH = 12
 
 function RoleProxy:Ctor()

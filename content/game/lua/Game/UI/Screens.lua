@@ -36,7 +36,7 @@ function Screens.IsOpen(name)
 end
 
 -- Loads and shows the screen; onOpened gets its scene object. Opening an open screen does nothing.
-function Screens.Open(facade, name, onOpened)
+function Screens.Open(facade, name, onOpened, isPage)
     if Screens.open[name] or Screens.loading[name] then
         return
     end
@@ -46,6 +46,10 @@ function Screens.Open(facade, name, onOpened)
         Screens.loading[name] = nil
         if template == nil then
             Log.Error("The screen " .. key .. " did not load.")
+            return
+        end
+        if isPage and Screens.page ~= name then
+            -- Another page was asked for while this one loaded.
             return
         end
         local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
@@ -78,7 +82,8 @@ function Screens.Close(facade, name)
     SceneObject.Destroy(view)
 end
 
--- Replaces the current page (and every overlay) with the named one.
+-- Replaces the current page (and every overlay) with the named one; of pages asked for while
+-- loading, the last one wins.
 function Screens.ShowPage(facade, name, onOpened)
     for open in pairs(Screens.open) do
         if open ~= name then
@@ -86,7 +91,7 @@ function Screens.ShowPage(facade, name, onOpened)
         end
     end
     Screens.page = name
-    Screens.Open(facade, name, onOpened)
+    Screens.Open(facade, name, onOpened, true)
 end
 
 -- Opens the screen over the current page; the back key closes overlays newest first.
