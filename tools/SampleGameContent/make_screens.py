@@ -123,7 +123,8 @@ def screens():
     p = Prefab()
     result["ServerList"] = p.screen("ServerList", [
         p.text("Title", (900, 80), (0, 220), font_size=44),
-        p.button("ServerButton", (420, 80), (0, 40)),
+        p.button("Server1", (420, 72), (0, 90)),
+        p.button("Server2", (420, 72), (0, 0)),
         p.button("SwitchButton", (200, 52), (-110, -120), colour="#5a6488ff"),
         p.button("BackButton", (200, 52), (110, -120), colour="#5a6488ff"),
         p.text("Status", (900, 48), (0, -220), font_size=22),

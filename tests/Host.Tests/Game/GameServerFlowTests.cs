@@ -37,6 +37,8 @@ public sealed class GameServerFlowTests
         game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
         game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
         Assert.False(game.LuaTrue($"{Facade}:HasMediator('LoginMediator')"));
+        Assert.Equal("星辰一区 ★", TextOf("ServerList", "Server1/Label"));
+        Assert.False(Engine.Scene.SceneObject.Find("GameUI/ServerList")!.Transform.Find("Server2")!.SceneObject.ActiveSelf, "only one server is configured");
 
         game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
         game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
@@ -51,6 +53,23 @@ public sealed class GameServerFlowTests
         game.Lua($"{Facade}:RetrieveMediator('LobbyMediator'):SendChat('hi all')");
         game.StepUntil(() => TextOf("Lobby", "ChatPanel/ChatLog") == "Bea: hi all", "the chat did not reach the lobby's log");
         Assert.Equal(["DoLogin"], game.SdkCalls());
+    }
+
+    [Fact]
+    public async Task A_second_configured_server_gets_its_own_button_and_the_choice_is_remembered()
+    {
+        await using var game = await GameClient.StartAsync();
+        game.UseScriptedSdk();
+        game.Lua($"MsgManager.instance.secondGSIP = '127.0.0.1' MsgManager.instance.secondGSPort = {game.GameServer.Port}");
+        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
+        game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
+        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
+        Assert.Equal(("星辰一区 ★", "星辰二区"), (TextOf("ServerList", "Server1/Label"), TextOf("ServerList", "Server2/Label")));
+
+        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):Find('Server2', Button):Press()");
+        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
+        Assert.Equal(2, Engine.Services.Preferences.GetInt("game.lastServer"));
+        Assert.Equal(2L, game.Lua($"return {Facade}:RetrieveProxy('ServerListProxy'):Preferred().id"));
     }
 
     [Fact]

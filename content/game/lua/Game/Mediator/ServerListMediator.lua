@@ -1,11 +1,12 @@
--- Choosing the game server; entering it logs in, then enters the first role or opens the
--- role creation when the account has none.
+-- Choosing the game server (one button per server offered, the last choice marked); entering
+-- it logs in, then enters the first role or opens the role creation when the account has none.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Messages = require("Game.Net.Messages")
 
 local ServerListMediator = Class(Mediator)
+ServerListMediator.BUTTONS = 2
 
 function ServerListMediator:ListNotificationInterests()
     return { N.GAME_LOGIN_RESULT, N.ROLE_LIST, N.ROLE_ENTERED, N.SERVER_DISCONNECTED }
@@ -13,13 +14,22 @@ end
 
 function ServerListMediator:OnRegister()
     self.servers = self:RetrieveProxy("ServerListProxy")
-    local server = self.servers:Preferred()
+    local preferred = self.servers:Preferred()
+    local offered = self.servers:Servers()
+    for i = 1, ServerListMediator.BUTTONS do
+        local server = offered[i]
+        local button = "Server" .. i
+        self:Find(button):SetActive(server ~= nil)
+        if server then
+            local mark = server.id == preferred.id and " ★" or ""
+            self:SetText(button .. "/Label", Localization.GetString(server.nameKey) .. mark)
+            self:OnClick(button, function(me) me:ChooseServer(server.id) end)
+        end
+    end
     self:SetText("Title", Localization.GetString("server.title"))
-    self:SetText("ServerButton/Label", Localization.GetString(server.nameKey))
     self:SetText("BackButton/Label", Localization.GetString("common.back"))
     self:SetText("SwitchButton/Label", Localization.GetString("login.switch"))
     self:SetText("Status", "")
-    self:OnClick("ServerButton", function(me) me:ChooseServer(server.id) end)
     self:OnClick("SwitchButton", function(me) me:RetrieveProxy("AccountProxy"):SwitchAccount() end)
     self:OnClick("BackButton", function(me)
         me:RetrieveProxy("AccountProxy"):Logout()
