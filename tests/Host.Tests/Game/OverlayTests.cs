@@ -19,6 +19,8 @@ public sealed class OverlayTests
         game.Lua($"{Facade}:OpenOverlay('Shop')");
         game.StepUntilLua($"{Facade}:HasMediator('ShopMediator')");
         Assert.Equal("60 宝石  6 元", TextOf("Shop", "Product1/Label"));
+        game.StepUntil(() => TextOf("Shop", "Product2/Label") == "300 宝石  ¥30.00", "the store's price did not replace the built-in one");
+        Assert.Equal("60 宝石  6 元", TextOf("Shop", "Product1/Label"));
 
         game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
         game.StepUntilLua($"{Facade}:RetrieveProxy('PaymentProxy').state == '{state}'");

@@ -80,7 +80,7 @@ function PaymentProxy:HandleNotification(name, a, info)
         self.pending = nil
         self:SetState(outcome, info and info.orderId)
     elseif name == N.SDK_PRODUCT_RETURN then
-        self:OnProducts(info or a)
+        self:OnProducts(type(a) == "boolean" and info or a)
     end
 end
 
@@ -101,15 +101,31 @@ function PaymentProxy:OnLimit(allowed, info)
         PaySignType and PaySignType.md5 or 0, "0", "", "")
 end
 
--- Keeps the store's formatted prices of the products it knows.
+-- The items of a host list (indexed from 0) or of a script table (from 1).
+local function items(list)
+    if type(list) == "table" then
+        return ipairs(list)
+    end
+    local i = -1
+    return function()
+        i = i + 1
+        if i < #list then
+            return i, list[i]
+        end
+    end
+end
+
+-- Keeps the store's formatted prices of the products it knows; the answer may come alone or
+-- after a success flag.
 function PaymentProxy:OnProducts(answer)
     local list = answer and answer.localProductInfos
     if list == nil then
         return
     end
-    for i = 0, #list - 1 do
-        local item = list[i]
-        self.prices[item.productId] = item.formatPrice
+    for _, item in items(list) do
+        if self:Product(item.productId) then
+            self.prices[item.productId] = item.formatPrice
+        end
     end
     self:SendNotification(N.PRODUCTS_READY)
 end
