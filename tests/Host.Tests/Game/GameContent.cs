@@ -20,11 +20,23 @@ internal static class GameContent
     private static (BuildResult, string) Build()
     {
         var root = Path.Combine(Path.GetTempPath(), "game-content", Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(root);
         var output = Path.Combine(root, "server");
         var result = new ContentBuild(
             new BuildOptions { ContentPath = SourceFolder, OutputPath = output, StreamingPath = Path.Combine(root, "streaming"), KeyPath = Path.Combine(root, "key.pem"), NewKey = true },
             TextWriter.Null).Run();
         return (result, output);
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static string RepositoryRoot()
