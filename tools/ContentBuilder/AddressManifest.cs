@@ -3,7 +3,10 @@ using System.Text.Json.Serialization;
 
 namespace ContentBuilder;
 
-/// <summary>The addresses manifest (<c>addresses.json</c> in the content folder): groups and the assets in them.</summary>
+/// <summary>
+/// The addresses manifest (<c>addresses.json</c> in the content folder): groups, the assets in them,
+/// and other manifests to include.
+/// </summary>
 public sealed class AddressManifest
 {
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -13,6 +16,9 @@ public sealed class AddressManifest
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
+
+    /// <summary>Manifests whose groups and assets join this one, by path relative to this manifest.</summary>
+    public List<string> Include { get; set; } = [];
 
     public List<GroupSettings> Groups { get; set; } = [];
 

@@ -29,7 +29,7 @@ public sealed class ContentBuild
     public BuildResult Run()
     {
         var content = Path.GetFullPath(_options.ContentPath);
-        var manifest = AddressManifest.Load(_options.ManifestPath ?? Path.Combine(content, BuildOptions.DefaultManifest));
+        var manifest = ManifestResolver.Resolve(_options.ManifestPath ?? Path.Combine(content, BuildOptions.DefaultManifest), content);
         var assets = Validate(manifest, content);
         using var key = _options.NewKey ? SigningKey.Create(_options.KeyPath) : SigningKey.Load(_options.KeyPath);
 
@@ -127,9 +127,9 @@ public sealed class ContentBuild
                 errors.Add($"the key '{asset.Key}' appears twice in group '{asset.Group}'");
             }
 
-            if (!File.Exists(Path.Combine(content, asset.File)))
+            if (!asset.Exists(content))
             {
-                errors.Add($"{where}: the file {Path.Combine(content, asset.File)} does not exist");
+                errors.Add($"{where}: the file {asset.SourceIn(content)} does not exist");
             }
         }
 
@@ -199,7 +199,7 @@ public sealed class ContentBuild
     private static List<AssetAddress> ReadReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)
     {
         var keys = new List<string>(asset.References);
-        var bytes = File.ReadAllBytes(Path.Combine(content, asset.File));
+        var bytes = asset.ReadBytes(content);
         if (AssetValidator.Problem(asset, bytes) is { } problem)
         {
             errors.Add($"asset '{asset.Key}' ({asset.File}) is not a readable {asset.Type}: {problem}");
@@ -246,7 +246,7 @@ public sealed class ContentBuild
             long size = 0;
             foreach (var member in members)
             {
-                var length = new FileInfo(Path.Combine(content, member.Asset.File)).Length;
+                var length = member.Asset.Length(content);
                 if (group.MaxBundleSize > 0 && current.Count > 0 && size + length > group.MaxBundleSize)
                 {
                     packs.Add(($"{group.Name}_{packs.Count(p => p.Item2 == group)}", group, current));
@@ -272,12 +272,14 @@ public sealed class ContentBuild
         var temp = Path.Combine(folder, name + ".zip.tmp");
         using (var zip = ZipFile.Open(temp, ZipArchiveMode.Create))
         {
-            foreach (var path in members.Select(m => m.Asset).Select(EntryPath).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
+            var files = members.Select(m => m.Asset).DistinctBy(EntryPath, StringComparer.Ordinal).OrderBy(EntryPath, StringComparer.Ordinal);
+            foreach (var asset in files)
             {
+                var path = EntryPath(asset);
                 var level = !group.Compress || Compressed.Contains(Path.GetExtension(path)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
                 var entry = zip.CreateEntry(path, level);
                 entry.LastWriteTime = EntryTime;
-                using var input = File.OpenRead(Path.Combine(content, path));
+                using var input = asset.OpenRead(content);
                 using var output = entry.Open();
                 input.CopyTo(output);
             }

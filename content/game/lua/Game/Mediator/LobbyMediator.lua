@@ -1,0 +1,63 @@
+-- The lobby: who the player is, the chat, and the way to settings, notice, shop and log-out.
+local Class = require("Game.Core.Class")
+local Mediator = require("Game.Core.Mediator")
+local N = require("Game.Notifications")
+local Audio = require("Game.Audio")
+
+local LobbyMediator = Class(Mediator)
+LobbyMediator.CHAT_LINES = 8
+
+function LobbyMediator:ListNotificationInterests()
+    return { N.CHAT_MESSAGE, N.SERVER_DISCONNECTED, N.SETTINGS_CHANGED }
+end
+
+function LobbyMediator:OnRegister()
+    self.chat = self:RetrieveProxy("ChatProxy")
+    self.input = self:Find("ChatInput", InputField)
+    self:OnClick("SendButton", function(me) me:SendChat(me.input.Text) end)
+    self.input.OnSubmit:AddListener(function(text) self:SendChat(text) end)
+    self:OnClick("SettingsButton", function(me) me.facade:OpenOverlay("Settings") end)
+    self:OnClick("NoticeButton", function(me) me.facade:OpenOverlay("Notice") end)
+    self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
+    self:OnClick("LogoutButton", function(me)
+        me:RetrieveProxy("AccountProxy"):Logout()
+        me.facade:ShowPage("Login")
+    end)
+    self:Refresh()
+    Audio.Music(Audio.LOBBY_MUSIC, self:RetrieveProxy("SettingsProxy").music)
+end
+
+function LobbyMediator:Refresh()
+    local role = self:RetrieveProxy("RoleProxy").current
+    self:SetText("Title", Localization.GetString("lobby.title"))
+    self:SetText("RoleName", role and Localization.GetString("lobby.welcome", role.name, role.level) or "")
+    self:SetText("SendButton/Label", Localization.GetString("lobby.send"))
+    self:SetText("ChatInput/Placeholder", Localization.GetString("lobby.chatPlaceholder"))
+    self:SetText("SettingsButton/Label", Localization.GetString("lobby.settings"))
+    self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
+    self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
+    self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
+    self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
+    self:SetText("Status", "")
+end
+
+function LobbyMediator:SendChat(text)
+    if self.chat:Send(text) then
+        self.input.Text = ""
+        return true
+    end
+    return false
+end
+
+function LobbyMediator:HandleNotification(name)
+    if name == N.CHAT_MESSAGE then
+        Audio.Effect(Audio.CHIME)
+        self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
+    elseif name == N.SERVER_DISCONNECTED then
+        self:SetText("Status", Localization.GetString("server.disconnected"))
+    elseif name == N.SETTINGS_CHANGED then
+        self:Refresh()
+    end
+end
+
+return LobbyMediator

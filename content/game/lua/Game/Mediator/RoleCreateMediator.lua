@@ -1,0 +1,67 @@
+-- Creating a role: a name and one of three jobs; the new role enters the game at once.
+local Class = require("Game.Core.Class")
+local Mediator = require("Game.Core.Mediator")
+local N = require("Game.Notifications")
+local Messages = require("Game.Net.Messages")
+
+local RoleCreateMediator = Class(Mediator)
+
+local REASONS = {
+    [Messages.Result.InvalidName] = "role.invalidName",
+    [Messages.Result.NameTaken] = "role.nameTaken",
+    [Messages.Result.TooManyRoles] = "role.tooMany",
+}
+
+function RoleCreateMediator:ListNotificationInterests()
+    return { N.ROLE_CREATE_RESULT, N.ROLE_ENTERED }
+end
+
+function RoleCreateMediator:OnRegister()
+    self.roles = self:RetrieveProxy("RoleProxy")
+    self.name = self:Find("NameInput", InputField)
+    self.jobs = {}
+    for job = 1, 3 do
+        self.jobs[job] = self:Find("Jobs/Job" .. job, Toggle)
+        self:SetText("Jobs/Job" .. job .. "/Label", Localization.GetString("role.job" .. job))
+    end
+    self:SetText("Title", Localization.GetString("role.title"))
+    self:SetText("NameInput/Placeholder", Localization.GetString("role.namePlaceholder"))
+    self:SetText("CreateButton/Label", Localization.GetString("role.create"))
+    self:SetText("Status", "")
+    self:OnClick("CreateButton", function(me) me:CreateRole(me.name.Text, me:SelectedJob()) end)
+end
+
+function RoleCreateMediator:SelectedJob()
+    for job, toggle in ipairs(self.jobs) do
+        if toggle.IsOn then
+            return job
+        end
+    end
+    return 1
+end
+
+function RoleCreateMediator:CreateRole(name, job)
+    local checked, reason = self.roles.CheckName(name)
+    if checked == nil then
+        self:SetText("Status", Localization.GetString(reason))
+        return false
+    end
+    self.name.Text = checked
+    self.jobs[job].IsOn = true
+    self.roles:Create(checked, job)
+    return true
+end
+
+function RoleCreateMediator:HandleNotification(name, result, role)
+    if name == N.ROLE_CREATE_RESULT then
+        if result == Messages.Result.Ok then
+            self.roles:Enter(role.id)
+        else
+            self:SetText("Status", Localization.GetString(REASONS[result] or "role.failed", result))
+        end
+    elseif name == N.ROLE_ENTERED and result == Messages.Result.Ok then
+        self.facade:ShowPage("Lobby")
+    end
+end
+
+return RoleCreateMediator

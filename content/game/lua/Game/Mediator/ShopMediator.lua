@@ -1,0 +1,42 @@
+-- The shop over the lobby: two products bought through the SDK, the purchase's state below.
+local Class = require("Game.Core.Class")
+local Mediator = require("Game.Core.Mediator")
+local N = require("Game.Notifications")
+
+local ShopMediator = Class(Mediator)
+
+function ShopMediator:ListNotificationInterests()
+    return { N.PAYMENT_STATE, N.PRODUCTS_READY }
+end
+
+function ShopMediator:OnRegister()
+    self.payment = self:RetrieveProxy("PaymentProxy")
+    self:SetText("Title", Localization.GetString("shop.title"))
+    self:SetText("CloseButton/Label", Localization.GetString("common.close"))
+    self:SetText("Status", "")
+    for i, product in ipairs(self.payment.PRODUCTS) do
+        self:OnClick("Product" .. i, function(me) me.payment:Buy(product.id) end)
+    end
+    self:OnClick("CloseButton", function(me) me.facade:CloseScreen("Shop") end)
+    self:RefreshProducts()
+    self.payment:QueryProducts()
+end
+
+function ShopMediator:RefreshProducts()
+    for i, product in ipairs(self.payment.PRODUCTS) do
+        local price = self.payment.prices[product.id] or Localization.GetString("shop.price", product.amount)
+        self:SetText("Product" .. i .. "/Label", Localization.GetString(product.nameKey) .. "  " .. price)
+    end
+end
+
+function ShopMediator:HandleNotification(name, state, detail)
+    if name == N.PRODUCTS_READY then
+        self:RefreshProducts()
+    elseif state == "limited" then
+        self:SetText("Status", Localization.GetString("payment.limited", detail or ""))
+    else
+        self:SetText("Status", Localization.GetString("payment." .. state))
+    end
+end
+
+return ShopMediator

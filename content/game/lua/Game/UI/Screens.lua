@@ -1,0 +1,115 @@
+-- The game's screens: prefabs "game/ui/<Name>" shown under one canvas, each with the mediator
+-- "<Name>Mediator". One page (login, server list, role creation, lobby) shows at a time;
+-- overlays (settings, notice, shop) open over it.
+local N = require("Game.Notifications")
+
+local Screens = {
+    PREFIX = "game/ui/",
+    root = nil,
+    page = nil,
+    open = {},
+    overlays = {},
+    loading = {},
+}
+
+function Screens.Init()
+    if Screens.root and IsAlive(Screens.root) then
+        return
+    end
+    local root = SceneObject.New("GameUI", true)
+    local canvas = root:AddComponent(Canvas)
+    canvas.SortingOrder = 100
+    local scaler = root:AddComponent(CanvasScaler)
+    scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize
+    scaler.ReferenceResolution = Vector2.New(1280, 720)
+    scaler.MatchWidthOrHeight = 0.5
+    root:AddComponent(GraphicRaycaster)
+    SceneObject.KeepAcrossLoads(root)
+    if EventSystem.Current == nil then
+        SceneObject.KeepAcrossLoads(SceneObject.New("EventSystem"):AddComponent(EventSystem).SceneObject)
+    end
+    Screens.root = root
+end
+
+function Screens.IsOpen(name)
+    return Screens.open[name] ~= nil
+end
+
+-- Loads and shows the screen; onOpened gets its scene object. Opening an open screen does nothing.
+function Screens.Open(facade, name, onOpened, isPage)
+    if Screens.open[name] or Screens.loading[name] then
+        return
+    end
+    Screens.loading[name] = true
+    local key = Screens.PREFIX .. name
+    GameNimboProxy.LoadGameObject(key, function(template)
+        Screens.loading[name] = nil
+        if template == nil then
+            Log.Error("The screen " .. key .. " did not load.")
+            return
+        end
+        if isPage and Screens.page ~= name then
+            -- Another page was asked for while this one loaded.
+            return
+        end
+        local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
+        view.Name = name
+        Screens.open[name] = view
+        local ok, err = xpcall(facade.RegisterMediator, debug.traceback, facade, name .. "Mediator", view, key)
+        if not ok then
+            Log.Error("The screen " .. name .. " has no working mediator: " .. tostring(err))
+            return
+        end
+        facade:Notify(N.SCREEN_OPENED, name)
+        if onOpened then
+            onOpened(view)
+        end
+    end, true, AssetLevel.Wait)
+end
+
+function Screens.Close(facade, name)
+    local view = Screens.open[name]
+    if view == nil then
+        return
+    end
+    Screens.open[name] = nil
+    for i = #Screens.overlays, 1, -1 do
+        if Screens.overlays[i] == name then
+            table.remove(Screens.overlays, i)
+        end
+    end
+    facade:RemoveMediator(name .. "Mediator")
+    SceneObject.Destroy(view)
+end
+
+-- Replaces the current page (and every overlay) with the named one; of pages asked for while
+-- loading, the last one wins.
+function Screens.ShowPage(facade, name, onOpened)
+    for open in pairs(Screens.open) do
+        if open ~= name then
+            Screens.Close(facade, open)
+        end
+    end
+    Screens.page = name
+    Screens.Open(facade, name, onOpened, true)
+end
+
+-- Opens the screen over the current page; the back key closes overlays newest first.
+function Screens.OpenOverlay(facade, name, onOpened)
+    if Screens.open[name] == nil and not Screens.loading[name] then
+        table.insert(Screens.overlays, name)
+    end
+    Screens.Open(facade, name, onOpened)
+end
+
+-- Closes the newest overlay; false when only the page is up.
+function Screens.CloseTop(facade)
+    local name = Screens.overlays[#Screens.overlays]
+    if name == nil then
+        return false
+    end
+    Screens.Close(facade, name)
+    return true
+end
+
+return Screens

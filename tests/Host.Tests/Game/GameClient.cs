@@ -1,0 +1,248 @@
+using DevStack.GameServer;
+using DevStack.Services;
+using Engine.Content;
+using Engine.Headless;
+using Engine.Scene;
+using Engine.Services;
+using Host.Net;
+using Host.Resources;
+using Host.Shell;
+using Host.Timing;
+using Lua;
+
+namespace Host.Tests.Game;
+
+/// <summary>
+/// One headless client of the sample game: the game's built content served by the local
+/// services over loopback HTTP, a sample game server, and the game's scripts started by the
+/// host exactly as the boot starts them (the "luascript" label cached, then the Lua host).
+/// </summary>
+internal sealed class GameClient : IAsyncDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "game-client", Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = [];
+    private readonly MyEventHandlerX _onCloseInitPanel;
+    private ContentSystem? _content;
+
+    private GameClient()
+    {
+        _onCloseInitPanel = _ =>
+        {
+            InitPanelClosed = true;
+            return null;
+        };
+    }
+
+    public HeadlessRunner Runner { get; private set; } = null!;
+
+    public LocalServices Services { get; private set; } = null!;
+
+    public SampleGameServer GameServer { get; private set; } = null!;
+
+    public bool InitPanelClosed { get; private set; }
+
+    public bool LuaInitComplete { get; private set; }
+
+    /// <summary>Log lines of the run, oldest first.</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (_log)
+            {
+                return [.. _log];
+            }
+        }
+    }
+
+    public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
+
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null)
+    {
+        var client = new GameClient();
+        await client.StartServicesAsync();
+        client.StartScripts(botMode, noticeSecret);
+        return client;
+    }
+
+    public object? Lua(string code) => LuaManager.Instance.mLua!.DoString(code, "=test");
+
+    public bool LuaTrue(string expression) => Lua("return " + expression) is true;
+
+    /// <summary>Steps frames, letting the network and the content system work, until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 15) =>
+        Assert.True(Runner.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(seconds)), what + Environment.NewLine + string.Join(Environment.NewLine, LogLines.TakeLast(15)));
+
+    public void StepUntilLua(string expression, double seconds = 15) => StepUntil(() => LuaTrue(expression), "never true: " + expression, seconds);
+
+    /// <summary>Records the named notifications as lines "NAME arg arg" in TEST_RECORD (tables by their text or name field).</summary>
+    public void Record(params string[] names) =>
+        Lua($$"""
+            TEST_RECORD = TEST_RECORD or {}
+            local Class = require("Game.Core.Class")
+            local Mediator = require("Game.Core.Mediator")
+            local Recorder = Class(Mediator)
+            function Recorder:ListNotificationInterests() return { {{string.Join(", ", names.Select(n => $"\"{n}\""))}} } end
+            function Recorder:HandleNotification(name, ...)
+              local parts = { name }
+              for i = 1, select("#", ...) do
+                local v = select(i, ...)
+                if type(v) == "table" then v = v.text or v.name or v.message or "table" end
+                parts[#parts + 1] = tostring(v)
+              end
+              table.insert(TEST_RECORD, table.concat(parts, " "))
+            end
+            Facade.Instance():RegisterMediator(Recorder.New("TestRecorder", nil))
+            """);
+
+    public List<string> Recorded()
+    {
+        var table = Lua("return TEST_RECORD") as LuaTable;
+        var lines = new List<string>();
+        for (var i = 1; table is not null && i <= table.Length; i++)
+        {
+            lines.Add((string)table.Get(i)!);
+        }
+
+        return lines;
+    }
+
+    /// <summary>
+    /// Replaces the publisher SDK managers with script stand-ins that answer one frame later, as
+    /// the native side does: a login with a fresh guest account, the pay limit, the payment.
+    /// </summary>
+    public void UseScriptedSdk(bool payAllowed = true, int payOutcome = 1) =>
+        Lua($$"""
+            local Timers = require("Game.Timers")
+            local facade = Facade.Instance()
+            SDK_CALLS = {}
+            local function later(f) Timers.After(0, f) end
+            local combine = {}
+            function combine:DoLogin()
+              table.insert(SDK_CALLS, "DoLogin")
+              later(function()
+                self.loginInfo = { openId = "guest-" .. math.random(1, 1e9), token = "token-" .. math.random(1, 1e9), identityAge = "30" }
+                facade:Notify("CMD_ON_NBSDK_LOGIN_SUCCESS")
+              end)
+            end
+            function combine:DoLogout() table.insert(SDK_CALLS, "DoLogout") end
+            function combine:QueryLocalProducts(ids)
+              table.insert(SDK_CALLS, "QueryLocalProducts " .. table.concat(ids, ","))
+              later(function()
+                facade:Notify("CMD_SDK_PRODUCT_RETURN", true, { localProductInfos = {
+                  { productId = "gems_300", formatPrice = "¥30.00" }, { productId = "unknown", formatPrice = "¥1.00" } } })
+              end)
+            end
+            function combine:DoPay(playerId, playerName, level, serverId, serverName, goodsId, goodsName, amount, orderId)
+              table.insert(SDK_CALLS, "DoPay " .. goodsId .. " " .. amount)
+              later(function() facade:Notify("CMD_SDK_PAY_RETURN", {{payOutcome}}, { orderId = "sdk-order", gameOrderId = orderId }) end)
+            end
+            local anti = {}
+            function anti:LimitPay(playerId, serverId, openId, amount, extra)
+              table.insert(SDK_CALLS, "LimitPay " .. amount)
+              later(function() facade:Notify("CMD_SDK_PAY_LIMIT_RETURN", {{(payAllowed ? "true" : "false")}}, { message = "monthly cap reached", amount = amount }) end)
+            end
+            NBCombineBridgeManager = { instance = combine }
+            NBAntiAddictionManager = { instance = anti }
+            """);
+
+    /// <summary>Through the screens as a player would: login (scripted SDK), the preferred server, a new role, the lobby.</summary>
+    public void WalkIntoLobby(string roleName)
+    {
+        StepUntil(() => InitPanelClosed, "the login screen did not open");
+        Lua("Facade.Instance():RetrieveMediator('LoginMediator'):Login()");
+        StepUntilLua("Facade.Instance():HasMediator('ServerListMediator')");
+        Lua("Facade.Instance():RetrieveMediator('ServerListMediator'):ChooseServer(1)");
+        StepUntilLua("Facade.Instance():HasMediator('RoleCreateMediator')");
+        Lua($"Facade.Instance():RetrieveMediator('RoleCreateMediator'):CreateRole('{roleName}', 1)");
+        StepUntilLua("Facade.Instance():HasMediator('LobbyMediator')");
+    }
+
+    public List<string> SdkCalls()
+    {
+        var table = (LuaTable)Lua("return SDK_CALLS")!;
+        return [.. Enumerable.Range(1, (int)table.Length).Select(i => (string)table.Get(i)!)];
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.CLOSE_INIT_PANEL, _onCloseInitPanel);
+        EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
+        Log.MessageReceived -= OnLog;
+        HostSettings.Current = new HostSettings();
+        ResManager.Content = null;
+        ResManager.instance.luaCache.Clear();
+        ObjectPool.Reset();
+        Runner.Dispose();
+        _content?.Dispose();
+        await GameServer.DisposeAsync();
+        await Services.DisposeAsync();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private async Task StartServicesAsync()
+    {
+        Services = await LocalServices.StartAsync(new LocalServicesOptions
+        {
+            ContentRoot = GameContent.Output,
+            AnalyticsFolder = Path.Combine(_root, "analytics"),
+        });
+        GameServer = new SampleGameServer();
+        GameServer.Start();
+    }
+
+    private void StartScripts(bool botMode, string? noticeSecret)
+    {
+        Log.WriteToConsole = false;
+        Log.MessageReceived += OnLog;
+        HostSettings.Current = new HostSettings { BotMode = botMode, NoticeUrl = Services.NoticeUrl, NoticeSecret = noticeSecret ?? Services.Options.NoticeSecret };
+        Utils.codeIdx = 0;
+        MsgManager._instance = null;
+        ObjectPool.Reset();
+        MsgManager.instance.mainGSIP = "127.0.0.1";
+        MsgManager.instance.mainGSPort = GameServer.Port;
+        UserCenter.instance.notionWebUrl = Services.NoticeUrl;
+
+        Runner = new HeadlessRunner(Path.Combine(_root, "data"));
+        Runner.Runtime.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        _content = new ContentSystem(new ContentSettings
+        {
+            CatalogPublicKey = GameContent.Result.PublicKey,
+            BuiltInPath = GameContent.Result.StreamingPath,
+            CachePath = Path.Combine(_root, "cache"),
+        });
+        var catalog = _content.LoadCatalog(Services.ContentUrl + "catalog.json");
+        StepUntil(() => catalog.IsDone, "the game's catalog did not load");
+        Assert.True(catalog.Succeeded, catalog.Error);
+        ResManager.Content = _content;
+
+        var boot = new SceneObject("Boot");
+        boot.AddComponent<ResManager>();
+        boot.AddComponent<TimerManager>();
+        EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CLOSE_INIT_PANEL, _onCloseInitPanel);
+        EventDispatcher.GameWorld.AddEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
+        ResManager.instance.LoadLuaTxtAssetAsync();
+        StepUntil(() => LuaInitComplete, "the game's facade did not start", 30);
+    }
+
+    private object? OnLuaInitComplete(object?[] args)
+    {
+        LuaInitComplete = true;
+        EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
+        return null;
+    }
+
+    private void OnLog(LogMessage message)
+    {
+        lock (_log)
+        {
+            _log.Add(message.Text);
+        }
+    }
+}

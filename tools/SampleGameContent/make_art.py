@@ -1,0 +1,145 @@
+#!/usr/bin/env python3
+"""Draws the sample game's sprites (PNG) and sounds (WAV) into content/game/art and content/game/sounds.
+
+Everything is computed, so the outputs are small, reproducible and owned by the project:
+run `python3 tools/SampleGameContent/make_art.py` after changing a shape or a tone.
+"""
+import math
+import os
+import struct
+import wave
+import zlib
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game")
+
+
+def write_png(path, width, height, pixel):
+    """pixel(x, y) -> (r, g, b, a) with y growing downward, as PNG rows are stored."""
+    rows = bytearray()
+    for y in range(height):
+        rows.append(0)
+        for x in range(width):
+            rows.extend(bytes(pixel(x, y)))
+
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n"
+    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
+    png += chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(png)
+
+
+def rounded_rect(size, radius, fill, edge=None, edge_width=0):
+    """A square sprite with rounded corners, for 9-slicing: anti-aliased corner, optional border."""
+    def pixel(x, y):
+        cx = min(max(x + 0.5, radius), size - radius)
+        cy = min(max(y + 0.5, radius), size - radius)
+        distance = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
+        coverage = max(0.0, min(1.0, radius - distance + 0.5))
+        colour = fill
+        if edge and distance > radius - edge_width - 0.5:
+            colour = edge
+        return (colour[0], colour[1], colour[2], int(colour[3] * coverage))
+    return pixel
+
+
+def disc(size, colour):
+    def pixel(x, y):
+        r = size / 2
+        distance = math.hypot(x + 0.5 - r, y + 0.5 - r)
+        coverage = max(0.0, min(1.0, r - distance))
+        return (colour[0], colour[1], colour[2], int(colour[3] * coverage))
+    return pixel
+
+
+def gradient(top, bottom, height):
+    def pixel(x, y):
+        t = y / (height - 1)
+        return tuple(int(top[i] + (bottom[i] - top[i]) * t) for i in range(4))
+    return pixel
+
+
+def check_mark(size, colour):
+    def pixel(x, y):
+        u, v = (x + 0.5) / size, (y + 0.5) / size
+        # Two strokes: down-right from (0.2, 0.5) to (0.42, 0.72), up-right to (0.8, 0.3).
+        def segment(ax, ay, bx, by):
+            dx, dy = bx - ax, by - ay
+            t = max(0.0, min(1.0, ((u - ax) * dx + (v - ay) * dy) / (dx * dx + dy * dy)))
+            return math.hypot(u - (ax + t * dx), v - (ay + t * dy))
+        distance = min(segment(0.2, 0.5, 0.42, 0.72), segment(0.42, 0.72, 0.8, 0.3))
+        coverage = max(0.0, min(1.0, (0.09 - distance) * size))
+        return (colour[0], colour[1], colour[2], int(colour[3] * coverage))
+    return pixel
+
+
+def emoji_atlas(cell):
+    """A 2 x 2 atlas of faces; in texture coordinates smile (0, 0), cool (0.5, 0), star (0, 0.5), heart (0.5, 0.5)."""
+    colours = {(0, 1): (250, 205, 60), (1, 0): (230, 70, 90), (0, 0): (255, 180, 40), (1, 1): (80, 150, 240)}
+
+    def pixel(x, y):
+        column, row = x // cell, y // cell
+        u, v = (x % cell + 0.5) / cell - 0.5, (y % cell + 0.5) / cell - 0.5
+        r, g, b = colours[(column, row)]
+        distance = math.hypot(u, v)
+        coverage = max(0.0, min(1.0, (0.45 - distance) * cell))
+        eye = math.hypot(abs(u) - 0.15, v + 0.1) < 0.06
+        mouth = abs(math.hypot(u, v + 0.02) - 0.25) < 0.035 and v > 0.05
+        if eye or mouth:
+            r, g, b = 40, 30, 30
+        return (r, g, b, int(255 * coverage))
+    return pixel
+
+
+def write_wav(path, seconds, sample, rate=22050):
+    frames = bytearray()
+    for i in range(int(seconds * rate)):
+        value = max(-1.0, min(1.0, sample(i / rate)))
+        frames.extend(struct.pack("<h", int(value * 32767)))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(bytes(frames))
+
+
+def click(t):
+    return math.sin(2 * math.pi * 1200 * t) * math.exp(-t * 60) * 0.6
+
+
+def chime(t):
+    notes = (523.25, 659.25, 783.99)
+    return sum(math.sin(2 * math.pi * f * t) * math.exp(-t * 3) for f in notes) * 0.25
+
+
+def lobby_loop(t):
+    # Two bars of a soft C-major / A-minor pad; the loop point falls on a zero crossing.
+    chord = (261.63, 329.63, 392.0) if t < 2 else (220.0, 261.63, 329.63)
+    envelope = min(1.0, (t % 2) * 8, (2 - t % 2) * 8)
+    return sum(math.sin(2 * math.pi * f * t) for f in chord) * 0.12 * envelope
+
+
+def main():
+    art = os.path.join(ROOT, "art")
+    sounds = os.path.join(ROOT, "sounds")
+    os.makedirs(art, exist_ok=True)
+    os.makedirs(sounds, exist_ok=True)
+    write_png(os.path.join(art, "background.png"), 16, 64, gradient((36, 52, 92, 255), (14, 18, 34, 255), 64))
+    write_png(os.path.join(art, "panel.png"), 32, 32, rounded_rect(32, 10, (24, 30, 52, 255), (120, 150, 220, 255), 2))
+    write_png(os.path.join(art, "button.png"), 32, 32, rounded_rect(32, 10, (255, 255, 255, 255)))
+    write_png(os.path.join(art, "field.png"), 32, 32, rounded_rect(32, 6, (250, 250, 255, 255), (150, 160, 190, 255), 2))
+    write_png(os.path.join(art, "bar.png"), 16, 16, rounded_rect(16, 6, (255, 255, 255, 255)))
+    write_png(os.path.join(art, "knob.png"), 32, 32, disc(32, (255, 255, 255, 255)))
+    write_png(os.path.join(art, "check.png"), 32, 32, check_mark(32, (40, 180, 90, 255)))
+    write_png(os.path.join(art, "emoji.png"), 64, 64, emoji_atlas(32))
+    write_wav(os.path.join(sounds, "click.wav"), 0.12, click)
+    write_wav(os.path.join(sounds, "chime.wav"), 0.8, chime)
+    write_wav(os.path.join(sounds, "lobby.wav"), 4.0, lobby_loop)
+
+
+if __name__ == "__main__":
+    main()
