@@ -1,0 +1,21 @@
+using Engine.Scene;
+
+namespace App.Tests.Support;
+
+/// <summary>A component the test boot scene carries, telling the test what the app did with it.</summary>
+public sealed class BootProbe : Component
+{
+    public static int Starts { get; set; }
+
+    public static int Updates { get; set; }
+
+    public static int Quits { get; set; }
+
+    public static void Reset() => Starts = Updates = Quits = 0;
+
+    protected override void OnStart() => Starts++;
+
+    protected override void OnUpdate() => Updates++;
+
+    protected override void OnApplicationQuit() => Quits++;
+}
