@@ -20,8 +20,8 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames", "20")]
-    [InlineData("--seconds", "0.4")]
+    [InlineData("--frames", "60")]
+    [InlineData("--seconds", "1.5")]
     public async Task ABoundedHeadlessRunBootsAgainstTheLocalServicesAndEndsCleanly(string bound, string value)
     {
         var content = TestContent.Write(_folder);
@@ -35,7 +35,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal(1, BootProbe.Starts);
-        Assert.InRange(BootProbe.Updates, 1, 40);
+        Assert.InRange(BootProbe.Updates, 1, 100);
         Assert.Equal(1, BootProbe.Quits);
         Assert.Contains(BootProbe.QuitKey, File.ReadAllText(Path.Combine(data, PreferenceStore.FileName)), StringComparison.Ordinal);
 
