@@ -63,7 +63,18 @@ public sealed class AppSession(AppSettings settings)
 
     private int RunClient(Runtime runtime, ContentSettings contentSettings)
     {
-        using IFrameDriver driver = settings.Headless ? new HeadlessDriver(runtime) : new WindowDriver(runtime, settings);
+        IFrameDriver driver;
+        try
+        {
+            driver = settings.Headless ? new HeadlessDriver(runtime) : new WindowDriver(runtime, settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"The game could not start: {e.Message} ('--headless' runs without a window.)");
+            return 1;
+        }
+
+        using var frames = driver;
         using var content = new ContentSystem(contentSettings);
         ResManager.Content = content;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);

@@ -6,8 +6,10 @@ namespace App.Tests.Support;
 /// </summary>
 public static class TestContent
 {
-    public static string Write(TempFolder folder)
+    /// <summary>Writes the folder; without <paramref name="probe"/> the boot scene is a bare object, for processes that do not load the test assembly.</summary>
+    public static string Write(TempFolder folder, bool probe = true)
     {
+        var components = probe ? $$"""[ {"id": 2, "type": "{{typeof(BootProbe).FullName}}"} ]""" : "[]";
         folder.Write("content/addresses.json", """
             {
               "groups": [ { "name": "boot", "builtIn": true }, { "name": "scripts" } ],
@@ -18,7 +20,7 @@ public static class TestContent
             }
             """);
         folder.Write("content/boot/BootScene.prefab.json", $$$"""
-            {"version": 1, "root": {"id": 1, "name": "Boot", "components": [ {"id": 2, "type": "{{{typeof(BootProbe).FullName}}}"} ] } }
+            {"version": 1, "root": {"id": 1, "name": "Boot", "components": {{{components}}} } }
             """);
         folder.Write("content/scripts/hello.lua", "print('hello')");
         return folder.Combine("content");

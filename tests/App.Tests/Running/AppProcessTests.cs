@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using App.Tests.Support;
+using Engine.Desktop.Windowing;
+
+namespace App.Tests.Running;
+
+/// <summary>The app as its own process, the way the README's command starts it.</summary>
+public sealed class AppProcessTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void ABoundedRunInAWindowEndsWithCodeZero()
+    {
+        using var display = VirtualDisplay.Ensure();
+        var content = TestContent.Write(_folder, probe: false);
+
+        var (code, output) = RunApp("--frames", "30", "--width", "320", "--height", "240", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
+
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(_folder.Combine("built-in", "1.json")), output);
+    }
+
+    [Fact]
+    public void ABadSettingEndsWithCodeTwoBeforeAnythingStarts()
+    {
+        var (code, output) = RunApp("--headless", "--notch-height", "tall", "--data", _folder.Combine("data"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("'notch-height' must be a whole number", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_folder.Combine("data")));
+    }
+
+    private static (int Code, string Output) RunApp(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app did not end within a minute.");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
