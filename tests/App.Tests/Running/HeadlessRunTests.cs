@@ -1,7 +1,15 @@
 using System.Net.Sockets;
+using App.Content;
+using App.Services;
+using App.Settings;
 using App.Tests.Support;
+using Engine.Content.Catalogs;
 using Engine.Services;
+using Host.Device;
 using Host.Net;
+using Host.Sdk;
+using Platform.Desktop;
+using Platform.Desktop.Sdk;
 using Host.Shell;
 
 namespace App.Tests.Running;
@@ -37,6 +45,10 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, BootProbe.Starts);
         Assert.InRange(BootProbe.Updates, 1, 100);
         Assert.Equal(1, BootProbe.Quits);
+        Assert.True(BootProbe.SeenAtStart.Clipboard);
+        Assert.IsType<DesktopSdkBridge>(BootProbe.SeenAtStart.Bridge);
+        Assert.IsType<DesktopPlatformTools>(GamePlatformTools.Factory());
+        Assert.Null(NativeSdkBridge.Current);
         Assert.Contains(BootProbe.QuitKey, File.ReadAllText(Path.Combine(data, PreferenceStore.FileName)), StringComparison.Ordinal);
 
         var settings = HostSettings.Current;
@@ -53,6 +65,47 @@ public sealed class HeadlessRunTests : IDisposable
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(login));
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         await Assert.ThrowsAsync<SocketException>(() => socket.ConnectAsync("127.0.0.1", NetSettings.MainGameServerPort));
+    }
+
+    [Fact]
+    public async Task ConfiguredEndpointsAreUsedAsTheyAreWithTheShippedContent()
+    {
+        var layout = new ContentLayout(TestContent.Write(_folder), _folder.Combine("built-in"), _folder.Combine("served"), "1.json", _folder.Combine("keys", "key.pem"));
+        var publicKey = ContentPreparation.Prepare(layout, TextWriter.Null);
+        var (stack, endpoints) = await LocalStackLauncher.StartAsync(new AppSettings(), _folder.Combine("elsewhere"));
+        await using var _ = stack;
+        var data = _folder.Combine("data");
+
+        var code = AppEntry.Run(
+        [
+            "--headless", "--frames", "30", "--data", data, "--built-in-content", layout.BuiltInFolder, "--content-public-key", publicKey,
+            "--login-address", endpoints.LoginAddressUrl, "--notice", endpoints.NoticeUrl, "--game-server", $"127.0.0.1:{endpoints.GameServerPort}",
+        ]);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, BootProbe.Starts);
+        Assert.Equal(endpoints.LoginAddressUrl, HostSettings.Current.LoginAddressUrl);
+        Assert.Equal(endpoints.NoticeUrl, HostSettings.Current.NoticeUrl);
+        Assert.Equal(endpoints.GameServerPort, NetSettings.MainGameServerPort);
+        Assert.False(Directory.Exists(Path.Combine(data, LocalStackLauncher.FolderName)));
+        Assert.False(File.Exists(Path.Combine(data, AppSession.SigningKeyFile)));
+    }
+
+    [Fact]
+    public void ACatalogSignedWithAnotherKeyIsRefused()
+    {
+        var layout = new ContentLayout(TestContent.Write(_folder), _folder.Combine("built-in"), _folder.Combine("served"), "1.json", _folder.Combine("keys", "key.pem"));
+        ContentPreparation.Prepare(layout, TextWriter.Null);
+        using var otherKey = CatalogSignature.CreateKey();
+
+        var code = AppEntry.Run(
+        [
+            "--headless", "--frames", "30", "--data", _folder.Combine("data"), "--built-in-content", layout.BuiltInFolder,
+            "--content-public-key", CatalogSignature.ExportPublicKey(otherKey), "--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000",
+        ]);
+
+        Assert.Equal(1, code);
+        Assert.Equal(0, BootProbe.Starts);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Scene;
+using Engine.Services;
+using Host.Sdk;
 
 namespace App.Tests.Support;
 
@@ -14,9 +16,21 @@ public sealed class BootProbe : Component
 
     public static int Quits { get; set; }
 
-    public static void Reset() => Starts = Updates = Quits = 0;
+    /// <summary>What the platform seams held when the boot scene started.</summary>
+    public static (bool Clipboard, INBSDKBridge? Bridge) SeenAtStart { get; private set; }
 
-    protected override void OnStart() => Starts++;
+    public static void Reset()
+    {
+        Starts = Updates = Quits = 0;
+        SeenAtStart = default;
+    }
+
+    protected override void OnStart()
+    {
+        Starts++;
+        Clipboard.SetText("probe");
+        SeenAtStart = (Clipboard.GetText() == "probe", NativeSdkBridge.Current);
+    }
 
     protected override void OnUpdate() => Updates++;
 
