@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Net;
-using DevStack.Services;
+using App.Content;
 using LoadTest;
 
 const string Usage = """
-    Usage: LoadTest [--clients N] [--seconds S] [--rate R] [--publisher URL --game-server IP:PORT] [--packet-key KEY]
+    Usage: LoadTest [--clients N] [--seconds S] [--rate R] [--bots N [--content-source DIR]]
+                    [--publisher URL --game-server IP:PORT] [--packet-key KEY]
 
       --clients N        protocol-level clients, each with its own account and connection (default 200)
       --seconds S        how long they chat (default 60)
@@ -12,13 +13,16 @@ const string Usage = """
       --publisher URL    the publisher service; with --game-server, runs against services already running
       --game-server EP   the game server as IPv4:port
       --packet-key KEY   the packet cipher's default key both ends hold
-    Without --publisher and --game-server the local stack is started in-process.
+      --bots N           full clients as processes (the app, headless, in bot mode) playing at the same time
+      --content-source   the content the bots boot with (default: 'content' found upwards)
+    Without --publisher and --game-server the local stack is started in-process (always with --bots).
     """;
 
 var clients = 200;
 var seconds = 60.0;
 var rate = 1.0;
-string? publisher = null, gameServer = null, packetKey = null;
+var bots = 0;
+string? publisher = null, gameServer = null, packetKey = null, contentSource = null;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -32,6 +36,8 @@ try
             case "--publisher": publisher = Next(); break;
             case "--game-server": gameServer = Next(); break;
             case "--packet-key": packetKey = Next(); break;
+            case "--bots": bots = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+            case "--content-source": contentSource = Next(); break;
             case "-h" or "--help":
                 Console.WriteLine(Usage);
                 return 0;
@@ -39,10 +45,12 @@ try
         }
     }
 
-    if (clients is < 1 or > 999_999 || seconds <= 0 || rate <= 0 || (publisher is null) != (gameServer is null))
+    if (clients is < 1 or > 999_999 || seconds <= 0 || rate <= 0 || bots < 0 || (publisher is null) != (gameServer is null) || (bots > 0 && publisher is not null))
     {
-        throw new FormatException("Clients must be 1 to 999999, seconds and rate above 0, and --publisher and --game-server go together.");
+        throw new FormatException("Clients must be 1 to 999999, seconds and rate above 0, bots 0 or more; --publisher and --game-server go together, and not with --bots.");
     }
+
+    contentSource ??= bots > 0 ? ContentLayout.FindSourceFolder(AppContext.BaseDirectory) ?? throw new FormatException("The bots need content: no 'content' folder was found; name one with --content-source.") : null;
 }
 catch (FormatException e)
 {
@@ -51,39 +59,54 @@ catch (FormatException e)
     return 2;
 }
 
-LocalStack? stack = null;
-var data = Path.Combine(Path.GetTempPath(), "load-test", Guid.NewGuid().ToString("N"));
+LoadStack? stack = null;
+var fleet = new List<BotProcess>();
 try
 {
     if (publisher is null)
     {
-        var stackOptions = new LocalStackOptions
-        {
-            Services = new LocalServicesOptions { ContentRoot = Path.Combine(data, "content"), AnalyticsFolder = Path.Combine(data, "analytics") },
-            PublisherDatabasePath = Path.Combine(data, "publisher.db"),
-        };
-        stack = await LocalStack.StartAsync(stackOptions);
-        Console.WriteLine($"local stack: publisher {stack.Publisher.BaseUrl}, game server {stack.GameServer.EndPoint}");
+        stack = await LoadStack.StartAsync(contentSource);
+        Console.WriteLine($"local stack: publisher {stack.Endpoints.PublisherUrl}, game server {stack.Endpoints.GameServerHost}:{stack.Endpoints.GameServerPort}");
+    }
+
+    var duration = TimeSpan.FromSeconds(seconds);
+    for (var i = 0; i < bots; i++)
+    {
+        // The bots boot while the load clients join, then play through the whole chat time.
+        fleet.Add(BotProcess.Start(stack!.BotArguments(i, duration + BotProcess.BootTime)));
     }
 
     var options = new LoadOptions
     {
         Clients = clients,
-        Duration = TimeSpan.FromSeconds(seconds),
+        Duration = duration,
         MessagesPerSecond = rate,
-        PublisherUrl = stack?.Publisher.BaseUrl ?? new Uri(publisher!),
-        GameServer = stack?.GameServer.EndPoint ?? IPEndPoint.Parse(gameServer!),
+        PublisherUrl = stack is null ? new Uri(publisher!) : new Uri(stack.Endpoints.PublisherUrl),
+        GameServer = stack is null ? IPEndPoint.Parse(gameServer!) : new IPEndPoint(IPAddress.Parse(stack.Endpoints.GameServerHost), stack.Endpoints.GameServerPort),
         PacketKey = packetKey ?? Host.Net.NetSettings.DefaultKey,
     };
     var report = await LoadRun.RunAsync(options, Console.Out);
     Console.WriteLine(report);
-    return report.Lost == 0 ? 0 : 1;
+    var botsOk = true;
+    for (var i = 0; i < fleet.Count; i++)
+    {
+        var code = await fleet[i].WaitAsync(duration + BotProcess.BootTime + TimeSpan.FromSeconds(30));
+        var progress = fleet[i].Progress;
+        Console.WriteLine($"bot {i}: exit code {code}, {progress.Count} progress lines{(progress.Count > 0 ? ", last: " + progress[^1] : string.Empty)}");
+        botsOk &= code == 0;
+    }
+
+    return report.Lost == 0 && botsOk ? 0 : 1;
 }
 finally
 {
+    foreach (var bot in fleet)
+    {
+        bot.Dispose();
+    }
+
     if (stack is not null)
     {
         await stack.DisposeAsync();
-        Directory.Delete(data, recursive: true);
     }
 }
