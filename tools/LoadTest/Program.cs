@@ -59,6 +59,8 @@ catch (FormatException e)
     return 2;
 }
 
+// The game server notes every connection at debug level; a load run has hundreds.
+Engine.Services.Log.ConsoleLevel = Engine.Services.LogLevel.Warning;
 LoadStack? stack = null;
 var fleet = new List<BotProcess>();
 try

@@ -10,6 +10,8 @@ public static class LocalStackLauncher
 {
     public const string FolderName = "local-services";
 
+    private const string WebPortFile = "web-port";
+
     /// <summary>The folder the local content server serves, under the data folder.</summary>
     public static string ContentRootOf(string dataPath) => Path.Combine(dataPath, FolderName, "content");
 
@@ -22,10 +24,11 @@ public static class LocalStackLauncher
             profile = profile with { ContentPaths = [settings.ContentUrl] };
         }
 
-        var stack = await LocalStack.StartAsync(new LocalStackOptions
+        LocalStackOptions OptionsOn(int webPort) => new()
         {
             Services = new LocalServicesOptions
             {
+                Port = webPort,
                 LoginAddresses = [profile with { ContentVersions = [settings.ContentVersion] }],
                 NoticeSecret = settings.NoticeSecret,
                 ContentRoot = ContentRootOf(dataPath),
@@ -33,7 +36,24 @@ public static class LocalStackLauncher
             },
             PublisherDatabasePath = Path.Combine(folder, "publisher.db"),
             GameServer = new GameServerOptions { DefaultKey = settings.PacketKey },
-        });
+        };
+
+        // The content's address holds the web port, and a changed address makes the boot purge the
+        // content cache; so the last port is taken again while it is free.
+        var portFile = Path.Combine(folder, WebPortFile);
+        var lastPort = File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile), out var port) ? port : 0;
+        LocalStack stack;
+        try
+        {
+            stack = await LocalStack.StartAsync(OptionsOn(lastPort));
+        }
+        catch (IOException) when (lastPort != 0)
+        {
+            Log.Debug($"local services: port {lastPort} is taken; the content's address changes");
+            stack = await LocalStack.StartAsync(OptionsOn(0));
+        }
+
+        File.WriteAllText(portFile, new Uri(stack.Services.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var services = stack.Services;
         Log.Debug($"local services: configuration {services.LoginAddressUrl}, content {services.ContentUrl}, publisher {stack.Publisher.BaseUrl}, game server {stack.GameServer.EndPoint}");
         var endpoints = new Endpoints(

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using App.Services;
 using App.Settings;
@@ -40,6 +41,24 @@ public sealed class LocalStackTests : IAsyncLifetime
         Assert.Equal(_endpoints.GameServerPort, root.GetProperty("port").GetInt32());
         Assert.Equal("7", root.GetProperty("version").GetString());
         Assert.Equal(_stack.Services.ContentUrl + "catalogs/", root.GetProperty("loadPath").GetString());
+    }
+
+    [Fact]
+    public async Task TheWebServicesTakeTheirLastPortAgainWhileItIsFree()
+    {
+        var port = new Uri(_endpoints.LoginAddressUrl).Port;
+        await _stack.DisposeAsync();
+
+        (_stack, _endpoints) = await LocalStackLauncher.StartAsync(new AppSettings(), _folder.Path);
+        Assert.Equal(port, new Uri(_endpoints.LoginAddressUrl).Port);
+        await _stack.DisposeAsync();
+
+        using var squatter = new TcpListener(IPAddress.Loopback, port);
+        squatter.Start();
+        (_stack, _endpoints) = await LocalStackLauncher.StartAsync(new AppSettings(), _folder.Path);
+        Assert.NotEqual(port, new Uri(_endpoints.LoginAddressUrl).Port);
+        using var http = new HttpClient();
+        Assert.True((await http.GetAsync(_endpoints.LoginAddressUrl + "?v=1&area=4")).IsSuccessStatusCode);
     }
 
     [Fact]
