@@ -44,6 +44,17 @@ public sealed class LocalStackTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AContentSettingSendsTheClientToThatCatalogBase()
+    {
+        await _stack.DisposeAsync();
+        (_stack, _endpoints) = await LocalStackLauncher.StartAsync(new AppSettings { ContentUrl = "https://cdn.example.org/game/" }, _folder.Path);
+
+        using var http = new HttpClient();
+        using var answer = JsonDocument.Parse(await http.GetStringAsync(_endpoints.LoginAddressUrl + "?v=1.0.0&area=4"));
+        Assert.Equal("https://cdn.example.org/game/", answer.RootElement.GetProperty("loadPath").GetString());
+    }
+
+    [Fact]
     public async Task TheWebServicesTakeTheirLastPortAgainWhileItIsFree()
     {
         var port = new Uri(_endpoints.LoginAddressUrl).Port;

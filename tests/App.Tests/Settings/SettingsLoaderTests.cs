@@ -74,6 +74,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("--width", "needs a value")]
     [InlineData("headless", "is not a --setting")]
     [InlineData("--settings", "--settings needs a file")]
+    [InlineData("--settings /nonexistent/settings.json", "cannot be read")]
     [InlineData("--login-address https://config.example.org/api --content-public-key K", "'game-server' is needed")]
     [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1", "'content-public-key' is needed")]
     public void BadCommandLinesSayWhatIsWrong(string line, string expected)
