@@ -29,13 +29,12 @@ public sealed class AppSession(AppSettings settings)
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            var catalogFile = settings.ContentVersion + ".json";
             var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
             if (settings.UsesLocalServices)
             {
-                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), catalogFile, Path.Combine(dataPath, SigningKeyFile));
+                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
                 publicKey = ContentPreparation.Prepare(layout, Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
@@ -46,7 +45,7 @@ public sealed class AppSession(AppSettings settings)
 
             SettingsApplier.Apply(settings, endpoints);
             PlatformHooks.Install(settings, endpoints);
-            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn, BuiltInCatalogFile = catalogFile });
+            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
         }
         catch (Exception e) when (e is BuildException or ContentException or IOException)
         {

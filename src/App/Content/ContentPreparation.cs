@@ -1,4 +1,5 @@
 using ContentBuilder;
+using Engine.Content.Catalogs;
 using Engine.Services;
 
 namespace App.Content;
@@ -39,9 +40,11 @@ public static class ContentPreparation
                 StreamingPath = layout.BuiltInFolder,
                 KeyPath = layout.SigningKeyPath,
                 NewKey = !keyExists,
-                CatalogFile = layout.CatalogFile,
+                CatalogFile = Path.GetFileName(layout.BuiltInCatalog),
             },
             buildLog).Run();
+        File.Move(result.CatalogPath, layout.ServedCatalog, overwrite: true);
+        File.Move(result.CatalogPath + CatalogSignature.Extension, layout.ServedCatalog + CatalogSignature.Extension, overwrite: true);
         return result.PublicKey;
     }
 

@@ -20,7 +20,7 @@ public sealed class AppProcessTests : IDisposable
         var (code, output) = RunApp("--frames", "30", "--width", "320", "--height", "240", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
 
         Assert.True(code == 0, output);
-        Assert.True(File.Exists(_folder.Combine("built-in", "1.json")), output);
+        Assert.True(File.Exists(_folder.Combine("built-in", "catalog.json")), output);
     }
 
     [Fact]
