@@ -127,6 +127,11 @@ public static class SettingsLoader
                 throw new SettingsException("settings: 'game-server' is needed when 'login-address' names a remote configuration service.");
             }
 
+            if (settings.PublisherUrl.Length == 0)
+            {
+                throw new SettingsException("settings: 'publisher' is needed when 'login-address' names a remote configuration service.");
+            }
+
             if (settings.ContentPublicKey.Length == 0)
             {
                 throw new SettingsException("settings: 'content-public-key' is needed when 'login-address' names a remote configuration service.");

@@ -79,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
         var code = AppEntry.Run(
         [
             "--headless", "--frames", "30", "--data", data, "--built-in-content", layout.BuiltInFolder, "--content-public-key", publicKey,
-            "--login-address", endpoints.LoginAddressUrl, "--notice", endpoints.NoticeUrl, "--game-server", $"127.0.0.1:{endpoints.GameServerPort}",
+            "--login-address", endpoints.LoginAddressUrl, "--notice", endpoints.NoticeUrl, "--game-server", $"127.0.0.1:{endpoints.GameServerPort}", "--publisher", endpoints.PublisherUrl,
         ]);
 
         Assert.Equal(0, code);
@@ -101,7 +101,7 @@ public sealed class HeadlessRunTests : IDisposable
         var code = AppEntry.Run(
         [
             "--headless", "--frames", "30", "--data", _folder.Combine("data"), "--built-in-content", layout.BuiltInFolder,
-            "--content-public-key", CatalogSignature.ExportPublicKey(otherKey), "--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000",
+            "--content-public-key", CatalogSignature.ExportPublicKey(otherKey), "--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--publisher", "https://accounts.example.org/",
         ]);
 
         Assert.Equal(1, code);

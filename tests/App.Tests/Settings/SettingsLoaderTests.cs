@@ -51,7 +51,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void RemoteEndpointsNeedTheirGameServerAndKey()
     {
-        var settings = SettingsLoader.Load(["--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--content-public-key", "KEY"]);
+        var settings = SettingsLoader.Load(["--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--publisher", "https://accounts.example.org/", "--content-public-key", "KEY"]);
 
         Assert.False(settings.UsesLocalServices);
         var endpoints = App.Services.Endpoints.FromSettings(settings);
@@ -75,8 +75,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("headless", "is not a --setting")]
     [InlineData("--settings", "--settings needs a file")]
     [InlineData("--settings /nonexistent/settings.json", "cannot be read")]
-    [InlineData("--login-address https://config.example.org/api --content-public-key K", "'game-server' is needed")]
-    [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1", "'content-public-key' is needed")]
+    [InlineData("--login-address https://config.example.org/api --publisher https://p.example.org/ --content-public-key K", "'game-server' is needed")]
+    [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1 --content-public-key K", "'publisher' is needed")]
+    [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1 --publisher https://p.example.org/", "'content-public-key' is needed")]
     public void BadCommandLinesSayWhatIsWrong(string line, string expected)
     {
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(line.Split(' ')));
