@@ -8,9 +8,9 @@ using Engine.Services;
 using Host.Device;
 using Host.Net;
 using Host.Sdk;
+using Host.Shell;
 using Platform.Desktop;
 using Platform.Desktop.Sdk;
-using Host.Shell;
 
 namespace App.Tests.Running;
 
