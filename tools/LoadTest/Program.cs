@@ -100,6 +100,11 @@ try
 
     return report.Lost == 0 && botsOk ? 0 : 1;
 }
+catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or HttpRequestException or System.Net.Sockets.SocketException)
+{
+    Console.Error.WriteLine($"The load run failed: {e.Message}");
+    return 1;
+}
 finally
 {
     foreach (var bot in fleet)
