@@ -33,7 +33,35 @@ public sealed class AppProcessTests : IDisposable
         Assert.False(Directory.Exists(_folder.Combine("data")));
     }
 
-    private static (int Code, string Output) RunApp(params string[] args)
+    [Fact]
+    public async Task TerminationBySignalQuitsCleanly()
+    {
+        var content = TestContent.Write(_folder, probe: false);
+        using var process = StartApp("--headless", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
+        var started = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("SDK bridge:", StringComparison.Ordinal) == true)
+            {
+                started.TrySetResult();
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await Task.Delay(500);
+
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await kill.WaitForExitAsync();
+        }
+
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await process.WaitForExitAsync(deadline.Token);
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    private static Process StartApp(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -46,7 +74,12 @@ public sealed class AppProcessTests : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private static (int Code, string Output) RunApp(params string[] args)
+    {
+        using var process = StartApp(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
