@@ -71,6 +71,9 @@ public sealed record AppSettings
     /// <summary>Where built-in bundles ship; empty is StreamingAssets/content beside the app.</summary>
     public string BuiltInContent { get; init; } = string.Empty;
 
-    /// <summary>With no configuration service named, the app brings its own services.</summary>
-    public bool UsesLocalServices => LoginAddressUrl.Length == 0;
+    /// <summary>Start the local services even when endpoints are configured.</summary>
+    public bool Local { get; init; }
+
+    /// <summary>With no configuration service named, or when asked to, the app brings its own services.</summary>
+    public bool UsesLocalServices => Local || LoginAddressUrl.Length == 0;
 }

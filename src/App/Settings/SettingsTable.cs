@@ -23,6 +23,7 @@ internal static class SettingsTable
         new("width", "window width", (s, v) => s with { WindowWidth = SettingValues.Integer(v, 160, 16384) }),
         new("height", "window height", (s, v) => s with { WindowHeight = SettingValues.Integer(v, 120, 16384) }),
         new("full-screen", "start in full screen", (s, v) => s with { FullScreen = SettingValues.Boolean(v) }, IsFlag: true),
+        new("local", "start the local services in-process even when endpoints are configured", (s, v) => s with { Local = SettingValues.Boolean(v) }, IsFlag: true),
         new("headless", "run without a window on the real clock", (s, v) => s with { Headless = SettingValues.Boolean(v) }, IsFlag: true),
         new("bot", "let the game's bot script drive the flow", (s, v) => s with { Bot = SettingValues.Boolean(v) }, IsFlag: true),
         new("frames", "stop after N frames (0: run until quit)", (s, v) => s with { Frames = SettingValues.Integer(v, 0, int.MaxValue) }),

@@ -54,8 +54,18 @@ public sealed class SettingsLoaderTests : IDisposable
         var settings = SettingsLoader.Load(["--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--publisher", "https://accounts.example.org/", "--content-public-key", "KEY"]);
 
         Assert.False(settings.UsesLocalServices);
+        Assert.True((settings with { Local = true }).UsesLocalServices);
         var endpoints = App.Services.Endpoints.FromSettings(settings);
         Assert.Equal(("play.example.org", 7000), (endpoints.GameServerHost, endpoints.GameServerPort));
+    }
+
+    [Fact]
+    public void LocalSetsConfiguredEndpointsAside()
+    {
+        var file = _folder.Write("remote.json", """{ "login-address": "https://config.example.org/api" }""");
+
+        Assert.Throws<SettingsException>(() => SettingsLoader.Load(["--settings", file]));
+        Assert.True(SettingsLoader.Load(["--settings", file, "--local"]).UsesLocalServices);
     }
 
     [Theory]
