@@ -1,3 +1,1 @@
-using App;
-
-return HeadlessDemo.Run(args);
+return App.AppEntry.Run(args);

@@ -15,18 +15,22 @@ if (args is ["game-server", ..])
 if (args is ["serve", ..])
 {
     var options = args.Length > 1 ? LocalServicesOptions.FromJson(File.ReadAllText(args[1])) : new LocalServicesOptions();
-    await using var services = await LocalServices.StartAsync(options);
+    var stackOptions = new LocalStackOptions { Services = options };
+    await using var stack = await LocalStack.StartAsync(stackOptions);
+    var services = stack.Services;
     Console.WriteLine($"login address  {services.LoginAddressUrl}");
     Console.WriteLine($"public notice  {services.NoticeUrl}");
     Console.WriteLine($"chat safety    {services.ChatSafetyUrl}");
     Console.WriteLine($"content        {services.ContentUrl} (from {Path.GetFullPath(options.ContentRoot)})");
     Console.WriteLine($"analytics      {services.AnalyticsUrl} (into {Path.GetFullPath(options.AnalyticsFolder)})");
+    Console.WriteLine($"publisher      {stack.Publisher.BaseUrl} (data in {Path.GetFullPath(stackOptions.PublisherDatabasePath)})");
+    Console.WriteLine($"game server    {stack.GameServer.EndPoint} (tokens checked by the publisher service)");
     Console.WriteLine("Ctrl+C stops them");
     await UntilStopped();
     return 0;
 }
 
-Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local web services; 'game-server [port]' starts the game server alone.");
+Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local services (web services, publisher service, game server); 'game-server [port]' starts the game server alone.");
 return 1;
 
 // Ctrl+C and SIGTERM both end the wait, so the servers are disposed before the process ends.

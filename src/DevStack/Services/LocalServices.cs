@@ -13,7 +13,7 @@ namespace DevStack.Services;
 /// <summary>
 /// The local web services in one Kestrel app on 127.0.0.1 (a free port unless the options fix one):
 /// login address, public notice, chat safety, content and analytics. The URLs go into the
-/// client's settings.
+/// client's settings. <see cref="LocalStack"/> starts them with the publisher service and the game server.
 /// </summary>
 public sealed class LocalServices : IAsyncDisposable
 {
@@ -75,8 +75,6 @@ public sealed class LocalServices : IAsyncDisposable
         app.MapPost(AnalyticsCollector.Path, analytics.CollectAsync);
         app.MapGet(AnalyticsCollector.Path, analytics.CountAsync);
         app.MapGet(ClientVersionService.Path, () => ClientVersionService.Handle(options));
-        // Further local services join here: the publisher service's routes on this app, and the
-        // sample game server started beside it, its port handed to the login-address profiles.
 
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();

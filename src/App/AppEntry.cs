@@ -1,0 +1,31 @@
+using App.Settings;
+
+namespace App;
+
+/// <summary>The command line's way in: settings read and checked (a bad one exits with 2), then one session run.</summary>
+public static class AppEntry
+{
+    public const int BadSettings = 2;
+
+    public static int Run(string[] args)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(SettingsLoader.Help());
+            return 0;
+        }
+
+        AppSettings settings;
+        try
+        {
+            settings = SettingsLoader.Load(args);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadSettings;
+        }
+
+        return new AppSession(settings).Run();
+    }
+}

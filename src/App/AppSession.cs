@@ -1,0 +1,114 @@
+using System.Runtime.InteropServices;
+using App.Content;
+using App.Platform;
+using App.Running;
+using App.Services;
+using App.Settings;
+using ContentBuilder;
+using DevStack.Services;
+using Engine;
+using Engine.Content;
+using Host.Resources;
+
+namespace App;
+
+/// <summary>
+/// One run of the client: content built when stale, services chosen (local ones started when no
+/// endpoint is configured), settings and platform hooks installed, the boot scene loaded, frames
+/// run, and everything stopped again with the preferences saved.
+/// </summary>
+public sealed class AppSession(AppSettings settings)
+{
+    public const string SigningKeyFile = "content-signing/catalog-key.pem";
+
+    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start).</summary>
+    public int Run()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
+        LocalStack? stack = null;
+        try
+        {
+            var dataPath = runtime.Application.PersistentDataPath;
+            var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+            var publicKey = settings.ContentPublicKey;
+            Endpoints endpoints;
+            if (settings.UsesLocalServices)
+            {
+                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
+                publicKey = ContentPreparation.Prepare(layout, Console.Out);
+                (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
+            }
+            else
+            {
+                endpoints = Endpoints.FromSettings(settings);
+            }
+
+            SettingsApplier.Apply(settings, endpoints);
+            PlatformHooks.Install(settings, endpoints);
+            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
+        }
+        catch (Exception e) when (e is BuildException or ContentException or IOException)
+        {
+            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            ResManager.Content = null;
+            PlatformHooks.Uninstall();
+            stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private int RunClient(Runtime runtime, ContentSettings contentSettings)
+    {
+        IFrameDriver driver;
+        try
+        {
+            driver = settings.Headless ? new HeadlessDriver(runtime) : new WindowDriver(runtime, settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"The game could not start: {e.Message} ('--headless' runs without a window.)");
+            return 1;
+        }
+
+        using var frames = driver;
+        using var content = new ContentSystem(contentSettings);
+        ResManager.Content = content;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
+        var limit = new RunLimit(settings.Frames, settings.Seconds);
+        bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
+
+        if (BootSceneLoader.Load(content, RunFrame) is not null)
+        {
+            while (RunFrame())
+            {
+            }
+        }
+
+        // Quit hooks run before the window and the services go.
+        runtime.Application.Quit();
+        return 0;
+
+        void QuitOnMainThread(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.MainThread.Post(runtime.Application.Quit);
+        }
+    }
+
+    private string? FindContentSource()
+    {
+        if (settings.ContentSource.Length == 0)
+        {
+            return ContentLayout.FindSourceFolder(AppContext.BaseDirectory);
+        }
+
+        var folder = Path.GetFullPath(settings.ContentSource);
+        return File.Exists(Path.Combine(folder, BuildOptions.DefaultManifest))
+            ? folder
+            : throw new BuildException($"The content-source folder {folder} holds no {BuildOptions.DefaultManifest}.");
+    }
+}

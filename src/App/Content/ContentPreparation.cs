@@ -1,0 +1,52 @@
+using ContentBuilder;
+using Engine.Content.Catalogs;
+using Engine.Services;
+
+namespace App.Content;
+
+/// <summary>
+/// Builds the content when its build is missing or older than its sources, signing the catalog
+/// with the development key (made on first use), and gives the key that verifies it.
+/// </summary>
+public static class ContentPreparation
+{
+    /// <summary>The catalog public key (PEM), or throws <see cref="BuildException"/> when there is neither content nor a build.</summary>
+    public static string Prepare(ContentLayout layout, TextWriter buildLog)
+    {
+        var keyExists = File.Exists(layout.SigningKeyPath);
+        var outputs = new[] { layout.BuiltInCatalog, layout.ServedCatalog };
+        if (layout.SourceFolder is null)
+        {
+            if (!keyExists || outputs.Any(o => !File.Exists(o)))
+            {
+                throw new BuildException($"No content folder was found (a '{ContentLayout.SourceFolderName}' folder with an addresses manifest, or the 'content-source' setting) and nothing is built in {layout.BuiltInFolder}.");
+            }
+
+            return PublicKey(layout);
+        }
+
+        if (keyExists && !ContentStaleness.IsStale(layout.SourceFolder, outputs))
+        {
+            Log.Debug($"content: the build in {layout.BuiltInFolder} is current");
+            return PublicKey(layout);
+        }
+
+        Log.Debug($"content: building {layout.SourceFolder}");
+        var result = new ContentBuild(
+            new BuildOptions
+            {
+                ContentPath = layout.SourceFolder,
+                OutputPath = layout.ServedCatalogFolder,
+                StreamingPath = layout.BuiltInFolder,
+                KeyPath = layout.SigningKeyPath,
+                NewKey = !keyExists,
+                CatalogFile = Path.GetFileName(layout.BuiltInCatalog),
+            },
+            buildLog).Run();
+        File.Move(result.CatalogPath, layout.ServedCatalog, overwrite: true);
+        File.Move(result.CatalogPath + CatalogSignature.Extension, layout.ServedCatalog + CatalogSignature.Extension, overwrite: true);
+        return result.PublicKey;
+    }
+
+    private static string PublicKey(ContentLayout layout) => File.ReadAllText(SigningKey.PublicPathOf(layout.SigningKeyPath));
+}

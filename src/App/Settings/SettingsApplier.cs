@@ -1,0 +1,28 @@
+using App.Services;
+using Host.Net;
+using Host.Shell;
+
+namespace App.Settings;
+
+/// <summary>Fills the host's and net layer's settings from the app settings and the endpoints in use.</summary>
+public static class SettingsApplier
+{
+    public static void Apply(AppSettings settings, Endpoints endpoints)
+    {
+        HostSettings.Current = new HostSettings
+        {
+            AppId = settings.AppId,
+            LoginAddressUrl = endpoints.LoginAddressUrl,
+            NoticeUrl = endpoints.NoticeUrl,
+            NoticeSecret = settings.NoticeSecret,
+            NotchHeight = settings.NotchHeight,
+            AttributionAppKey = settings.AttributionAppKey,
+            AnalyticsEngineAccessToken = settings.AnalyticsAccessToken,
+            BotMode = settings.Bot,
+        };
+        NetSettings.DefaultKey = settings.PacketKey;
+        NetSettings.MainGameServerHost = endpoints.GameServerHost;
+        NetSettings.MainGameServerPort = endpoints.GameServerPort;
+        UserCenter.gameArea = settings.Area;
+    }
+}

@@ -1,0 +1,37 @@
+namespace App.Settings;
+
+/// <summary>Every setting the app knows, in the order the help text lists them.</summary>
+internal static class SettingsTable
+{
+    public static IReadOnlyList<SettingDefinition> All { get; } =
+    [
+        new("login-address", "configuration service URL; empty starts the local services in-process", (s, v) => s with { LoginAddressUrl = SettingValues.Endpoint(v) }),
+        new("notice", "public-notice service URL", (s, v) => s with { NoticeUrl = SettingValues.Endpoint(v) }),
+        new("game-server", "main game server as host:port", (s, v) => s with { GameServer = SettingValues.HostAndPort(v) }),
+        new("content", "catalog base URL the local login-address service hands out (default: its own content server)", (s, v) => s with { ContentUrl = SettingValues.Endpoint(v) }),
+        new("publisher", "publisher service URL", (s, v) => s with { PublisherUrl = SettingValues.Endpoint(v) }),
+        new("analytics", "analytics collector URL", (s, v) => s with { AnalyticsUrl = SettingValues.Endpoint(v) }),
+        new("content-public-key", "catalog verification key, PEM or Base64 (a local build uses its development key)", (s, v) => s with { ContentPublicKey = v }),
+        new("content-version", "catalog version: the catalog file is VERSION.json", (s, v) => s with { ContentVersion = SettingValues.Text(v) }),
+        new("packet-key", "the packet cipher's default key (16, 24 or 32 bytes)", (s, v) => s with { PacketKey = SettingValues.CipherKey(v) }),
+        new("notice-secret", "secret shared with the public-notice service", (s, v) => s with { NoticeSecret = SettingValues.Text(v) }),
+        new("app-id", "application id (four digits)", (s, v) => s with { AppId = SettingValues.Integer(v, 1000, 9999) }),
+        new("attribution-app-key", "attribution SDK application key", (s, v) => s with { AttributionAppKey = SettingValues.Text(v) }),
+        new("analytics-access-token", "analytics engine access token", (s, v) => s with { AnalyticsAccessToken = SettingValues.Text(v) }),
+        new("area", "area sent with the configuration request (name or number)", (s, v) => s with { Area = SettingValues.Area(v) }),
+        new("notch-height", "top inset in pixels standing in for a phone's notch", (s, v) => s with { NotchHeight = SettingValues.Integer(v, 0, 1000) }),
+        new("width", "window width", (s, v) => s with { WindowWidth = SettingValues.Integer(v, 160, 16384) }),
+        new("height", "window height", (s, v) => s with { WindowHeight = SettingValues.Integer(v, 120, 16384) }),
+        new("full-screen", "start in full screen", (s, v) => s with { FullScreen = SettingValues.Boolean(v) }, IsFlag: true),
+        new("local", "start the local services in-process even when endpoints are configured", (s, v) => s with { Local = SettingValues.Boolean(v) }, IsFlag: true),
+        new("headless", "run without a window on the real clock", (s, v) => s with { Headless = SettingValues.Boolean(v) }, IsFlag: true),
+        new("bot", "let the game's bot script drive the flow", (s, v) => s with { Bot = SettingValues.Boolean(v) }, IsFlag: true),
+        new("frames", "stop after N frames (0: run until quit)", (s, v) => s with { Frames = SettingValues.Integer(v, 0, int.MaxValue) }),
+        new("seconds", "stop after N seconds (0: run until quit)", (s, v) => s with { Seconds = SettingValues.Seconds(v) }),
+        new("data", "persistent data folder (default: the user's data folder)", (s, v) => s with { DataPath = v }),
+        new("content-source", "content folder to build (default: 'content' found from the app folder upwards)", (s, v) => s with { ContentSource = v }),
+        new("built-in-content", "folder of the built-in bundles (default: StreamingAssets/content beside the app)", (s, v) => s with { BuiltInContent = v }),
+    ];
+
+    public static SettingDefinition? Find(string name) => All.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.Ordinal));
+}

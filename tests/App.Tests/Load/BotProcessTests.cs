@@ -1,0 +1,31 @@
+using App.Tests.Support;
+using LoadTest;
+
+namespace App.Tests.Load;
+
+public sealed class BotProcessTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task AFullClientProcessBootsAgainstTheLoadRunsStackAndEndsOnTime()
+    {
+        await using var stack = await LoadStack.StartAsync(TestContent.Write(_folder, probe: false));
+        var arguments = stack.BotArguments(0, TimeSpan.FromSeconds(1));
+
+        using var bot = BotProcess.Start(arguments);
+
+        Assert.Equal(0, await bot.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.Contains("--bot", arguments);
+    }
+
+    [Fact]
+    public async Task AStackWithoutContentHasNoBotsToOffer()
+    {
+        await using var stack = await LoadStack.StartAsync(contentSource: null);
+
+        Assert.Throws<InvalidOperationException>(() => stack.BotArguments(0, TimeSpan.FromSeconds(1)));
+    }
+}

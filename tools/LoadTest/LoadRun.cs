@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Platform.Desktop.Publisher;
+
+namespace LoadTest;
+
+/// <summary>
+/// Joins every client, then lets them all chat at the configured rate for the duration, then
+/// waits for the broadcasts still on their way, and counts what arrived.
+/// </summary>
+public static class LoadRun
+{
+    public static async Task<LoadReport> RunAsync(LoadOptions options, TextWriter log, CancellationToken cancellationToken = default)
+    {
+        // A tag per run, so chat from other players on the same server is not counted.
+        var run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(2));
+        using var publisher = new PublisherClient(options.PublisherUrl);
+        var clients = await JoinAllAsync(options, publisher, run, log, cancellationToken);
+        try
+        {
+            log.WriteLine($"{clients.Count} clients in the game; chatting for {options.Duration.TotalSeconds:0.#} s");
+            using var stopReceiving = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            var prefix = "load " + run;
+            var receiving = clients.Select(c => c.ReceiveAsync(prefix, stopReceiving.Token)).ToList();
+            long sent = 0;
+            var clock = Stopwatch.StartNew();
+            var end = DateTime.UtcNow + options.Duration;
+            var interval = TimeSpan.FromSeconds(1 / options.MessagesPerSecond);
+            await Task.WhenAll(clients.Select((c, i) => c.ChatAsync($"{prefix} {i}", interval, end, () => Interlocked.Increment(ref sent), cancellationToken)));
+            var chatTime = clock.Elapsed;
+
+            var expected = Interlocked.Read(ref sent) * clients.Count;
+            var drainEnd = DateTime.UtcNow + options.DrainTimeout;
+            while (clients.Sum(c => c.Received) < expected && DateTime.UtcNow < drainEnd)
+            {
+                await Task.Delay(50, cancellationToken);
+            }
+
+            await stopReceiving.CancelAsync();
+            await Task.WhenAll(receiving);
+            return new LoadReport(clients.Count, Interlocked.Read(ref sent), clients.Sum(c => c.Received), expected, chatTime);
+        }
+        finally
+        {
+            foreach (var client in clients)
+            {
+                client.Dispose();
+            }
+        }
+    }
+
+    private static async Task<List<LoadClient>> JoinAllAsync(LoadOptions options, PublisherClient publisher, string run, TextWriter log, CancellationToken cancellationToken)
+    {
+        var clients = new LoadClient[options.Clients];
+        var joined = 0;
+        try
+        {
+            await Parallel.ForAsync(0, options.Clients, new ParallelOptions { MaxDegreeOfParallelism = options.SetupConcurrency, CancellationToken = cancellationToken }, async (i, token) =>
+            {
+                // Role names hold at most 12 characters: "L", the run tag and the client number.
+                clients[i] = await LoadClient.JoinAsync(options, publisher, $"L{run}{i}", token);
+                var count = Interlocked.Increment(ref joined);
+                if (count % 50 == 0)
+                {
+                    log.WriteLine($"{count}/{options.Clients} clients joined");
+                }
+            });
+        }
+        catch
+        {
+            foreach (var client in clients)
+            {
+                client?.Dispose();
+            }
+
+            throw;
+        }
+
+        return [.. clients];
+    }
+}
