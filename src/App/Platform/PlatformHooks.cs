@@ -24,7 +24,7 @@ public static class PlatformHooks
     /// <summary>Takes the hooks away again, so a later run in the same process starts clean.</summary>
     public static void Uninstall()
     {
-        Host.Sdk.NativeSdkBridge.Current = null;
+        SdkSetup.Uninstall();
         if (Clipboard.Backend is ProcessClipboard)
         {
             Clipboard.Backend = null;

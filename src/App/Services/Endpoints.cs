@@ -2,8 +2,11 @@ using App.Settings;
 
 namespace App.Services;
 
-/// <summary>The addresses the client talks to, from the settings or from the local stack it started.</summary>
-public sealed record Endpoints(string LoginAddressUrl, string NoticeUrl, string GameServerHost, int GameServerPort, string PublisherUrl, string AnalyticsUrl)
+/// <summary>
+/// The addresses the client talks to, from the settings or from the local stack it started. The version
+/// check of the update prompt is the local services' own; remote settings name none.
+/// </summary>
+public sealed record Endpoints(string LoginAddressUrl, string NoticeUrl, string GameServerHost, int GameServerPort, string PublisherUrl, string AnalyticsUrl, string VersionCheckUrl = "")
 {
     /// <summary>Remote endpoints as the settings name them.</summary>
     public static Endpoints FromSettings(AppSettings settings)

@@ -62,7 +62,8 @@ public static class LocalStackLauncher
             stack.GameServer.EndPoint.Address.ToString(),
             stack.GameServer.Port,
             stack.Publisher.BaseUrl.ToString(),
-            services.AnalyticsUrl);
+            services.AnalyticsUrl,
+            services.ClientVersionUrl);
         return (stack, endpoints);
     }
 }

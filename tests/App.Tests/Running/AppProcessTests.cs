@@ -41,7 +41,7 @@ public sealed class AppProcessTests : IDisposable
         var started = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith("SDK bridge:", StringComparison.Ordinal) == true)
+            if (e.Data?.StartsWith("SDK: ", StringComparison.Ordinal) == true)
             {
                 started.TrySetResult();
             }
