@@ -126,13 +126,6 @@ internal sealed class GameClient : IAsyncDisposable
               end)
             end
             function combine:DoLogout() table.insert(SDK_CALLS, "DoLogout") end
-            function combine:QueryLocalProducts(ids)
-              table.insert(SDK_CALLS, "QueryLocalProducts " .. table.concat(ids, ","))
-              later(function()
-                facade:Notify("CMD_SDK_PRODUCT_RETURN", true, { localProductInfos = {
-                  { productId = "gems_300", formatPrice = "¥30.00" }, { productId = "unknown", formatPrice = "¥1.00" } } })
-              end)
-            end
             function combine:DoPay(playerId, playerName, level, serverId, serverName, goodsId, goodsName, amount, orderId)
               table.insert(SDK_CALLS, "DoPay " .. goodsId .. " " .. amount)
               later(function() facade:Notify("CMD_SDK_PAY_RETURN", {{payOutcome}}, { orderId = "sdk-order", gameOrderId = orderId }) end)

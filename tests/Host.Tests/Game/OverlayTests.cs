@@ -19,16 +19,14 @@ public sealed class OverlayTests
         game.Lua($"{Facade}:OpenOverlay('Shop')");
         game.StepUntilLua($"{Facade}:HasMediator('ShopMediator')");
         Assert.Equal("60 宝石  6 元", TextOf("Shop", "Product1/Label"));
-        game.StepUntil(() => TextOf("Shop", "Product2/Label") == "300 宝石  ¥30.00", "the store's price did not replace the built-in one");
-        Assert.Equal("60 宝石  6 元", TextOf("Shop", "Product1/Label"));
+        Assert.Equal("300 宝石  30 元", TextOf("Shop", "Product2/Label"));
 
         game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
         game.StepUntilLua($"{Facade}:RetrieveProxy('PaymentProxy').state == '{state}'");
         Assert.Equal(status, TextOf("Shop", "Status"));
 
         string[] expected = allowed ? ["LimitPay 6", "DoPay gems_60 6"] : ["LimitPay 6"];
-        Assert.Equal(expected, game.SdkCalls().Where(c => !c.StartsWith("Query", StringComparison.Ordinal) && c != "DoLogin"));
-        Assert.Contains("QueryLocalProducts gems_60,gems_300", game.SdkCalls());
+        Assert.Equal(expected, game.SdkCalls().Where(c => c != "DoLogin"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ local N = require("Game.Notifications")
 local ShopMediator = Class(Mediator)
 
 function ShopMediator:ListNotificationInterests()
-    return { N.PAYMENT_STATE, N.PRODUCTS_READY }
+    return { N.PAYMENT_STATE }
 end
 
 function ShopMediator:OnRegister()
@@ -19,20 +19,17 @@ function ShopMediator:OnRegister()
     end
     self:OnClick("CloseButton", function(me) me.facade:CloseScreen("Shop") end)
     self:RefreshProducts()
-    self.payment:QueryProducts()
 end
 
 function ShopMediator:RefreshProducts()
     for i, product in ipairs(self.payment.PRODUCTS) do
-        local price = self.payment.prices[product.id] or Localization.GetString("shop.price", product.amount)
+        local price = Localization.GetString("shop.price", product.amount)
         self:SetText("Product" .. i .. "/Label", Localization.GetString(product.nameKey) .. "  " .. price)
     end
 end
 
 function ShopMediator:HandleNotification(name, state, detail)
-    if name == N.PRODUCTS_READY then
-        self:RefreshProducts()
-    elseif state == "limited" then
+    if state == "limited" then
         self:SetText("Status", Localization.GetString("payment.limited", detail or ""))
     else
         self:SetText("Status", Localization.GetString("payment." .. state))

@@ -21,11 +21,10 @@ function PaymentProxy:Ctor()
     self.state = "idle"
     self.pending = nil
     self.orderCount = 0
-    self.prices = {}
 end
 
 function PaymentProxy:ListNotificationInterests()
-    return { N.SDK_PAY_LIMIT_RETURN, N.SDK_PAY_RETURN, N.SDK_PRODUCT_RETURN }
+    return { N.SDK_PAY_LIMIT_RETURN, N.SDK_PAY_RETURN }
 end
 
 function PaymentProxy:Product(id)
@@ -35,15 +34,6 @@ function PaymentProxy:Product(id)
         end
     end
     return nil
-end
-
--- Asks the store for the local prices; they arrive with "CMD_SDK_PRODUCT_RETURN".
-function PaymentProxy:QueryProducts()
-    local ids = {}
-    for _, product in ipairs(PaymentProxy.PRODUCTS) do
-        table.insert(ids, product.id)
-    end
-    Sdk.Combine():QueryLocalProducts(ids)
 end
 
 function PaymentProxy:SetState(state, detail)
@@ -79,8 +69,6 @@ function PaymentProxy:HandleNotification(name, a, info)
         local outcome = PaymentProxy.OUTCOMES[a] or "failed"
         self.pending = nil
         self:SetState(outcome, info and info.orderId)
-    elseif name == N.SDK_PRODUCT_RETURN then
-        self:OnProducts(type(a) == "boolean" and info or a)
     end
 end
 
@@ -99,35 +87,6 @@ function PaymentProxy:OnLimit(allowed, info)
     Sdk.Combine():DoPay(tostring(order.role.id), order.role.name, tostring(order.role.level), tostring(order.server.id),
         Localization.GetString(order.server.nameKey), p.id, Localization.GetString(p.nameKey), p.amount, order.orderId,
         PaySignType and PaySignType.md5 or 0, "0", "", "")
-end
-
--- The items of a host list (indexed from 0) or of a script table (from 1).
-local function items(list)
-    if type(list) == "table" then
-        return ipairs(list)
-    end
-    local i = -1
-    return function()
-        i = i + 1
-        if i < #list then
-            return i, list[i]
-        end
-    end
-end
-
--- Keeps the store's formatted prices of the products it knows; the answer may come alone or
--- after a success flag.
-function PaymentProxy:OnProducts(answer)
-    local list = answer and answer.localProductInfos
-    if list == nil then
-        return
-    end
-    for _, item in items(list) do
-        if self:Product(item.productId) then
-            self.prices[item.productId] = item.formatPrice
-        end
-    end
-    self:SendNotification(N.PRODUCTS_READY)
 end
 
 return PaymentProxy
