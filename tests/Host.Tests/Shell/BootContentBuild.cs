@@ -1,0 +1,113 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using ContentBuilder;
+using Host.Shell;
+
+namespace Host.Tests.Shell;
+
+/// <summary>
+/// The repository's content folder plus the test scripts (a facade in a downloaded "luascript"
+/// group and a "preload" payload), built into a served folder and a built-in folder. The catalog
+/// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it.
+/// </summary>
+internal sealed class BootContentBuild : IDisposable
+{
+    public const string CatalogFolder = "catalogs/";
+
+    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1")
+    {
+        Root = Path.Combine(Path.GetTempPath(), "boot-content", Guid.NewGuid().ToString("N"));
+        var source = Path.Combine(Root, "source");
+        var repository = RepositoryRoot();
+        Copy(Path.Combine(repository, "content"), source);
+        var fixtures = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
+        Copy(fixtures, Path.Combine(source, "fixtures"));
+        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes));
+        MergeManifests(Path.Combine(source, BuildOptions.DefaultManifest), Path.Combine(fixtures, BuildOptions.DefaultManifest));
+
+        ServerRoot = Path.Combine(Root, "server");
+        StreamingPath = Path.Combine(Root, "streaming");
+        var result = new ContentBuild(
+            new BuildOptions
+            {
+                ContentPath = source,
+                OutputPath = Path.Combine(ServerRoot, CatalogFolder),
+                StreamingPath = StreamingPath,
+                KeyPath = Path.Combine(Root, "key.pem"),
+                NewKey = true,
+                CatalogFile = version + ".json",
+            },
+            TextWriter.Null).Run();
+        PublicKey = result.PublicKey;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The folder to serve; the catalog and remote bundles are in its <see cref="CatalogFolder"/>.</summary>
+    public string ServerRoot { get; }
+
+    public string StreamingPath { get; }
+
+    public string PublicKey { get; }
+
+    public BootSettings Settings(string cachePath) => new()
+    {
+        CatalogPublicKey = PublicKey,
+        BuiltInPath = StreamingPath,
+        CachePath = cachePath,
+    };
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Game.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("No Game.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static byte[] Payload(int bytes)
+    {
+        var payload = new byte[bytes];
+        new Random(11).NextBytes(payload);
+        return payload;
+    }
+
+    private static void MergeManifests(string target, string addition)
+    {
+        var merged = JsonNode.Parse(File.ReadAllText(target))!.AsObject();
+        var extra = JsonNode.Parse(File.ReadAllText(addition))!.AsObject();
+        foreach (var list in new[] { "groups", "assets" })
+        {
+            foreach (var item in extra[list]!.AsArray())
+            {
+                merged[list]!.AsArray().Add(item!.DeepClone());
+            }
+        }
+
+        File.WriteAllText(target, merged.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var destination = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+    }
+}
