@@ -48,7 +48,8 @@ public sealed partial class GameMain
             var storedPath = Preferences.GetString(CatalogPathKey);
             var storedVersion = Preferences.GetString(PathVersionKey);
             var newPath = Preferences.GetInt(PackageKey) != 0 ? info.loadPath2 : info.loadPath;
-            if ((storedPath.Length > 0 && storedPath != newPath) || storedVersion != UserCenter.version)
+            // A first start has nothing stored and nothing to purge.
+            if (storedPath.Length > 0 && (storedPath != newPath || storedVersion != UserCenter.version))
             {
                 PurgeStaleCatalogs(content.Cache.Root);
             }
@@ -72,8 +73,9 @@ public sealed partial class GameMain
         ResManager.instance.LoadAssetAsync<SceneObject>(UiRootKey, root => OnUiRoot(root, panelKey), true, AssetLevel.Hold);
         if (bytes != 0 && chosenKey != INIT_PANEL_LOAD_KEY)
         {
-            // Fetched now so that the variant is cached for the next start.
-            ResManager.instance.LoadAssetAsync<SceneObject>(chosenKey, _ => ObjectPool.RecycleAll(ObjectPool.GetPrefabByKey(chosenKey)), true, AssetLevel.Once);
+            // Fetched now so that the variant is cached for the next start. Nothing is spawned from
+            // it, so its Once pool lets the template go at the next recycle check.
+            ResManager.instance.LoadAssetAsync<SceneObject>(chosenKey, _ => { }, true, AssetLevel.Once);
         }
     }
 

@@ -35,10 +35,13 @@ internal sealed class BootContentBuild : IDisposable
                 StreamingPath = StreamingPath,
                 KeyPath = Path.Combine(Root, "key.pem"),
                 NewKey = true,
-                CatalogFile = version + ".json",
             },
             TextWriter.Null).Run();
         PublicKey = result.PublicKey;
+
+        // The built-in copy keeps its usual name; the served one is named by the content version.
+        File.Move(result.CatalogPath, Path.Combine(Path.GetDirectoryName(result.CatalogPath)!, version + ".json"));
+        File.Move(result.CatalogPath + ".sig", Path.Combine(Path.GetDirectoryName(result.CatalogPath)!, version + ".json.sig"));
     }
 
     public string Root { get; }
