@@ -72,6 +72,14 @@ internal sealed class BootHarness : IDisposable
 
     public void Dispose()
     {
+        // Components stop listening on the process-wide bus only when destroyed, which the
+        // runtime's own disposal skips.
+        foreach (var root in Run.Runtime.Scenes.AllObjects(includeInactive: true).Where(o => o.Transform.Parent is null).ToList())
+        {
+            EngineObject.Destroy(root);
+        }
+
+        Run.Step();
         Log.Dispose();
         LuaManager.Instance.mLua?.Dispose();
         LuaManager.Instance.mLua = null;

@@ -244,20 +244,24 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
     public void TheBackKeyReachesTheScriptsOnlyOnceTheyRun()
     {
         var main = StartBoot();
-        StartFacade();
         var keys = (SimulatedInput)Engine.Runtime.Current.Input.Source;
+        PressBack(keys);
+        Assert.False(main.luaInit);
+        Assert.Empty(_boot.Log.Errors);
+
+        StartFacade();
+        Assert.True(main.luaInit);
+        Assert.True(UserCenter.instance.luaInit);
+        PressBack(keys);
+        Assert.Equal(1L, LuaManager.Instance.mLua!.DoString("local n = 0 for _, name in ipairs(Facade.Instance().notifications) do if name == 'CMD_CLOSE_TOP' then n = n + 1 end end return n"));
+    }
+
+    private void PressBack(SimulatedInput keys)
+    {
         keys.PressKey(KeyCode.Escape);
         _boot.Run.Step();
         keys.ReleaseKey(KeyCode.Escape);
         _boot.Run.Step();
-        Assert.Equal(0L, LuaManager.Instance.mLua!.DoString("return #Facade.Instance().notifications"));
-
-        EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_COMPLETE);
-        Assert.True(main.luaInit);
-        Assert.True(UserCenter.instance.luaInit);
-        keys.PressKey(KeyCode.Escape);
-        _boot.Run.Step();
-        Assert.Equal("CMD_CLOSE_TOP", LuaManager.Instance.mLua.DoString("return Facade.Instance().notifications[1]"));
     }
 
     private static void Consent() => EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.CMD_PRIVACY_BACK);
