@@ -67,10 +67,36 @@ public sealed class PacketCipherBenchmark : IBenchmark
         });
         var smallSslEncrypt = OpenSslCfb8.Speed(SmallBytes, decrypt: false, seconds: 2);
         var smallSslDecrypt = OpenSslCfb8.Speed(SmallBytes, decrypt: true, seconds: 2);
+        var (evpEncrypt, evpMatches) = EvpMessageRate(key, messages, encryptedMessages);
         output.WriteLine("   100-byte messages (MB/s, one call per message, new array each)");
-        met &= Report(output, "encrypt", smallEncrypt, smallSslEncrypt, EncryptTarget);
+        met &= Report(output, "encrypt", smallEncrypt, evpEncrypt, EncryptTarget);
+        output.WriteLine("      (openssl: EVP in this process, a fresh zero IV per message as the protocol needs;");
+        output.WriteLine($"       its cipher text identical to ours: {evpMatches})");
+        output.WriteLine($"   encrypt vs openssl speed's endless stream (no IV reset) {smallEncrypt / smallSslEncrypt:F2} (no target: a different job)");
+        met &= evpMatches;
         output.WriteLine($"   decrypt fast path     {Mb(smallDecrypt),8:F1}   openssl {Mb(smallSslDecrypt),8:F1}   ratio {smallDecrypt / smallSslDecrypt:F2}   (no target)");
         return met;
+    }
+
+    private static (double Rate, bool Matches) EvpMessageRate(byte[] key, byte[][] messages, byte[][] expected)
+    {
+        using var openssl = new OpenSslEvpCfb8(key);
+        var output = new byte[messages[0].Length];
+        var matches = true;
+        for (var i = 0; i < messages.Length; i++)
+        {
+            openssl.EncryptMessage(messages[i], output);
+            matches &= output.AsSpan().SequenceEqual(expected[i]);
+        }
+
+        var rate = BestRate((long)messages.Length * output.Length, 3, () =>
+        {
+            foreach (var message in messages)
+            {
+                openssl.EncryptMessage(message, output);
+            }
+        });
+        return (rate, matches);
     }
 
     private static bool Report(TextWriter output, string what, double rate, double openssl, double target)

@@ -79,12 +79,22 @@ public sealed class RenderPipeline
         var device = _device;
         device.BeginFrame();
         _cameras.Sort(_cameraOrder);
+        var screenDrawn = false;
         foreach (var camera in _cameras)
         {
             if (camera.IsActiveAndEnabled)
             {
                 RenderCamera(device, camera);
+                screenDrawn |= camera.TargetTexture is null;
             }
+        }
+
+        if (!screenDrawn)
+        {
+            // Without a camera on the screen nothing clears it, and a back buffer's old content is undefined.
+            device.SetTarget(null);
+            device.SetViewport(new RectInt(0, 0, device.FrameWidth, device.FrameHeight));
+            device.Clear(Color.Black);
         }
 
         RenderOverlays(device);

@@ -22,6 +22,7 @@ public sealed class Cfb8Cipher : IDisposable
     private readonly ICryptoTransform _encryptor;
     private readonly ICryptoTransform _decryptor;
     private readonly ICryptoTransform _blockEncryptor;
+    private readonly NativeCfb8Encryptor? _native;
     private readonly byte[] _iv;
     private byte[]? _windows;
     private byte[]? _keyBlocks;
@@ -58,6 +59,7 @@ public sealed class Cfb8Cipher : IDisposable
             _ecb.Mode = CipherMode.ECB;
             _ecb.Padding = PaddingMode.None;
             _blockEncryptor = _ecb.CreateEncryptor();
+            _native = NativeCfb8Encryptor.TryCreate(keyBytes, _iv);
         }
         catch
         {
@@ -70,7 +72,10 @@ public sealed class Cfb8Cipher : IDisposable
     /// <summary>A cipher keyed with the UTF-8 bytes of a key text and a zero initialisation vector.</summary>
     public static Cfb8Cipher FromKeyText(string keyText) => new(Encoding.UTF8.GetBytes(keyText));
 
-    public byte[] Encrypt(byte[] plain) => _encryptor.TransformFinalBlock(plain, 0, plain.Length);
+    public byte[] Encrypt(byte[] plain) => _native?.Encrypt(plain) ?? EncryptThroughRuntime(plain);
+
+    /// <summary>Encryption through the runtime's CFB-8 transform, the path where the system library is missing.</summary>
+    public byte[] EncryptThroughRuntime(byte[] plain) => _encryptor.TransformFinalBlock(plain, 0, plain.Length);
 
     /// <summary>Decryption one byte after the other through the platform's CFB-8 transform.</summary>
     public byte[] DecryptSerial(byte[] cipher) => _decryptor.TransformFinalBlock(cipher, 0, cipher.Length);
@@ -122,6 +127,7 @@ public sealed class Cfb8Cipher : IDisposable
 
     public void Dispose()
     {
+        _native?.Dispose();
         _encryptor.Dispose();
         _decryptor.Dispose();
         _blockEncryptor.Dispose();

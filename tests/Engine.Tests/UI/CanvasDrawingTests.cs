@@ -42,6 +42,19 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Fact]
+    public void AnOverlayOnlyFrameStartsFromACleanScreenAndACameraFrameFromTheCamerasClear()
+    {
+        _ui.Add<Image>("a", 0, 0, 100, 100);
+        _ui.Frame();
+        Assert.Equal(1, _ui.Device.Clears);
+
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        _ui.Frame();
+        Assert.Equal(0, _ui.Device.Clears);
+    }
+
+    [Fact]
     public void GraphicsAreBatchedInHierarchyOrderByTexture()
     {
         var t1 = new Texture2D(8, 8) { Name = "t1" };

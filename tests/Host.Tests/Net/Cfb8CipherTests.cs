@@ -18,6 +18,7 @@ public sealed class Cfb8CipherTests
         for (var call = 0; call < 2; call++)
         {
             Assert.Equal(NistCipher, cipher.Encrypt(NistPlain));
+            Assert.Equal(NistCipher, cipher.EncryptThroughRuntime(NistPlain));
             Assert.Equal(NistPlain, cipher.DecryptSerial(NistCipher));
             Assert.Equal(NistPlain, cipher.Decrypt(NistCipher));
         }
@@ -36,6 +37,19 @@ public sealed class Cfb8CipherTests
             var serial = cipher.DecryptSerial(data);
             Assert.Equal(serial, cipher.Decrypt(data));
             Assert.Equal(data, cipher.Decrypt(cipher.Encrypt(data)));
+        }
+    }
+
+    [Fact]
+    public void BothEncryptionPathsAgreeOnEveryLength()
+    {
+        var random = new Random(99);
+        using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(16));
+        foreach (var length in (int[])[0, 1, 15, 16, 17, 100, 4097])
+        {
+            var data = new byte[length];
+            random.NextBytes(data);
+            Assert.Equal(cipher.EncryptThroughRuntime(data), cipher.Encrypt(data));
         }
     }
 
