@@ -56,10 +56,11 @@ public sealed class BootEndToEndTests : IAsyncLifetime
             Preferences.SetString("CATALOG_PATH", "http://127.0.0.1:1/old/");
             Preferences.SetString("PATH_VERSION", "1");
             var main = cold.Start();
-            cold.Consent();
 
-            // Two refused requests, each retried a second later, then the configuration.
+            // The player agrees; two refused requests, each retried a second later, then the configuration.
             Assert.True(cold.Until(() => main.initPanel is not null));
+            Assert.Contains(cold.Bridge.Calls, c => c.StartsWith("init NBPrivacy {", StringComparison.Ordinal));
+            Assert.Contains(cold.Log.Lines, l => l.Text == "开始获取网络配置");
             Assert.Equal(3, _services!.LoginAddressRequestCount);
             Assert.Contains(cold.Log.Lines, l => l.Text == "成功获得网络配置");
             Assert.All(stale.Deleted, file => Assert.False(File.Exists(file)));
@@ -105,7 +106,6 @@ public sealed class BootEndToEndTests : IAsyncLifetime
 
         using var warm = new BootStart(_build, _dataPath, NetworkReachability.ViaMobileData);
         var again = warm.Start();
-        warm.Consent();
         Assert.True(warm.Until(() => again.initPanel is not null));
         Assert.Equal("InitPanel_A", again.initPanel!.SceneObject.Name);
         var variant = again.initPanel;

@@ -3,7 +3,9 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Host.Resources;
+using Host.Sdk;
 using Host.Shell;
+using Host.Tests.Sdk;
 using Host.Timing;
 
 namespace Host.Tests.Shell;
@@ -19,6 +21,7 @@ internal sealed class BootHarness : IDisposable
     public BootHarness(BootContentBuild build)
     {
         ResetHostState();
+        NativeSdkBridge.Current = Bridge;
         Files = new LoopbackFileServer(build.ServerRoot);
         CachePath = Path.Combine(Application.PersistentDataPath, "content-cache");
         BootSettings.Current = build.Settings(CachePath);
@@ -28,6 +31,9 @@ internal sealed class BootHarness : IDisposable
     }
 
     public HeadlessRunner Run { get; } = new();
+
+    /// <summary>The native SDK side: it records the calls and answers none, so tests give the consent themselves.</summary>
+    public RecordingSdkBridge Bridge { get; } = new();
 
     public LoopbackFileServer Files { get; }
 
@@ -88,11 +94,13 @@ internal sealed class BootHarness : IDisposable
         Content.Dispose();
         Files.Dispose();
         ResetHostState();
+        NativeSdkBridge.Current = null;
         BootSettings.Current = new BootSettings();
     }
 
     private static void ResetHostState()
     {
+        SdkHost.ResetLayer();
         ObjectPool.Reset();
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();

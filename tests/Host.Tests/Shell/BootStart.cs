@@ -3,7 +3,9 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Host.Resources;
+using Host.Sdk;
 using Host.Shell;
+using Host.Tests.Sdk;
 
 namespace Host.Tests.Shell;
 
@@ -14,6 +16,8 @@ internal sealed class BootStart : IDisposable
 
     public BootStart(BootContentBuild build, string dataPath, NetworkReachability network)
     {
+        SdkHost.ResetLayer();
+        NativeSdkBridge.Current = Bridge;
         ObjectPool.Reset();
         UserCenter.instance.webInfo = null;
         UserCenter.instance.luaInit = false;
@@ -27,6 +31,9 @@ internal sealed class BootStart : IDisposable
     }
 
     public HeadlessRunner Run { get; }
+
+    /// <summary>The native SDK side, where the player agrees to the consent dialog.</summary>
+    public RecordingSdkBridge Bridge { get; } = ConsentingSdkBridge.Create();
 
     public ContentSystem Content { get; }
 
@@ -42,9 +49,6 @@ internal sealed class BootStart : IDisposable
         Assert.True(Until(() => root is not null), "the boot scene was built");
         return root!.GetComponentInChildren<GameMain>()!;
     }
-
-    /// <summary>The user's agreement, as the consent handler reports it.</summary>
-    public void Consent() => EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.CMD_PRIVACY_BACK);
 
     public bool Until(Func<bool> condition) => Run.StepUntilWithWallClock(condition, Patience, 0.05f);
 
@@ -77,6 +81,8 @@ internal sealed class BootStart : IDisposable
         Run.Dispose();
         Content.Dispose();
         ResManager.Content = null;
+        NativeSdkBridge.Current = null;
+        SdkHost.ResetLayer();
         BootSettings.Current = new BootSettings();
     }
 }

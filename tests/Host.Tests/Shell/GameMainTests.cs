@@ -91,6 +91,24 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
     }
 
     [Fact]
+    public void TheBootAsksForConsentAndWaitsForIt()
+    {
+        var main = StartBoot();
+        Assert.Contains(_boot.Bridge.Calls, c => c.StartsWith("init NBPrivacy {", StringComparison.Ordinal));
+        _boot.StepFor(2f);
+        Assert.Equal(0, _requests);
+        Assert.Null(UserCenter.instance.webInfo);
+
+        Consent();
+        Assert.True(_boot.Until(() => UserCenter.instance.webInfo is WebInfo));
+        Assert.Equal(1, _requests);
+        Assert.Equal(main.webUrl, UserCenter.webUrl);
+        Assert.False(Engine.Runtime.Current.Input.MultiTouchEnabled);
+        Assert.Equal(ScreenState.NeverSleep, Screen.SleepTimeout);
+        Assert.Equal(60, Engine.Loop.Time.TargetFrameRate);
+    }
+
+    [Fact]
     public void ThreeFailedRequestsShowTheOverlayAndTheRetryButtonAllowsTwoMore()
     {
         _failFirst = int.MaxValue;
