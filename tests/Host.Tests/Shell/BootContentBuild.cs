@@ -7,7 +7,7 @@ namespace Host.Tests.Shell;
 
 /// <summary>
 /// The repository's content folder plus the test scripts (a facade in a downloaded "luascript"
-/// group and a "preload" payload), built into a served folder and a built-in folder. The catalog
+/// group and a "preload" payload in two bundles, "fixture_preload" and "fixture_extra"), built into a served folder and a built-in folder. The catalog
 /// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it.
 /// </summary>
 internal sealed class BootContentBuild : IDisposable
@@ -22,7 +22,8 @@ internal sealed class BootContentBuild : IDisposable
         Copy(Path.Combine(repository, "content"), source);
         var fixtures = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
         Copy(fixtures, Path.Combine(source, "fixtures"));
-        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes));
+        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes / 2, 11));
+        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload_b.bin"), Payload(payloadBytes - (payloadBytes / 2), 12));
         MergeManifests(Path.Combine(source, BuildOptions.DefaultManifest), Path.Combine(fixtures, BuildOptions.DefaultManifest));
 
         ServerRoot = Path.Combine(Root, "server");
@@ -82,10 +83,10 @@ internal sealed class BootContentBuild : IDisposable
         return folder?.FullName ?? throw new DirectoryNotFoundException("No Game.slnx above " + AppContext.BaseDirectory);
     }
 
-    private static byte[] Payload(int bytes)
+    private static byte[] Payload(int bytes, int seed)
     {
         var payload = new byte[bytes];
-        new Random(11).NextBytes(payload);
+        new Random(seed).NextBytes(payload);
         return payload;
     }
 
