@@ -259,11 +259,14 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
     }
 
     [Fact]
-    public void TheBackKeyReachesTheScriptsOnlyOnceTheyRun()
+    public void BackKeyPauseAndFocusReachTheScriptsOnlyOnceTheyRun()
     {
         var main = StartBoot();
+        var application = Engine.Runtime.Current.Application;
         var keys = (SimulatedInput)Engine.Runtime.Current.Input.Source;
         PressBack(keys);
+        application.SetPaused(true);
+        application.SetPaused(false);
         Assert.False(main.luaInit);
         Assert.Empty(_boot.Log.Errors);
 
@@ -271,7 +274,16 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
         Assert.True(main.luaInit);
         Assert.True(UserCenter.instance.luaInit);
         PressBack(keys);
-        Assert.Equal(1L, LuaManager.Instance.mLua!.DoString("local n = 0 for _, name in ipairs(Facade.Instance().notifications) do if name == 'CMD_CLOSE_TOP' then n = n + 1 end end return n"));
+        application.SetPaused(true);
+        application.SetFocused(false);
+        var sent = LuaManager.Instance.mLua!.DoString("""
+            local parts = {}
+            for _, n in ipairs(Facade.Instance().received) do
+              if n[1] ~= 'CMD_SCREEN_SIZE_CHANGE' then table.insert(parts, n[1] .. '=' .. tostring(n[2])) end
+            end
+            return table.concat(parts, ' ')
+            """);
+        Assert.Equal("CMD_CLOSE_TOP=nil CMD_APPLICATION_PAUSE=true CMD_APPLICATION_FOCUS=false", sent);
     }
 
     private void PressBack(SimulatedInput keys)
@@ -302,10 +314,10 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
     {
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes("""
             Facade = {}
-            local instance = { notifications = {} }
+            local instance = { received = {} }
             function Facade.Instance() return instance end
             function instance:Startup() end
-            function instance:SendNotification(args) table.insert(self.notifications, args[1]) end
+            function instance:SendNotification(args) table.insert(self.received, args) end
             """);
         LuaManager.Instance.Init();
         Assert.True(_boot.Run.StepUntil(() => LuaManager.Instance.initialized, 200));

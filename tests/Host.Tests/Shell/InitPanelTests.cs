@@ -186,6 +186,35 @@ public sealed class InitPanelTests : IClassFixture<InitPanelTests.Build>, IDispo
     }
 
     [Fact]
+    public void UnpackingShowsRunningDotsUntilTheScriptsReportTheirProgress()
+    {
+        Network(NetworkReachability.ViaLocalAreaNetwork);
+        _boot.Await(_boot.Content.DownloadDependencies("preload"));
+        var scripts = BootContentBuild.CatalogFolder + "fixture_scripts_";
+        _boot.Files.Hold(scripts);
+        var panel = Spawn();
+        panel.TryInit();
+        Assert.True(_boot.Until(() => panel.timerDecompression != 0));
+        Assert.Equal(1f, panel.imgProcess!.FillAmount);
+
+        var shown = new List<string>();
+        while (shown.Count < 4)
+        {
+            _boot.Run.Step(0.05f);
+            var text = panel.txtPercent!.Text;
+            if (text.Length > 0 && (shown.Count == 0 || shown[^1] != text))
+            {
+                shown.Add(text);
+            }
+        }
+
+        Assert.Equal(["解压资源中..", "解压资源中...", "解压资源中.", "解压资源中.."], shown);
+        _boot.Files.LetGo(scripts);
+        Assert.True(_boot.Until(() => panel.txtPercent!.Text.StartsWith(InitPanel.ProcessTip3, StringComparison.Ordinal)));
+        Assert.Equal(0, panel.timerDecompression);
+    }
+
+    [Fact]
     public void HidingThePanelKeepsTheUpdateGoingAndClosingDestroysIt()
     {
         Network(NetworkReachability.ViaLocalAreaNetwork);
