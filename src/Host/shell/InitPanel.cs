@@ -1,6 +1,8 @@
+using System.Globalization;
 using Engine.Content;
 using Engine.Loop;
 using Engine.Scene;
+using Engine.Services;
 using Engine.Text;
 using Engine.UI;
 using Host.Resources;
@@ -52,9 +54,6 @@ public sealed partial class InitPanel : Component
     private MyEventHandlerX? _onSdkInitReturn;
     private MyEventHandlerX? _onShow;
 
-    /// <summary>The download still running, if any; kept until it completes.</summary>
-    public DownloadOperation? updateAsyncHandle => _updateAsyncHandle;
-
     /// <summary>Shows the panel and starts the check; after the splash and from the yes button.</summary>
     public void TryInit()
     {
@@ -100,7 +99,7 @@ public sealed partial class InitPanel : Component
             case ErrorState.networkTip:
                 HideNoButton();
                 canUpdate = true;
-                Engine.Services.Preferences.SetInt(AllowNetworkKey, 1);
+                Preferences.SetInt(AllowNetworkKey, 1);
                 break;
         }
     }
@@ -212,7 +211,7 @@ public sealed partial class InitPanel : Component
     private object? OnLuaInitPercent(object?[] args)
     {
         StopDecompression();
-        var percent = Convert.ToInt32(args[0], System.Globalization.CultureInfo.InvariantCulture);
+        var percent = Convert.ToInt32(args[0], CultureInfo.InvariantCulture);
         SetFill(percent / 100f);
         SetText(txtPercent, ProcessTip3 + percent + "%");
         return null;
