@@ -44,6 +44,8 @@ public sealed class LocalServices : IAsyncDisposable
 
     public string AnalyticsUrl => BaseUrl + AnalyticsCollector.Path;
 
+    public string ClientVersionUrl => BaseUrl + ClientVersionService.Path;
+
     /// <summary>Login-address requests answered so far, failed ones included.</summary>
     public int LoginAddressRequestCount => _login.Requests;
 
@@ -72,6 +74,7 @@ public sealed class LocalServices : IAsyncDisposable
         var analytics = new AnalyticsCollector(analyticsFolder);
         app.MapPost(AnalyticsCollector.Path, analytics.CollectAsync);
         app.MapGet(AnalyticsCollector.Path, analytics.CountAsync);
+        app.MapGet(ClientVersionService.Path, () => ClientVersionService.Handle(options));
         // Further local services join here: the publisher service's routes on this app, and the
         // sample game server started beside it, its port handed to the login-address profiles.
 

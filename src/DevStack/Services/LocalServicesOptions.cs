@@ -38,6 +38,9 @@ public sealed record LocalServicesOptions
     /// <summary>The folder the analytics collector appends to; created when missing.</summary>
     public string AnalyticsFolder { get; init; } = Path.Combine("local-services", "analytics");
 
+    /// <summary>The latest client version the services publish, for the store's update prompt.</summary>
+    public string LatestClientVersion { get; init; } = "1.0.0";
+
     /// <summary>The clock of server times and notice checks; tests fix it.</summary>
     [JsonIgnore]
     public TimeProvider Clock { get; init; } = TimeProvider.System;

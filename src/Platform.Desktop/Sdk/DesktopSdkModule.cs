@@ -47,6 +47,13 @@ public abstract class DesktopSdkModule
         return true;
     }
 
+    /// <summary>The argument text as a JSON object; an empty object when it is empty or not an object, so members read as "".</summary>
+    protected static NBSDKJsonData Arguments(string info)
+    {
+        var value = info.Length == 0 ? null : NBSDKJsonMapper.ToObject(info);
+        return value?.GetJsonType() == NBSDKJsonType.Object ? value : new NBSDKJsonData();
+    }
+
     protected void OnInit(Action<string> handler) => _init = handler;
 
     protected void On(string function, Func<string, string> handler) => _functions[function] = handler;

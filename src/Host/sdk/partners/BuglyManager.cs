@@ -3,14 +3,26 @@ using Engine.Services;
 
 namespace Host.Sdk.Partners;
 
-/// <summary>Placeholder (logs only) with the entry points the consent sequence calls; the partner wrappers replace it.</summary>
+/// <summary>The crash-report agent's wrapper: started in the consent sequence, reports on demand.</summary>
 public sealed class BuglyManager : Component
 {
     public static BuglyManager? instance { get; private set; }
 
+    public void init()
+    {
+        if (Sdk(nameof(init)) is { } sdk)
+        {
+            sdk.Init(PartnerSettings.Current.CrashReportAppId);
+            sdk.EnableExceptionHandler();
+            sdk.SetAutoReportLogLevel(LogLevel.Error);
+        }
+    }
+
+    public void SetUserId(string id) => Sdk(nameof(SetUserId))?.SetUserId(id);
+
+    public void ReportException(string name, string msg, string stackTrace) => Sdk(nameof(ReportException))?.ReportException(name, msg, stackTrace);
+
     protected override void OnCreate() => instance = this;
 
-    public void init() => Log.Debug("BuglyManager.init (placeholder)");
-
-    public void SetUserId(string id) => Log.Debug("BuglyManager.SetUserId (placeholder)");
+    private static ICrashReportSdk? Sdk(string call) => PartnerSdk.Resolve(CrashReportSdk.Current, "BuglyManager." + call);
 }

@@ -5,6 +5,7 @@ using Host.Sdk.Combine;
 using Host.Sdk.Partners;
 using Host.Sdk.Privacy;
 using Host.Shell;
+using Host.Tests.Sdk.Partners;
 
 namespace Host.Tests.Sdk.Privacy;
 
@@ -17,10 +18,8 @@ public sealed class ConsentTests : IDisposable
     private const string Receiver = "NBPrivacyBridgeCallback";
     private const string Agreed = """{"status":"1","message":"","data":{"use_channel_privacy":"0"}}""";
 
-    private static readonly string[] Partners =
-        ["TrackingManager", "GravitySDKManager", "BuglyManager", "KVRShareSDK", "JPushManager", "SobotManager", "GDTManager", "ByteDanceAppLog", "ThinkingAnalyticsManager"];
-
     private readonly SdkHost _host = new(scripts: false);
+    private readonly PartnerSeams _partners = new();
     private readonly List<string> _timeline = [];
     private readonly MyEventHandlerX _onPrivacyBack;
     private string _stateAtRelease = "";
@@ -30,7 +29,7 @@ public sealed class ConsentTests : IDisposable
         _host.Run.Runtime.Application.Version = "3.1.0";
         _host.Bridge.Answers["getDeviceId"] = "dev-42";
         _host.Bridge.Observer = _timeline.Add;
-        Log.MessageReceived += OnLog;
+        _partners.Recorder.Observer = call => _timeline.Add("partner " + call);
         _onPrivacyBack = _ =>
         {
             _timeline.Add("event CMD_PRIVACY_BACK");
@@ -57,10 +56,10 @@ public sealed class ConsentTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.CMD_PRIVACY_BACK, _onPrivacyBack);
         UserCenter.deviceUniqueId = string.Empty;
         UserCenter.packageName = string.Empty;
+        _partners.Dispose();
         _host.Dispose();
     }
 
@@ -76,20 +75,29 @@ public sealed class ConsentTests : IDisposable
             "call NBCombine.getChannelId ",
             "call NBCombine.getPassportCode ",
             "call NBCombine.getPaymentCode ",
-            "partner TrackingManager",
-            "partner GravitySDKManager",
-            "partner BuglyManager",
+            @"partner Init(""0123456789abcdef0123456789abcdef"", ""8"", null, null, null, null)",
+            @"partner Start(""LocalAnalyticsAccessToken0000001"", ""dev-42"", Normal, ""nimbo"")",
+            @"partner EnableAutoTrack({auto_track_key: ""auto_track_value""})",
+            @"partner Initialize(""dev-42"", """", 1, """", true, InitializeCallbackImpl)",
+            @"partner Init(""3e5a7c9b1d"")",
+            "partner EnableExceptionHandler()",
+            "partner SetAutoReportLogLevel(Error)",
+            @"partner SetUserId(""dev-42"")",
             @"init NBCombine {""gameVersion"":""3.1.0""}",
             @"call NBCombine.registVersion {""module"":""combine"",""version"":""1.0.0"",""language"":""Engine (C#) + Lua 5.4""}",
             "init NBAntiAddiction ",
             @"call NBAntiAddiction.registVersion {""module"":""antiaddiction"",""version"":""1.0.0"",""language"":""Engine (C#) + Lua 5.4""}",
             "event CMD_PRIVACY_BACK",
-            "partner KVRShareSDK",
-            "partner JPushManager",
-            "partner SobotManager",
-            "partner GDTManager",
-            "partner ByteDanceAppLog",
-            "partner ThinkingAnalyticsManager",
+            "partner SubmitPolicyGrantResult(true)",
+            "partner SetAuth(true)",
+            @"partner Init(""boot"")",
+            @"partner Init(null, ""c0ffee00c0ffee00c0ffee00c0ffee00"", """")",
+            "partner OpenApplicationClass()",
+            @"partner GetStaticField(""instance"")",
+            @"partner Init(null, ""1100000001"", ""a1b2c3d4e5f60718293a4b5c6d7e8f90"")",
+            "partner Dispose()",
+            @"partner OnInit(""100001"", ""nimbo"")",
+            @"partner Start(""5f3c8a1e9b7d4c2a8e6f1b3d5a7c9e0f"", ""http://127.0.0.1/collect"")",
             @"call NBCombine.doADTrackingReport {""event"":""START"",""params"":""""}",
         ], _timeline);
         Assert.Equal($"{DeviceInfo.UniqueIdentifier}|game|dev-42", _stateAtRelease);
@@ -176,15 +184,5 @@ public sealed class ConsentTests : IDisposable
 
         Assert.Equal(2, _timeline.Count(e => e == "event CMD_PRIVACY_BACK"));
         Assert.Equal(2, _timeline.Count(e => e.StartsWith("call NBCombine.doADTrackingReport", StringComparison.Ordinal)));
-    }
-
-    // A wrapper's calls log lines starting with its name; one step may log several, counted once.
-    private void OnLog(LogMessage message)
-    {
-        var partner = Partners.FirstOrDefault(p => message.Text.StartsWith(p + ".", StringComparison.Ordinal));
-        if (partner is not null && (_timeline.Count == 0 || _timeline[^1] != "partner " + partner))
-        {
-            _timeline.Add("partner " + partner);
-        }
     }
 }

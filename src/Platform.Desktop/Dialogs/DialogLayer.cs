@@ -1,0 +1,45 @@
+using Engine;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Platform.Desktop.Dialogs;
+
+/// <summary>
+/// The overlay canvas the dialogs open on: one persistent scene object above everything the game
+/// draws, with an event system of its own when the game has none yet (the consent dialog comes first).
+/// </summary>
+public sealed class DialogLayer : Component
+{
+    public const string ObjectName = "DesktopSdkDialogs";
+
+    public Canvas Canvas { get; private set; } = null!;
+
+    /// <summary>The open dialogs, the latest last.</summary>
+    public IReadOnlyList<Dialog> OpenDialogs => Canvas.SceneObject.GetComponentsInChildren<Dialog>().Where(d => d.IsOpen).ToList();
+
+    /// <summary>The latest dialog still open, or null.</summary>
+    public static Dialog? Top => Find()?.OpenDialogs.LastOrDefault();
+
+    public static DialogLayer Ensure()
+    {
+        if (Find() is { } layer)
+        {
+            return layer;
+        }
+
+        var so = new SceneObject(ObjectName, rectTransform: true);
+        Runtime.Current.Scenes.KeepAcrossLoads(so);
+        layer = so.AddComponent<DialogLayer>();
+        layer.Canvas = so.AddComponent<Canvas>();
+        layer.Canvas.SortingOrder = DialogStyle.SortingOrder;
+        so.AddComponent<GraphicRaycaster>();
+        if (EventSystem.Current is null)
+        {
+            so.AddComponent<EventSystem>();
+        }
+
+        return layer;
+    }
+
+    private static DialogLayer? Find() => SceneObject.Find(ObjectName)?.GetComponent<DialogLayer>();
+}
