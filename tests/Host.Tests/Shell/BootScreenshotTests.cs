@@ -115,7 +115,9 @@ public sealed class BootScreenshotTests : IDisposable
         var filled = Enumerable.Range(30, 300).Count(x => Near(Fill, progress.GetPixel(x, 80)));
         Assert.InRange(filled, 130, 170);
         Assert.True(Ink(progress, PanelBackground, (100, 92), (260, 112)) > 100, "the progress text is drawn");
+        // Nothing is left running into the next test: the download ends and the scripts start.
         _files.LetGo(BootContentBuild.CatalogFolder + "fixture_extra_");
+        Assert.True(RunUntil(() => LuaManager.Instance.initialized, 10));
     }
 
     private static bool Near(Color32 expected, Color32 actual) =>
