@@ -43,7 +43,7 @@ public sealed partial class GameMain
         yield return WaitForContent();
         Log.Debug("资源目录初始化完成");
         var content = Content;
-        if (UserCenter.instance.webInfo is WebInfo info)
+        if (UserCenter.instance.webInfo is { } info)
         {
             var storedPath = Preferences.GetString(CatalogPathKey);
             var storedVersion = Preferences.GetString(PathVersionKey);

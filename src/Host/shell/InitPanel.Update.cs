@@ -33,7 +33,7 @@ public sealed partial class InitPanel
     private static ContentSystem Content =>
         ResManager.Content ?? throw new InvalidOperationException("The content system has not been started.");
 
-    private static int PackType => UserCenter.instance.webInfo is WebInfo info ? info.packType : 0;
+    private static int PackType => UserCenter.instance.webInfo?.packType ?? 0;
 
     private static void Report(int step, string name)
     {

@@ -100,7 +100,7 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
         Assert.Null(UserCenter.instance.webInfo);
 
         Consent();
-        Assert.True(_boot.Until(() => UserCenter.instance.webInfo is WebInfo));
+        Assert.True(_boot.Until(() => UserCenter.instance.webInfo is not null));
         Assert.Equal(1, _requests);
         Assert.Equal(main.webUrl, UserCenter.webUrl);
         Assert.False(Engine.Runtime.Current.Input.MultiTouchEnabled);
