@@ -21,6 +21,7 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
     private int _requests;
     private int _failFirst;
     private WebInfo _answer;
+    private string? _rawAnswer;
 
     public GameMainTests(InitPanelTests.Build build)
     {
@@ -29,7 +30,7 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
         _config.Map("/api/get_login_address.php", async context =>
         {
             var number = Interlocked.Increment(ref _requests);
-            var body = number <= _failFirst ? "down" : JsonSerializer.Serialize(_answer, new JsonSerializerOptions { IncludeFields = true });
+            var body = number <= _failFirst ? "down" : _rawAnswer ?? JsonSerializer.Serialize(_answer, new JsonSerializerOptions { IncludeFields = true });
             await LoopbackHttpServer.Respond(context, number <= _failFirst ? 503 : 200, Encoding.UTF8.GetBytes(body), "application/json");
         });
         HostSettings.Current = new HostSettings { LoginAddressUrl = _config.Url("/api/get_login_address.php") };
@@ -122,6 +123,36 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
         Assert.False(main.connectFailArea!.ActiveSelf);
         Assert.True(_boot.Until(() => main.connectFailArea.ActiveSelf));
         Assert.Equal(5, _requests);
+    }
+
+    [Fact]
+    public void WithoutNetworkTheOverlayWaitsForTheRetryButton()
+    {
+        Engine.Runtime.Current.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        var main = StartBoot();
+        Consent();
+        Assert.True(main.connectFailArea!.ActiveSelf);
+        _boot.StepFor(2f);
+        Assert.Equal(0, _requests);
+
+        Engine.Runtime.Current.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        main.OnYesNoNetBtnClick();
+        Assert.Equal(1, main.tryGetSocketNum);
+        Assert.True(_boot.Until(() => UserCenter.instance.webInfo is not null));
+        Assert.Equal(1, _requests);
+    }
+
+    [Fact]
+    public void AnUnreadableConfigurationStopsTheBootWithTheErrorLogged()
+    {
+        _rawAnswer = "{\"port\": \"not a number\"}";
+        StartBoot();
+        Consent();
+        Assert.True(_boot.Until(() => _boot.Log.Errors.Any(e => e.StartsWith("网络配置解析失败", StringComparison.Ordinal))));
+        _boot.StepFor(1.5f);
+        Assert.Equal(1, _requests);
+        Assert.Null(UserCenter.instance.webInfo);
+        Assert.False(Preferences.HasKey("CATALOG_PATH"));
     }
 
     [Theory]
