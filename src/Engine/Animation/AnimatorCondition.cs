@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
 /// <summary>A test of one animator parameter against a threshold.</summary>
+[Serializable]
 public sealed class AnimatorCondition
 {
     public string Parameter = string.Empty;

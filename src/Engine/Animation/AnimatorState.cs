@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
 /// <summary>A named state of an <see cref="Animator"/>: a clip played at a speed, looping or not.</summary>
+[Serializable]
 public sealed class AnimatorState
 {
     public string Name = string.Empty;

@@ -4,6 +4,7 @@ namespace Engine.Animation;
 /// A move from a state to another, taken in the first frame in which all its conditions hold and,
 /// when it has an exit time, the state has played at least that far (in normalised time).
 /// </summary>
+[Serializable]
 public sealed class AnimatorTransition
 {
     public string To = string.Empty;

@@ -15,12 +15,16 @@ public sealed partial class ResManager : Component
     public string specialWar = string.Empty;
     public Dictionary<string, AnimationClip> skillAnimations = new(StringComparer.Ordinal);
 
+    private bool _onScene;
+
     /// <summary>The instance of the boot scene; a bare one without a scene object if read before it exists.</summary>
     public static ResManager instance => EngineObject.IsAlive(_instance) ? _instance : _instance = new ResManager();
 
     protected override void OnCreate()
     {
-        if (!EngineObject.IsAlive(_instance))
+        // A bare stand-in made by a read before the boot scene existed gives way to this one.
+        _onScene = true;
+        if (!EngineObject.IsAlive(_instance) || !_instance._onScene)
         {
             _instance = this;
         }

@@ -41,7 +41,7 @@ public sealed class UserCenter
     public static Action? UnloadUnusedAssets { get; set; }
 
     public bool isHeightFrameRate = true;
-    public object? webInfo;
+    public WebInfo? webInfo;
     public bool luaInit;
     public bool isEditor;
     public bool isSkipNBSDK;

@@ -83,7 +83,7 @@ internal sealed class SdkHost : IDisposable
         Run.Dispose();
     }
 
-    private static void ResetLayer()
+    internal static void ResetLayer()
     {
         NBCombineBridge.Reset();
         NBAntiAddictionBridge.Reset();

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using ContentBuilder;
+using Host.Shell;
+
+namespace Host.Tests.Shell;
+
+/// <summary>
+/// The repository's content folder plus the test scripts (a facade in a downloaded "luascript"
+/// group and a "preload" payload in two bundles, "fixture_preload" and "fixture_extra"), built into a served folder and a built-in folder. The catalog
+/// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it.
+/// </summary>
+internal sealed class BootContentBuild : IDisposable
+{
+    public const string CatalogFolder = "catalogs/";
+
+    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1")
+    {
+        Root = Path.Combine(Path.GetTempPath(), "boot-content", Guid.NewGuid().ToString("N"));
+        var source = Path.Combine(Root, "source");
+        var repository = RepositoryRoot();
+        Copy(Path.Combine(repository, "content"), source);
+        var fixtures = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
+        Copy(fixtures, Path.Combine(source, "fixtures"));
+        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes / 2, 11));
+        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload_b.bin"), Payload(payloadBytes - (payloadBytes / 2), 12));
+        MergeManifests(Path.Combine(source, BuildOptions.DefaultManifest), Path.Combine(fixtures, BuildOptions.DefaultManifest));
+
+        ServerRoot = Path.Combine(Root, "server");
+        StreamingPath = Path.Combine(Root, "streaming");
+        var result = new ContentBuild(
+            new BuildOptions
+            {
+                ContentPath = source,
+                OutputPath = Path.Combine(ServerRoot, CatalogFolder),
+                StreamingPath = StreamingPath,
+                KeyPath = Path.Combine(Root, "key.pem"),
+                NewKey = true,
+            },
+            TextWriter.Null).Run();
+        PublicKey = result.PublicKey;
+
+        // The built-in copy keeps its usual name; the served one is named by the content version.
+        File.Move(result.CatalogPath, Path.Combine(Path.GetDirectoryName(result.CatalogPath)!, version + ".json"));
+        File.Move(result.CatalogPath + ".sig", Path.Combine(Path.GetDirectoryName(result.CatalogPath)!, version + ".json.sig"));
+    }
+
+    public string Root { get; }
+
+    /// <summary>The folder to serve; the catalog and remote bundles are in its <see cref="CatalogFolder"/>.</summary>
+    public string ServerRoot { get; }
+
+    public string StreamingPath { get; }
+
+    public string PublicKey { get; }
+
+    public BootSettings Settings(string cachePath) => new()
+    {
+        CatalogPublicKey = PublicKey,
+        BuiltInPath = StreamingPath,
+        CachePath = cachePath,
+    };
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Game.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("No Game.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static byte[] Payload(int bytes, int seed)
+    {
+        var payload = new byte[bytes];
+        new Random(seed).NextBytes(payload);
+        return payload;
+    }
+
+    private static void MergeManifests(string target, string addition)
+    {
+        var merged = JsonNode.Parse(File.ReadAllText(target))!.AsObject();
+        var extra = JsonNode.Parse(File.ReadAllText(addition))!.AsObject();
+        foreach (var list in new[] { "groups", "assets" })
+        {
+            foreach (var item in extra[list]!.AsArray())
+            {
+                merged[list]!.AsArray().Add(item!.DeepClone());
+            }
+        }
+
+        File.WriteAllText(target, merged.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var destination = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+    }
+}
