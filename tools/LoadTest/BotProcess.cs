@@ -10,6 +10,8 @@ public sealed class BotProcess : IDisposable
 {
     public const string ProgressPrefix = "BOT:";
 
+    private static readonly System.Text.RegularExpressions.Regex ChatCount = new(@"^BOT: chats sent (\d+), received (\d+)$");
+
     /// <summary>Time a bot is given to boot and log in before the chat time starts.</summary>
     public static readonly TimeSpan BootTime = TimeSpan.FromSeconds(20);
 
@@ -36,6 +38,10 @@ public sealed class BotProcess : IDisposable
             }
         }
     }
+
+    /// <summary>The bot's own chat messages sent and come back, once it reported them; null before.</summary>
+    public (int Sent, int Received)? Chats =>
+        Progress.Select(line => ChatCount.Match(line)).Where(m => m.Success).Select(m => ((int, int)?)(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).LastOrDefault();
 
     /// <summary>Starts the app beside this tool (App.dll) with the given settings.</summary>
     public static BotProcess Start(IEnumerable<string> appArguments)

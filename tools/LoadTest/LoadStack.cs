@@ -51,13 +51,17 @@ public sealed class LoadStack : IAsyncDisposable
         return new LoadStack(folder, stack, endpoints, publicKey);
     }
 
-    /// <summary>The app's command line for bot number <paramref name="index"/>, running for <paramref name="runFor"/>.</summary>
-    public IReadOnlyList<string> BotArguments(int index, TimeSpan runFor)
+    /// <summary>
+    /// The app's command line for bot number <paramref name="index"/>: it chats for <paramref name="chatTime"/>
+    /// once in the lobby and is stopped after <paramref name="runFor"/> at the latest.
+    /// </summary>
+    public IReadOnlyList<string> BotArguments(int index, TimeSpan chatTime, TimeSpan runFor)
     {
         var key = _publicKey ?? throw new InvalidOperationException("The stack was started without content, so no full client can boot against it.");
         return
         [
             "--headless", "--bot", "--seconds", runFor.TotalSeconds.ToString(CultureInfo.InvariantCulture),
+            "--bot-chat-seconds", ((int)chatTime.TotalSeconds).ToString(CultureInfo.InvariantCulture),
             "--data", Path.Combine(_folder, "bot" + index.ToString(CultureInfo.InvariantCulture)),
             "--built-in-content", BuiltInFolder, "--content-public-key", key,
             "--login-address", Endpoints.LoginAddressUrl, "--notice", Endpoints.NoticeUrl,

@@ -75,7 +75,7 @@ try
     for (var i = 0; i < bots; i++)
     {
         // The bots boot while the load clients join, then play through the whole chat time.
-        fleet.Add(BotProcess.Start(stack!.BotArguments(i, duration + BotProcess.BootTime)));
+        fleet.Add(BotProcess.Start(stack!.BotArguments(i, duration, duration + BotProcess.BootTime + BotProcess.BootTime)));
     }
 
     var options = new LoadOptions
@@ -90,15 +90,24 @@ try
     var report = await LoadRun.RunAsync(options, Console.Out);
     Console.WriteLine(report);
     var botsOk = true;
+    var (botSent, botReceived) = (0, 0);
     for (var i = 0; i < fleet.Count; i++)
     {
-        var code = await fleet[i].WaitAsync(duration + BotProcess.BootTime + TimeSpan.FromSeconds(30));
+        var code = await fleet[i].WaitAsync(duration + BotProcess.BootTime + BotProcess.BootTime + TimeSpan.FromSeconds(30));
         var progress = fleet[i].Progress;
+        var chats = fleet[i].Chats;
         Console.WriteLine($"bot {i}: exit code {code}, {progress.Count} progress lines{(progress.Count > 0 ? ", last: " + progress[^1] : string.Empty)}");
-        botsOk &= code == 0;
+        botsOk &= code == 0 && progress.Contains("BOT: done") && chats is not null;
+        botSent += chats?.Sent ?? 0;
+        botReceived += chats?.Received ?? 0;
     }
 
-    return report.Lost == 0 && botsOk ? 0 : 1;
+    if (fleet.Count > 0)
+    {
+        Console.WriteLine($"bots: {fleet.Count} full clients, own chat messages sent {botSent:N0}, received back {botReceived:N0}, lost {botSent - botReceived:N0} (target: none lost); every bot done: {botsOk}");
+    }
+
+    return report.Lost == 0 && botsOk && botSent == botReceived ? 0 : 1;
 }
 catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or HttpRequestException or System.Net.Sockets.SocketException)
 {

@@ -1,7 +1,7 @@
 using App.Services;
 using App.Settings;
 using Engine.Services;
-using Platform.Desktop.Dialogs;
+using Platform.Desktop.Bots;
 using Platform.Desktop.Partners;
 using Platform.Desktop.Sdk;
 
@@ -10,7 +10,7 @@ namespace App.Platform;
 /// <summary>
 /// The one place the publisher SDK's desktop side and the partner SDKs are put together: the desktop
 /// modules (consent, login, payment...) with the endpoints they use, the partner stand-ins recording
-/// to the analytics collector, and, for bot runs, the autopilot that answers the dialogs.
+/// to the analytics collector, and, for bot runs, the autopilots that answer the dialogs and the init panel.
 /// </summary>
 public static class SdkSetup
 {
@@ -27,9 +27,10 @@ public static class SdkSetup
         if (settings.Bot)
         {
             DialogAutopilot.Install();
+            InitPanelAutopilot.Install();
         }
 
-        Log.Debug($"SDK: publisher service {endpoints.PublisherUrl}, analytics {Describe(endpoints.AnalyticsUrl)}, app id {settings.AppId}{(settings.Bot ? ", dialogs answered by the autopilot" : string.Empty)}");
+        Log.Debug($"SDK: publisher service {endpoints.PublisherUrl}, analytics {Describe(endpoints.AnalyticsUrl)}, app id {settings.AppId}{(settings.Bot ? ", dialogs and init panel answered by the autopilots" : string.Empty)}");
         return bridge;
     }
 

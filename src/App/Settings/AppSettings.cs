@@ -56,6 +56,9 @@ public sealed record AppSettings
 
     public bool Bot { get; init; }
 
+    /// <summary>How long the bot chats in the lobby before it disconnects (0: one message).</summary>
+    public int BotChatSeconds { get; init; }
+
     /// <summary>Stop after this many frames; 0 runs until quit.</summary>
     public int Frames { get; init; }
 

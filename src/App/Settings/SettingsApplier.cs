@@ -19,6 +19,7 @@ public static class SettingsApplier
             AttributionAppKey = settings.AttributionAppKey,
             AnalyticsEngineAccessToken = settings.AnalyticsAccessToken,
             BotMode = settings.Bot,
+            BotChatSeconds = settings.BotChatSeconds,
         };
         NetSettings.DefaultKey = settings.PacketKey;
         NetSettings.MainGameServerHost = endpoints.GameServerHost;

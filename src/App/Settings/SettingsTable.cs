@@ -26,6 +26,7 @@ internal static class SettingsTable
         new("local", "start the local services in-process even when endpoints are configured", (s, v) => s with { Local = SettingValues.Boolean(v) }, IsFlag: true),
         new("headless", "run without a window on the real clock", (s, v) => s with { Headless = SettingValues.Boolean(v) }, IsFlag: true),
         new("bot", "let the game's bot script drive the flow", (s, v) => s with { Bot = SettingValues.Boolean(v) }, IsFlag: true),
+        new("bot-chat-seconds", "how long the bot chats in the lobby, a message a second (0: one message)", (s, v) => s with { BotChatSeconds = SettingValues.Integer(v, 0, 86_400) }),
         new("frames", "stop after N frames (0: run until quit)", (s, v) => s with { Frames = SettingValues.Integer(v, 0, int.MaxValue) }),
         new("seconds", "stop after N seconds (0: run until quit)", (s, v) => s with { Seconds = SettingValues.Seconds(v) }),
         new("data", "persistent data folder (default: the user's data folder)", (s, v) => s with { DataPath = v }),

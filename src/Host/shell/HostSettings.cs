@@ -30,6 +30,9 @@ public sealed class HostSettings
     /// <summary>Lets a bot script drive the game: scripts see it as the global <c>BOT_MODE</c>.</summary>
     public bool BotMode { get; init; }
 
+    /// <summary>How long a bot keeps chatting once in the lobby, one message a second (0: one message); scripts see <c>BOT_CHAT_SECONDS</c>.</summary>
+    public int BotChatSeconds { get; init; }
+
     /// <summary>The analytics engine's access token (32 letters and digits).</summary>
     public string AnalyticsEngineAccessToken { get; init; } = "LocalAnalyticsAccessToken0000001";
 }

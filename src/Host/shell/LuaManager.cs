@@ -104,7 +104,8 @@ public sealed class LuaManager
         try
         {
             lua.SetLoader(CacheLoader);
-            lua.DoString($"BOT_MODE = {(HostSettings.Current.BotMode ? "true" : "false")}", "=host");
+            var settings = HostSettings.Current;
+            lua.DoString($"BOT_MODE = {(settings.BotMode ? "true" : "false")}; BOT_CHAT_SECONDS = {settings.BotChatSeconds}", "=host");
             lua.RunMain(MainModule);
             if (lua.Call("Facade.Instance") is not LuaTable facade)
             {

@@ -13,7 +13,7 @@ public sealed class BotProcessTests : IDisposable
     public async Task AFullClientProcessBootsAgainstTheLoadRunsStackAndEndsOnTime()
     {
         await using var stack = await LoadStack.StartAsync(TestContent.Write(_folder, probe: false));
-        var arguments = stack.BotArguments(0, TimeSpan.FromSeconds(1));
+        var arguments = stack.BotArguments(0, TimeSpan.Zero, TimeSpan.FromSeconds(1));
 
         using var bot = BotProcess.Start(arguments);
 
@@ -26,6 +26,6 @@ public sealed class BotProcessTests : IDisposable
     {
         await using var stack = await LoadStack.StartAsync(contentSource: null);
 
-        Assert.Throws<InvalidOperationException>(() => stack.BotArguments(0, TimeSpan.FromSeconds(1)));
+        Assert.Throws<InvalidOperationException>(() => stack.BotArguments(0, TimeSpan.Zero, TimeSpan.FromSeconds(1)));
     }
 }

@@ -57,11 +57,11 @@ internal sealed class GameClient : IAsyncDisposable
 
     public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
 
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null)
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0)
     {
         var client = new GameClient();
         await client.StartServicesAsync();
-        client.StartScripts(botMode, noticeSecret);
+        client.StartScripts(botMode, noticeSecret, botChatSeconds);
         return client;
     }
 
@@ -190,11 +190,11 @@ internal sealed class GameClient : IAsyncDisposable
         GameServer.Start();
     }
 
-    private void StartScripts(bool botMode, string? noticeSecret)
+    private void StartScripts(bool botMode, string? noticeSecret, int botChatSeconds)
     {
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
-        HostSettings.Current = new HostSettings { BotMode = botMode, NoticeUrl = Services.NoticeUrl, NoticeSecret = noticeSecret ?? Services.Options.NoticeSecret };
+        HostSettings.Current = new HostSettings { BotMode = botMode, BotChatSeconds = botChatSeconds, NoticeUrl = Services.NoticeUrl, NoticeSecret = noticeSecret ?? Services.Options.NoticeSecret };
         Utils.codeIdx = 0;
         MsgManager._instance = null;
         ObjectPool.Reset();

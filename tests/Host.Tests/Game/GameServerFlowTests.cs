@@ -72,17 +72,20 @@ public sealed class GameServerFlowTests
         Assert.Equal(2L, game.Lua($"return {Facade}:RetrieveProxy('ServerListProxy'):Preferred().id"));
     }
 
-    [Fact]
-    public async Task The_bot_plays_the_whole_flow_and_reports_each_step()
+    [Theory]
+    [InlineData(0, "BOT: chats sent 1, received 1")]
+    [InlineData(3, "BOT: chats sent 4, received 4")]
+    public async Task The_bot_plays_the_whole_flow_reports_each_step_and_closes_the_game(int chatSeconds, string count)
     {
-        await using var game = await GameClient.StartAsync(botMode: true);
+        await using var game = await GameClient.StartAsync(botMode: true, botChatSeconds: chatSeconds);
         game.UseScriptedSdk();
         game.StepUntil(() => game.BotLines.Any(l => l is "BOT: done" || l.StartsWith("BOT: failed", StringComparison.Ordinal)), "the bot did not finish", 30);
 
         var steps = game.BotLines.Where(l => !l.StartsWith("BOT: started", StringComparison.Ordinal) && !l.StartsWith("BOT: picked", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: chat received", "BOT: disconnected", "BOT: done"], steps);
+        Assert.Equal(["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: chat received", count, "BOT: disconnected", "BOT: done"], steps);
         Assert.Contains($"BOT: picked server 127.0.0.1:{game.GameServer.Port}", game.BotLines);
         Assert.False(game.LuaTrue("MsgManager.instance:IsConnect(1)"));
+        Assert.True(Engine.Runtime.Current.Application.IsQuitting);
     }
 
     [Theory]

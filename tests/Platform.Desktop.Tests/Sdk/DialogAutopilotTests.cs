@@ -1,4 +1,5 @@
 using Host.Sdk;
+using Platform.Desktop.Bots;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Sdk;
 

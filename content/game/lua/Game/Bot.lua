@@ -1,6 +1,7 @@
 -- Plays the game without a player when the host sets BOT_MODE: logs in as a guest through the
--- SDK, picks the server, creates a role, chats once, disconnects. Each step logs a "BOT:" line;
--- a step that takes too long ends the run with "BOT: failed".
+-- SDK, picks the server, creates a role, chats (once, or a message a second for BOT_CHAT_SECONDS),
+-- disconnects and closes the game. Each step logs a "BOT:" line; a step that takes too long ends
+-- the run with "BOT: failed". The chat count line tells how many of its own messages came back.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -11,6 +12,9 @@ local Bot = Class(Mediator)
 Bot.NAME = "BotMediator"
 Bot.STEP_TIMEOUT_MS = 30000
 Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby" }
+Bot.CHAT_INTERVAL_MS = 1000
+-- Time for the last messages to come back before the bot counts them.
+Bot.CHAT_SETTLE_MS = 3000
 
 function Bot.Start(facade)
     return facade:RegisterMediator(Bot.New(Bot.NAME, nil))
@@ -24,6 +28,10 @@ function Bot:OnRegister()
     self.step = "start"
     self.roleName = string.format("Bot%06d", math.random(0, 999999))
     self.chatText = "hello from " .. self.roleName
+    self.chatSeconds = tonumber(BOT_CHAT_SECONDS) or 0
+    self.sent = 0
+    self.received = 0
+    self.heard = {}
     self:Say("started as " .. self.roleName)
     self:Expect("start")
 end
@@ -53,6 +61,38 @@ function Bot:Fail(reason)
     self.step = "failed"
     Timers.Cancel(self.timeout)
     self:Say("failed: " .. reason)
+    UserCenter.instance:CloseApp()
+end
+
+function Bot:Chat()
+    self.sent = self.sent + 1
+    local text = self.chatText .. " #" .. self.sent
+    self.heard[text] = false
+    self:Mediator("Lobby"):SendChat(text)
+end
+
+-- One message a second (on the game's timer) until the chat time is over, then a pause for the
+-- last echoes.
+function Bot:ChatOn(secondsLeft)
+    if self.step ~= "chatting" then
+        return
+    end
+    if secondsLeft > 0 then
+        -- Each message starts the step's time again, so a long chat never times out while it works.
+        self:Expect("chatting")
+        self:Chat()
+        Timers.After(Bot.CHAT_INTERVAL_MS, function() self:ChatOn(secondsLeft - 1) end)
+    else
+        self.step = "settling"
+        Timers.Cancel(self.timeout)
+        Timers.After(Bot.CHAT_SETTLE_MS, function() self:FinishChat() end)
+    end
+end
+
+function Bot:FinishChat()
+    self:Say(string.format("chats sent %d, received %d", self.sent, self.received))
+    self:Expect("disconnecting")
+    self.facade:RetrieveProxy("AccountProxy"):Disconnect()
 end
 
 function Bot:Mediator(screen)
@@ -74,7 +114,10 @@ function Bot:OnScreen(screen)
     elseif screen == "Lobby" and (self.step == "entering game") then
         self:Expect("chatting")
         self:Say("in lobby")
-        self:Mediator("Lobby"):SendChat(self.chatText)
+        self:Chat()
+        if self.chatSeconds > 0 then
+            Timers.After(Bot.CHAT_INTERVAL_MS, function() self:ChatOn(self.chatSeconds) end)
+        end
     end
 end
 
@@ -100,16 +143,22 @@ function Bot:HandleNotification(name, a, b)
         -- The account already had a role and the server list entered it.
         self:Say("role entered")
         self:Expect("entering game")
-    elseif name == N.CHAT_MESSAGE and self.step == "chatting" and a.text == self.chatText then
-        self:Say("chat received")
-        self:Expect("disconnecting")
-        self.facade:RetrieveProxy("AccountProxy"):Disconnect()
+    elseif name == N.CHAT_MESSAGE and self.heard[a.text] == false then
+        self.heard[a.text] = true
+        self.received = self.received + 1
+        if self.received == 1 then
+            self:Say("chat received")
+        end
+        if self.chatSeconds == 0 and self.step == "chatting" then
+            self:FinishChat()
+        end
     elseif name == N.SERVER_DISCONNECTED then
         if self.step == "disconnecting" then
             self.step = "done"
             Timers.Cancel(self.timeout)
             self:Say("disconnected")
             self:Say("done")
+            UserCenter.instance:CloseApp()
         else
             self:Fail("the server connection was lost while " .. self.step)
         end

@@ -2,7 +2,9 @@ using Engine;
 using Engine.Scene;
 using Engine.Services;
 
-namespace Platform.Desktop.Dialogs;
+using Platform.Desktop.Dialogs;
+
+namespace Platform.Desktop.Bots;
 
 /// <summary>
 /// Answers the desktop SDK's dialogs the way a player going straight into the game would, for bot runs:
