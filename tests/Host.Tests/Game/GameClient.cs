@@ -1,6 +1,10 @@
+using System.Diagnostics;
 using DevStack.GameServer;
 using DevStack.Services;
+using Engine;
 using Engine.Content;
+using Engine.Desktop;
+using Engine.Desktop.Windowing;
 using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
@@ -15,7 +19,8 @@ namespace Host.Tests.Game;
 /// <summary>
 /// One headless client of the sample game: the game's built content served by the local
 /// services over loopback HTTP, a sample game server, and the game's scripts started by the
-/// host exactly as the boot starts them (the "luascript" label cached, then the Lua host).
+/// host exactly as the boot starts them (the "luascript" label cached, then the Lua host). On
+/// request it runs in a real window on a virtual display instead of on the headless clock.
 /// </summary>
 internal sealed class GameClient : IAsyncDisposable
 {
@@ -23,6 +28,10 @@ internal sealed class GameClient : IAsyncDisposable
     private readonly List<string> _log = [];
     private readonly MyEventHandlerX _onCloseInitPanel;
     private ContentSystem? _content;
+    private HeadlessRunner? _runner;
+    private Runtime? _runtime;
+    private DesktopPlatform? _window;
+    private VirtualDisplay? _display;
 
     private GameClient()
     {
@@ -33,7 +42,10 @@ internal sealed class GameClient : IAsyncDisposable
         };
     }
 
-    public HeadlessRunner Runner { get; private set; } = null!;
+    public HeadlessRunner Runner => _runner ?? throw new InvalidOperationException("A windowed client runs on the real clock.");
+
+    /// <summary>The window of a windowed client.</summary>
+    public DesktopPlatform Window => _window ?? throw new InvalidOperationException("This client runs headless.");
 
     public LocalServices Services { get; private set; } = null!;
 
@@ -57,9 +69,10 @@ internal sealed class GameClient : IAsyncDisposable
 
     public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
 
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0)
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null)
     {
         var client = new GameClient();
+        client.StartRuntime(window);
         await client.StartServicesAsync();
         client.StartScripts(botMode, noticeSecret, botChatSeconds);
         return client;
@@ -71,7 +84,9 @@ internal sealed class GameClient : IAsyncDisposable
 
     /// <summary>Steps frames, letting the network and the content system work, until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what, double seconds = 15) =>
-        Assert.True(Runner.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(seconds)), what + Environment.NewLine + string.Join(Environment.NewLine, LogLines.TakeLast(15)));
+        Assert.True(
+            _window is null ? Runner.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(seconds)) : RunWindowUntil(condition, TimeSpan.FromSeconds(seconds)),
+            what + Environment.NewLine + string.Join(Environment.NewLine, LogLines.TakeLast(15)));
 
     public void StepUntilLua(string expression, double seconds = 15) => StepUntil(() => LuaTrue(expression), "never true: " + expression, seconds);
 
@@ -166,7 +181,14 @@ internal sealed class GameClient : IAsyncDisposable
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
-        Runner.Dispose();
+        _runner?.Dispose();
+        _window?.Dispose();
+        if (_window is not null)
+        {
+            _runtime!.Dispose();
+        }
+
+        _display?.Dispose();
         _content?.Dispose();
         await GameServer.DisposeAsync();
         await Services.DisposeAsync();
@@ -202,8 +224,7 @@ internal sealed class GameClient : IAsyncDisposable
         MsgManager.instance.mainGSPort = GameServer.Port;
         UserCenter.instance.notionWebUrl = Services.NoticeUrl;
 
-        Runner = new HeadlessRunner(Path.Combine(_root, "data"));
-        Runner.Runtime.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        _runtime!.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _content = new ContentSystem(new ContentSettings
         {
             CatalogPublicKey = GameContent.Result.PublicKey,
@@ -222,6 +243,38 @@ internal sealed class GameClient : IAsyncDisposable
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         ResManager.instance.LoadLuaTxtAssetAsync();
         StepUntil(() => LuaInitComplete, "the game's facade did not start", 30);
+    }
+
+    private void StartRuntime((int Width, int Height)? window)
+    {
+        var data = Path.Combine(_root, "data");
+        if (window is not { } size)
+        {
+            _runner = new HeadlessRunner(data);
+            _runtime = _runner.Runtime;
+            return;
+        }
+
+        _display = VirtualDisplay.Ensure();
+        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
+        _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = false });
+    }
+
+    private bool RunWindowUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            _window!.RunFrame();
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return false;
     }
 
     private object? OnLuaInitComplete(object?[] args)
