@@ -61,6 +61,28 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal(0, process.ExitCode);
     }
 
+    [Fact]
+    public void TheSampleGameBootsAndABotPlaysItThroughAgainstTheLocalServices()
+    {
+        var (code, output) = RunApp(
+            TimeSpan.FromMinutes(3), "--headless", "--bot", "--seconds", "150", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
+
+        Assert.True(code == 0, output);
+        string[] steps =
+        [
+            "Dialog autopilot: '用户协议与隐私政策' -> '同意'", "成功获得网络配置", "CanvasContainers 加载完成", "InitPanel 加载完成",
+            "Init panel autopilot: yes to the downTip question", "BOT: started", "Dialog autopilot: '账号登录' -> '游客登录'", "BOT: logged in",
+            "login accepted", "BOT: role created", "BOT: in lobby", "BOT: chat received", "BOT: chats sent 1, received 1", "BOT: disconnected", "BOT: done",
+        ];
+        var at = 0;
+        foreach (var step in steps)
+        {
+            var next = output.IndexOf(step, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"'{step}' missing after position {at}:{Environment.NewLine}{output}");
+            at = next + step.Length;
+        }
+    }
+
     private static Process StartApp(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -77,15 +99,17 @@ public sealed class AppProcessTests : IDisposable
         return Process.Start(start)!;
     }
 
-    private static (int Code, string Output) RunApp(params string[] args)
+    private static (int Code, string Output) RunApp(params string[] args) => RunApp(TimeSpan.FromSeconds(60), args);
+
+    private static (int Code, string Output) RunApp(TimeSpan timeout, params string[] args)
     {
         using var process = StartApp(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The app did not end within a minute.");
+            throw new TimeoutException($"The app did not end within {timeout.TotalSeconds} s.");
         }
 
         return (process.ExitCode, stdout.Result + stderr.Result);
