@@ -8,7 +8,9 @@ using ContentBuilder;
 using DevStack.Services;
 using Engine;
 using Engine.Content;
+using Engine.Scene;
 using Host.Resources;
+using Host.Shell;
 
 namespace App;
 
@@ -75,14 +77,30 @@ public sealed class AppSession(AppSettings settings)
 
         using var frames = driver;
         using var content = new ContentSystem(contentSettings);
-        ResManager.Content = content;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
         var limit = new RunLimit(settings.Frames, settings.Seconds);
         bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
 
-        if (BootSceneLoader.Load(content, RunFrame) is not null)
+        SceneObject? boot = null;
+        var bootEnded = false;
+        BootScene.Start(content, root =>
         {
+            boot = root;
+            bootEnded = true;
+        });
+        while (!bootEnded && RunFrame())
+        {
+        }
+
+        if (bootEnded && boot is null)
+        {
+            throw new ContentException("The boot scene could not be built; the log says why.");
+        }
+
+        if (boot is not null)
+        {
+            SceneObject.KeepAcrossLoads(boot);
             while (RunFrame())
             {
             }

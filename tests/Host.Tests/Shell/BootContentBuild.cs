@@ -94,6 +94,8 @@ internal sealed class BootContentBuild : IDisposable
     {
         var merged = JsonNode.Parse(File.ReadAllText(target))!.AsObject();
         var extra = JsonNode.Parse(File.ReadAllText(addition))!.AsObject();
+        // The fixtures stand in for the game's own groups, whose sizes would move every figure here.
+        merged.Remove("include");
         foreach (var list in new[] { "groups", "assets" })
         {
             foreach (var item in extra[list]!.AsArray())
