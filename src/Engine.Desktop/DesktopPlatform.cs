@@ -24,6 +24,7 @@ public sealed class DesktopPlatform : IDisposable
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private (int Width, int Height)? _requestedFrame;
+    private (int Width, int Height)? _windowSize;
     private int _appliedFrameRate = -1;
     private bool _disposed;
 
@@ -71,6 +72,12 @@ public sealed class DesktopPlatform : IDisposable
 
     /// <summary>Where the frame sits in the window now.</summary>
     public LetterBox LetterBox { get; private set; }
+
+    /// <summary>
+    /// Raised when the window itself changes size (the player resized it, or full screen), with its new
+    /// size in pixels; never for the game's own resolution requests, which change only the rendered frame.
+    /// </summary>
+    public event Action<int, int>? WindowResized;
 
     /// <summary>Runs frames until the window closes, the game quits, or <paramref name="untilQuit"/> says so.</summary>
     public void Run(Func<bool>? untilQuit = null)
@@ -221,6 +228,13 @@ public sealed class DesktopPlatform : IDisposable
     {
         var windowWidth = Math.Max(1, Raylib.GetRenderWidth());
         var windowHeight = Math.Max(1, Raylib.GetRenderHeight());
+        var known = _windowSize;
+        _windowSize = (windowWidth, windowHeight);
+        if (known is not null && known != _windowSize)
+        {
+            WindowResized?.Invoke(windowWidth, windowHeight);
+        }
+
         var (width, height) = _requestedFrame ?? (windowWidth, windowHeight);
         Device.ResizeFrame(width, height);
         LetterBox = new LetterBox(windowWidth, windowHeight, width, height);

@@ -1,13 +1,21 @@
 using App.Settings;
 using Engine;
 using Engine.Desktop;
+using Engine.Scene;
 
 namespace App.Running;
 
-/// <summary>Frames in a desktop window.</summary>
+/// <summary>
+/// Frames in a desktop window. A window the player resizes reaches the boot object as a phone's
+/// screen-size report would: width "x" height in density-independent units.
+/// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
+    /// <summary>The boot scene's object that takes the platform's screen-size reports.</summary>
+    public const string BootObject = "GameMain";
+
     private readonly DesktopPlatform _platform;
+    private readonly Runtime _runtime;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public WindowDriver(Runtime runtime, AppSettings settings)
@@ -18,6 +26,7 @@ public sealed class WindowDriver : IFrameDriver
             throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
         }
 
+        _runtime = runtime;
         _platform = new DesktopPlatform(runtime, new DesktopOptions
         {
             Title = "Game",
@@ -25,9 +34,27 @@ public sealed class WindowDriver : IFrameDriver
             Height = settings.WindowHeight,
             FullScreen = settings.FullScreen,
         });
+        _platform.WindowResized += ReportScreenSize;
     }
 
     public bool RunFrame() => _platform.RunFrame();
 
-    public void Dispose() => _platform.Dispose();
+    public void Dispose()
+    {
+        _platform.WindowResized -= ReportScreenSize;
+        _platform.Dispose();
+    }
+
+    /// <summary>
+    /// The size in density-independent units, rounded up so that the boot's conversion back (times
+    /// dpi / 160, floored) gives the same pixels at desktop densities (up to 160 dpi).
+    /// </summary>
+    public static string ScreenSizeText(int width, int height, float dpi)
+    {
+        var perDp = dpi / 160.0;
+        return FormattableString.Invariant($"{Math.Ceiling(width / perDp)}x{Math.Ceiling(height / perDp)}");
+    }
+
+    private void ReportScreenSize(int width, int height) =>
+        SceneObject.Find(BootObject)?.SendMessage("OnScreenDpChanged", ScreenSizeText(width, height, _runtime.Screen.Dpi));
 }
