@@ -78,18 +78,9 @@ internal sealed class BootHarness : IDisposable
 
     public void Dispose()
     {
-        // Components stop listening on the process-wide bus only when destroyed, which the
-        // runtime's own disposal skips.
-        foreach (var root in Run.Runtime.Scenes.AllObjects(includeInactive: true).Where(o => o.Transform.Parent is null).ToList())
-        {
-            EngineObject.Destroy(root);
-        }
-
-        Run.Step();
+        BootTeardown.DestroyScene(Run.Runtime, () => Run.Step());
         Log.Dispose();
-        LuaManager.Instance.mLua?.Dispose();
-        LuaManager.Instance.mLua = null;
-        LuaManager.Instance.mApplicationFacade = null;
+        BootTeardown.StopLua();
         Run.Dispose();
         Content.Dispose();
         Files.Dispose();

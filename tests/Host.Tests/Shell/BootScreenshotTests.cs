@@ -62,15 +62,8 @@ public sealed class BootScreenshotTests : IDisposable
 
     public void Dispose()
     {
-        LuaManager.Instance.mLua?.Dispose();
-        LuaManager.Instance.mLua = null;
-        LuaManager.Instance.mApplicationFacade = null;
-        foreach (var root in _runtime.Scenes.AllObjects(includeInactive: true).Where(o => o.Transform.Parent is null).ToList())
-        {
-            EngineObject.Destroy(root);
-        }
-
-        _platform.RunFrame();
+        BootTeardown.StopLua();
+        BootTeardown.DestroyScene(_runtime, () => _platform.RunFrame());
         _platform.Dispose();
         _runtime.Dispose();
         _content.Dispose();

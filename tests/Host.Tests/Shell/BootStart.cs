@@ -68,16 +68,9 @@ internal sealed class BootStart : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in Run.Runtime.Scenes.AllObjects(includeInactive: true).Where(o => o.Transform.Parent is null).ToList())
-        {
-            EngineObject.Destroy(root);
-        }
-
-        Run.Step();
+        BootTeardown.DestroyScene(Run.Runtime, () => Run.Step());
         Log.Dispose();
-        LuaManager.Instance.mLua?.Dispose();
-        LuaManager.Instance.mLua = null;
-        LuaManager.Instance.mApplicationFacade = null;
+        BootTeardown.StopLua();
         Run.Dispose();
         Content.Dispose();
         ResManager.Content = null;
