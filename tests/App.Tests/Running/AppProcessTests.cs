@@ -48,17 +48,28 @@ public sealed class AppProcessTests : IDisposable
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
-        await Task.Delay(500);
-
-        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        try
         {
-            await kill.WaitForExitAsync();
-        }
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            await Task.Delay(500);
 
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await process.WaitForExitAsync(deadline.Token);
-        Assert.Equal(0, process.ExitCode);
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await process.WaitForExitAsync(deadline.Token);
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            // A run that never got the signal must not outlive the test.
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
     }
 
     [Fact]
