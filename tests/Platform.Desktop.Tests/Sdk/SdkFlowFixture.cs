@@ -62,6 +62,9 @@ public abstract class SdkFlowFixture : IDisposable
 
     protected HeadlessRunner Run => _run!;
 
+    /// <summary>Whether the answers land on recorders named like the callback objects; false leaves those names to the host's own.</summary>
+    protected virtual bool RecordsAnswers => true;
+
     /// <summary>Where the update prompt reads the published version; set before <see cref="StartClient"/>.</summary>
     protected Uri? VersionCheckUrl { get; set; }
 
@@ -82,15 +85,18 @@ public abstract class SdkFlowFixture : IDisposable
         _run?.Dispose();
         _run = new HeadlessRunner(Path.Combine(_folder, "data"));
         Bridge = DesktopSdk.Install(new DesktopSdkOptions { PublisherUrl = Service.BaseUrl, VersionCheckUrl = VersionCheckUrl, ClientVersion = "1.0.0", Locale = "zh-CN" });
-        foreach (var name in new[] { PrivacyModule.CallbackObject, CombineModule.CallbackObject, AntiAddictionModule.CallbackObject })
+        if (RecordsAnswers)
         {
-            new SceneObject(name).AddComponent<SdkAnswerRecorder>().Received = _received;
+            foreach (var name in new[] { PrivacyModule.CallbackObject, CombineModule.CallbackObject, AntiAddictionModule.CallbackObject })
+            {
+                new SceneObject(name).AddComponent<SdkAnswerRecorder>().Received = _received;
+            }
         }
 
         _run.Step();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         NativeSdkBridge.Current = null;
         AppStoreSdk.Current = null;
