@@ -2,19 +2,46 @@ using Engine.Services;
 
 namespace Host.Tests;
 
-/// <summary>Collects log lines while alive.</summary>
+/// <summary>
+/// Collects log lines while alive. Lines of every thread by default; with <c>thisThreadOnly</c> only
+/// those of the creating thread, so late lines of an earlier test's background work stay out.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
-    public LogCapture()
+    private readonly int? _thread;
+    private readonly List<LogMessage> _lines = [];
+
+    public LogCapture(bool thisThreadOnly = false)
     {
+        _thread = thisThreadOnly ? Environment.CurrentManagedThreadId : null;
         Log.MessageReceived += OnMessage;
     }
 
-    public List<LogMessage> Lines { get; } = [];
+    public List<LogMessage> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
 
     public void Dispose() => Log.MessageReceived -= OnMessage;
 
-    private void OnMessage(LogMessage message) => Lines.Add(message);
+    private void OnMessage(LogMessage message)
+    {
+        if (_thread is { } thread && Environment.CurrentManagedThreadId != thread)
+        {
+            return;
+        }
+
+        lock (_lines)
+        {
+            _lines.Add(message);
+        }
+    }
 }

@@ -49,7 +49,7 @@ public sealed class EventDispatcherTests
     [Fact]
     public void AFailingListenerStopsTheRestAndIsLoggedWithTheTemplate()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         _bus.AddEventListener("E", A);
         _bus.AddEventListener("E", _ => throw new InvalidOperationException("listener broke"));
         _bus.AddEventListener("E", B);
@@ -65,7 +65,7 @@ public sealed class EventDispatcherTests
     [Fact]
     public void EightNestedDispatchesRunAndTheNinthIsRefused()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var depthReached = 0;
         _bus.AddEventListener("Deep", args =>
         {
@@ -106,7 +106,7 @@ public sealed class EventDispatcherTests
     [Fact]
     public void AnAbsentNameIsLoggedInADispatchButRaisedElsewhere()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         _bus.DispatchEvent(null!);
         Assert.Single(log.Errors);
         Assert.Throws<ArgumentNullException>(() => _bus.AddEventListener(null!, A));
