@@ -1,6 +1,5 @@
 using DevStack.Publisher;
 using DevStack.Publisher.Products;
-using DevStack.Tests.Publisher;
 using Engine.Headless;
 using Engine.Scene;
 using Host.Sdk;

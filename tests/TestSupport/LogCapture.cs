@@ -1,12 +1,12 @@
 using Engine.Services;
 
-namespace Host.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// Collects log lines while alive. Lines of every thread by default; with <c>thisThreadOnly</c> only
 /// those of the creating thread, so late lines of an earlier test's background work stay out.
 /// </summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly int? _thread;
     private readonly List<LogMessage> _lines = [];

@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace DevStack.Tests.Publisher;
+namespace TestSupport;
 
 /// <summary>Identity numbers for a birthday, with the check character from the published weight table.</summary>
-internal static class TestIdentity
+public static class TestIdentity
 {
     private static readonly int[] Weights = [7, 9, 10, 5, 8, 4, 2, 1, 6, 3, 7, 9, 10, 5, 8, 4, 2];
     private const string CheckCharacters = "10X98765432";
