@@ -156,6 +156,43 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void ASingleLineFieldShowsThePartOfALongTextAroundTheCaret()
+    {
+        var field = _ui.Add<Image>("field", 0, 0, 100, 40).SceneObject.AddComponent<InputField>();
+        var label = _ui.Add<Label>("text", 0, 0, 100, 40, field.Transform);
+        label.Font = Font.FromFile(TestFonts.Latin);
+        field.TextComponent = label;
+        _ui.Frame();
+        _ui.Click(50, 20);
+        const string typed = "abcdefghijklmnopqrstuvwxyz0123";
+
+        _ui.Input.Type(typed);
+        _ui.Frame();
+        _ui.Frame();
+        Assert.Equal(typed, field.Text);
+        Assert.EndsWith(label.Text, typed, StringComparison.Ordinal);
+        Assert.InRange(label.Text.Length, 3, typed.Length - 5);
+        Assert.True(label.WidthOf(label.Text) <= 100f);
+        var caret = label.Transform.GetChild(0).SceneObject.GetComponent<Graphic>()!;
+        Assert.InRange(caret.Vertices.GetVertex(0).Position.X, label.RectTransform.Rect.XMin, label.RectTransform.Rect.XMax);
+
+        Tap(KeyCode.Home);
+        _ui.Frame();
+        Assert.StartsWith(label.Text, typed, StringComparison.Ordinal);
+        Assert.True(label.WidthOf(label.Text + typed[label.Text.Length]) > 100f, "the window is as wide as the field allows");
+
+        // A click picks the character under the pointer in the shown part.
+        Tap(KeyCode.End);
+        _ui.Frame();
+        _ui.Click(1, 20);
+        Assert.Equal(typed.Length - label.Text.Length, field.CaretPosition);
+
+        field.Text = "ab";
+        _ui.Frame();
+        Assert.Equal("ab", label.Text);
+    }
+
+    [Fact]
     public void ArrowKeysMoveTheSelectionToTheNearestControlAndReturnSubmits()
     {
         var left = _ui.Add<Image>("left", 0, 0, 100, 50).SceneObject.AddComponent<Button>();

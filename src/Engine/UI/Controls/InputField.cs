@@ -58,6 +58,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private readonly StringBuilder _edit = new();
     private InputCaret? _caret;
     private int _caretPosition;
+
+    // A single line shows the part of the text around the caret that fits: the label holds
+    // characters from _drawStart on, laid out for the width and caret it was cut for.
+    private int _drawStart;
+    private (float Width, int Caret) _window = (-1f, -1);
     private int _anchorPosition;
     private bool _focused;
     private float _blinkStart;
@@ -357,10 +362,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
+        if (_textComponent is not null && !IsMultiLine && _window != (_textComponent.RectTransform.Rect.Width, _caretPosition))
+        {
+            RefreshLabel();
+        }
+
         if (_caret is not null)
         {
             var visible = _focused && (HasSelectedText || _caretBlinkRate <= 0f || (Time.UnscaledTimeSinceStart - _blinkStart) * _caretBlinkRate % 1f < 0.5f);
-            _caret.Show(_focused, visible, _caretPosition, _anchorPosition);
+            var shown = _textComponent?.Text.Length ?? 0;
+            _caret.Show(_focused, visible, Math.Clamp(_caretPosition - _drawStart, 0, shown), Math.Clamp(_anchorPosition - _drawStart, 0, shown));
         }
     }
 
@@ -467,7 +478,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (_textComponent is not null)
         {
             _textComponent.RichText = false;
-            _textComponent.Text = IsMasked ? new string(_maskCharacter, _text.Length) : _text;
+            var shown = IsMasked ? new string(_maskCharacter, _text.Length) : _text;
+            if (IsMultiLine)
+            {
+                _drawStart = 0;
+            }
+            else
+            {
+                _textComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                shown = VisiblePart(shown, _textComponent);
+            }
+
+            _textComponent.Text = shown;
             if (_caret is null && IsActiveAndEnabled)
             {
                 _caret = InputCaret.Create(_textComponent, this);
@@ -478,6 +500,40 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         {
             _placeholder.Enabled = _text.Length == 0;
         }
+    }
+
+    /// <summary>
+    /// The characters of a single line that fit the label with the caret among them: the start moves
+    /// only as far as the caret needs, and back when the text no longer fills the width.
+    /// </summary>
+    private string VisiblePart(string shown, Label label)
+    {
+        var width = label.RectTransform.Rect.Width;
+        _window = (width, _caretPosition);
+        if (width <= 0f)
+        {
+            _drawStart = 0;
+            return shown;
+        }
+
+        _drawStart = Math.Clamp(Math.Min(_drawStart, _caretPosition), 0, shown.Length);
+        while (_drawStart < _caretPosition && label.WidthOf(shown[_drawStart.._caretPosition]) > width)
+        {
+            _drawStart++;
+        }
+
+        while (_drawStart > 0 && label.WidthOf(shown[(_drawStart - 1)..]) <= width)
+        {
+            _drawStart--;
+        }
+
+        var end = Math.Max(_caretPosition, _drawStart);
+        while (end < shown.Length && label.WidthOf(shown[_drawStart..(end + 1)]) <= width)
+        {
+            end++;
+        }
+
+        return shown[_drawStart..end];
     }
 
     /// <summary>The caret index nearest a screen point, from the label's last layout.</summary>
@@ -513,10 +569,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             var c = characters[i];
             if (local.X < c.X + c.Advance * 0.5f)
             {
-                return c.SourceIndex;
+                return Math.Min(_drawStart + c.SourceIndex, _text.Length);
             }
 
-            best = c.SourceIndex + 1;
+            best = _drawStart + c.SourceIndex + 1;
         }
 
         return Math.Min(best, _text.Length);

@@ -161,7 +161,10 @@ public class Label : Graphic, ILayoutElement
 
     public float MinWidth => 0;
 
-    public float PreferredWidth => Measurer.GetPreferredWidth(_text, Settings(new Vector2(float.PositiveInfinity, 0)));
+    public float PreferredWidth => WidthOf(_text);
+
+    /// <summary>The width another text would take on one line in this label's font and size.</summary>
+    public float WidthOf(string text) => Measurer.GetPreferredWidth(text, Settings(new Vector2(float.PositiveInfinity, 0)));
 
     public float FlexibleWidth => -1;
 
