@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tests.Text;
 using Engine.Text;
@@ -267,6 +268,33 @@ public sealed class ControlTests : IDisposable
         _ui.Click(900, 100);
         Assert.False(dropdown.IsExpanded);
         Assert.Equal([2], chosen);
+    }
+
+    [Fact]
+    public void ADropdownShowsEachOptionsPictureInTheItemsImageAndLeavesTheOtherImagesAlone()
+    {
+        var dropdown = _ui.Add<Image>("dropdown", 0, 600, 200, 40).SceneObject.AddComponent<Dropdown>();
+        var template = _ui.Rect("template", 0, -120, 200, 120, dropdown.Transform);
+        var item = _ui.Add<Image>("item", 0, 80, 200, 40, template).SceneObject.AddComponent<Toggle>();
+        var check = _ui.Add<Image>("check", 0, 0, 20, 20, item.Transform);
+        var icon = _ui.Add<Image>("icon", 170, 0, 30, 30, _ui.Rect("icon holder", 0, 0, 200, 40, item.Transform));
+        template.SceneObject.SetActive(false);
+        dropdown.Template = template;
+        dropdown.ItemImage = icon;
+        dropdown.CaptionImage = _ui.Add<Image>("caption image", 170, 0, 30, 30, dropdown.Transform);
+        var sword = new Sprite(new Texture2D(4, 4));
+        var shield = new Sprite(new Texture2D(4, 4));
+        dropdown.Options.AddRange([new DropdownOption("sword", sword), new DropdownOption("plain"), new DropdownOption("shield", shield)]);
+        dropdown.Value = 2;
+        _ui.Frame();
+        Assert.Same(shield, dropdown.CaptionImage.Sprite);
+
+        _ui.Click(100, 620);
+        var items = dropdown.ShownList!.GetComponentsInChildren<Toggle>();
+        var icons = items.Select(i => i.Transform.Find("icon holder/icon")!.SceneObject.GetComponent<Image>()!).ToList();
+        Assert.Equal([sword, null, shield], icons.Select(i => i.Sprite));
+        Assert.Equal([true, false, true], icons.Select(i => i.Enabled));
+        Assert.All(items, i => Assert.Null(i.Transform.Find("check")!.SceneObject.GetComponent<Image>()!.Sprite));
     }
 
     [Fact]

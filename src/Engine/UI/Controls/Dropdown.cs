@@ -24,6 +24,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     private Image? _captionImage;
 
     [Serialize]
+    private Image? _itemImage;
+
+    [Serialize]
     private int _value;
 
     public List<DropdownOption> Options = [];
@@ -58,6 +61,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             _captionImage = value;
             RefreshShownValue();
         }
+    }
+
+    /// <summary>The image in the template's item that shows each option's picture; none shows no pictures.</summary>
+    public Image? ItemImage
+    {
+        get => _itemImage;
+        set => _itemImage = value;
     }
 
     /// <summary>The index of the chosen option.</summary>
@@ -133,6 +143,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         }
 
         _blocker = CreateBlocker(rootCanvas);
+        var templateItem = _template.SceneObject.GetComponentInChildren<Toggle>(includeInactive: true)?.Transform;
+        var imagePath = templateItem is null || _itemImage is null ? null : PathBelow(templateItem, _itemImage.Transform);
         var list = EngineObject.Instantiate(_template.SceneObject, _template.Parent);
         list.Name = "Dropdown List";
         list.SetActive(true);
@@ -171,9 +183,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
                 label.Text = Options[i].Text;
             }
 
-            if (copy.GetComponentInChildren<Image>(includeInactive: true) is { } image && image.SceneObject != copy && Options[i].Image is { } sprite)
+            if (imagePath is not null && (imagePath.Length == 0 ? copy.Transform : copy.Transform.Find(imagePath))?.SceneObject.GetComponent<Image>() is { } image)
             {
-                image.Sprite = sprite;
+                image.Sprite = Options[i].Image;
+                image.Enabled = Options[i].Image is not null;
             }
 
             // Set while the item is inactive, so its check mark starts shown or hidden instead of fading.
@@ -246,5 +259,23 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         {
             OnValueChanged.Invoke(v);
         }
+    }
+
+    // The path of names from root down to target, "" for root itself, null when target is not below it.
+    private static string? PathBelow(Transform root, Transform target)
+    {
+        var names = new List<string>();
+        for (var t = target; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, root))
+            {
+                names.Reverse();
+                return string.Join('/', names);
+            }
+
+            names.Add(t.SceneObject.Name);
+        }
+
+        return null;
     }
 }
