@@ -126,11 +126,7 @@ public sealed class BootBenchmark : IBenchmark
 
     private static void ResetHost()
     {
-        NBCombineBridge.Reset();
-        NBAntiAddictionBridge.Reset();
-        NBPrivacyBridge.Reset();
-        NBCombineBridgeManager.Reset();
-        NBPrivacyManager.Reset();
+        SdkLayer.Reset();
         ObjectPool.Reset();
         ResManager.Content = null;
         UserCenter.instance.webInfo = null;

@@ -1,17 +1,13 @@
-using Engine;
-using Engine.Scene;
 using Engine.Services;
-
 using Platform.Desktop.Dialogs;
 
 namespace Platform.Desktop.Bots;
 
 /// <summary>
 /// Answers the desktop SDK's dialogs the way a player going straight into the game would, for bot runs:
-/// agree to the terms, log in as the guest, verify later, pay, quit when asked. A dialog is answered in
-/// the second frame it waits (its buttons work once it has been laid out) and never while it is busy.
+/// agree to the terms, log in as the guest, verify later, pay, quit when asked. A busy dialog waits.
 /// </summary>
-public sealed class DialogAutopilot : Component
+public sealed class DialogAutopilot : Autopilot<Dialog>
 {
     public const string ObjectName = "DesktopSdkDialogAutopilot";
 
@@ -27,47 +23,20 @@ public sealed class DialogAutopilot : Component
         [AccountCenterDialog.Title] = AccountCenterDialog.Close,
     };
 
-    private Dialog? _waiting;
+    public static DialogAutopilot Install() => Install<DialogAutopilot>(ObjectName);
 
-    /// <summary>Dialogs answered so far.</summary>
-    public int Answered { get; private set; }
+    protected override Dialog? Waiting() => DialogLayer.Top is { IsBusy: false } top ? top : null;
 
-    public static DialogAutopilot Install()
+    protected override bool Answer(Dialog dialog)
     {
-        if (SceneObject.Find(ObjectName)?.GetComponent<DialogAutopilot>() is { } running)
+        if (!Choices.TryGetValue(dialog.Title, out var choice))
         {
-            return running;
+            Log.Warning($"Dialog autopilot: no answer for the dialog '{dialog.Title}'");
+            return false;
         }
 
-        var so = new SceneObject(ObjectName);
-        Runtime.Current.Scenes.KeepAcrossLoads(so);
-        return so.AddComponent<DialogAutopilot>();
-    }
-
-    protected override void OnUpdate()
-    {
-        var top = DialogLayer.Top;
-        if (top is null || top.IsBusy)
-        {
-            _waiting = null;
-            return;
-        }
-
-        if (!ReferenceEquals(top, _waiting))
-        {
-            _waiting = top;
-            return;
-        }
-
-        _waiting = null;
-        if (!Choices.TryGetValue(top.Title, out var choice))
-        {
-            Log.Warning($"Dialog autopilot: no answer for the dialog '{top.Title}'");
-            return;
-        }
-
-        Log.Debug($"Dialog autopilot: '{top.Title}' -> '{choice}'");
-        Answered++;
-        top.GetButton(choice).Press();
+        Log.Debug($"Dialog autopilot: '{dialog.Title}' -> '{choice}'");
+        dialog.GetButton(choice).Press();
+        return true;
     }
 }

@@ -33,7 +33,7 @@ internal sealed class SdkHost : IDisposable
     {
         _scripts = scripts;
         Log.WriteToConsole = false;
-        ResetLayer();
+        SdkLayer.Reset();
         NativeSdkBridge.Current = Bridge;
         if (!scripts)
         {
@@ -79,16 +79,7 @@ internal sealed class SdkHost : IDisposable
             ResManager.instance.luaCache.Clear();
         }
 
-        ResetLayer();
+        SdkLayer.Reset();
         Run.Dispose();
-    }
-
-    internal static void ResetLayer()
-    {
-        NBCombineBridge.Reset();
-        NBAntiAddictionBridge.Reset();
-        NBPrivacyBridge.Reset();
-        NBCombineBridgeManager.Reset();
-        NBPrivacyManager.Reset();
     }
 }

@@ -91,7 +91,7 @@ internal sealed class BootHarness : IDisposable
 
     private static void ResetHostState()
     {
-        SdkHost.ResetLayer();
+        SdkLayer.Reset();
         ObjectPool.Reset();
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();

@@ -43,7 +43,7 @@ public sealed class BootScreenshotTests : IDisposable
 
     public BootScreenshotTests()
     {
-        SdkHost.ResetLayer();
+        SdkLayer.Reset();
         ObjectPool.Reset();
         UserCenter.instance.webInfo = null;
         var dataPath = Path.Combine(Path.GetTempPath(), "boot-screens", Guid.NewGuid().ToString("N"));
@@ -69,7 +69,7 @@ public sealed class BootScreenshotTests : IDisposable
         _content.Dispose();
         ResManager.Content = null;
         NativeSdkBridge.Current = null;
-        SdkHost.ResetLayer();
+        SdkLayer.Reset();
         HostSettings.Current = new HostSettings();
         BootSettings.Current = new BootSettings();
         _config.Dispose();

@@ -16,7 +16,7 @@ internal sealed class BootStart : IDisposable
 
     public BootStart(BootContentBuild build, string dataPath, NetworkReachability network)
     {
-        SdkHost.ResetLayer();
+        SdkLayer.Reset();
         NativeSdkBridge.Current = Bridge;
         ObjectPool.Reset();
         UserCenter.instance.webInfo = null;
@@ -75,7 +75,7 @@ internal sealed class BootStart : IDisposable
         Content.Dispose();
         ResManager.Content = null;
         NativeSdkBridge.Current = null;
-        SdkHost.ResetLayer();
+        SdkLayer.Reset();
         BootSettings.Current = new BootSettings();
     }
 }

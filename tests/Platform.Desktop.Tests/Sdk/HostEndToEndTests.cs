@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Scene;
 using Host.Resources;
+using Host.Sdk;
 using Host.Sdk.AntiAddiction;
 using Host.Sdk.Combine;
 using Host.Sdk.Partners;
@@ -40,7 +41,7 @@ public sealed class HostEndToEndTests : SdkFlowFixture
 
     public HostEndToEndTests()
     {
-        ResetHost();
+        SdkLayer.Reset();
         var boot = new SceneObject("Boot");
         boot.AddComponent<ResManager>();
         foreach (var wrapper in new[] { typeof(BuglyManager), typeof(KVRShareSDK), typeof(JPushManager), typeof(SobotManager), typeof(GDTManager), typeof(ByteDanceAppLog), typeof(ThinkingAnalyticsManager) })
@@ -70,7 +71,7 @@ public sealed class HostEndToEndTests : SdkFlowFixture
         LuaManager.Instance.mApplicationFacade = null;
         ResManager.instance.luaCache.Clear();
         UserCenter.instance.luaInit = false;
-        ResetHost();
+        SdkLayer.Reset();
         base.Dispose();
     }
 
@@ -125,15 +126,6 @@ public sealed class HostEndToEndTests : SdkFlowFixture
         Assert.True(Run.StepUntilWithWallClock(() => Received().Count(n => n.StartsWith("CMD_SDK_PAY_LIMIT_RETURN", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10)), "no limit answers");
         // The two checks run side by side, so their answers may come in either order.
         Assert.Equal(["CMD_SDK_PAY_LIMIT_RETURN false amount:80", "CMD_SDK_PAY_LIMIT_RETURN true amount:30"], Received()[^2..].Order(StringComparer.Ordinal));
-    }
-
-    private static void ResetHost()
-    {
-        NBCombineBridge.Reset();
-        NBAntiAddictionBridge.Reset();
-        NBPrivacyBridge.Reset();
-        NBCombineBridgeManager.Reset();
-        NBPrivacyManager.Reset();
     }
 
     private string Pay(string gameOrderId, string choice)
