@@ -111,6 +111,7 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+        Application.Dispose();
         if (_current == this)
         {
             _current = null;
