@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Bench.Measuring;
 using System.Net;
+using Bench.Measuring;
 using Engine.Content;
 using Engine.Headless;
 using Engine.Services;

@@ -29,11 +29,13 @@ public sealed class RaylibInputSource : IInputSource
             | (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 4 : 0);
 
         input.HeldKeys.Clear();
-        foreach (var (key, code) in KeyMap.All)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var keys = KeyMap.All;
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (Raylib.IsKeyDown(key))
+            if (Raylib.IsKeyDown(keys[i].Key))
             {
-                input.HeldKeys.Add(code);
+                input.HeldKeys.Add(keys[i].Code);
             }
         }
 

@@ -73,12 +73,7 @@ public sealed class ApplicationState
         }
 
         IsPaused = paused;
-        foreach (var c in AllComponents())
-        {
-            _runtime.Components.Invoke(c, x => x.RunApplicationPause(paused));
-        }
-
-        PauseChanged?.Invoke(paused);
+        NotifyPause(paused);
     }
 
     public void SetFocused(bool focused)
@@ -89,6 +84,23 @@ public sealed class ApplicationState
         }
 
         IsFocused = focused;
+        NotifyFocus(focused);
+    }
+
+    // Apart from the setters, which the desktop calls every frame: a lambda capturing the argument
+    // makes its closure on entry to the method that declares it, even when the state is unchanged.
+    private void NotifyPause(bool paused)
+    {
+        foreach (var c in AllComponents())
+        {
+            _runtime.Components.Invoke(c, x => x.RunApplicationPause(paused));
+        }
+
+        PauseChanged?.Invoke(paused);
+    }
+
+    private void NotifyFocus(bool focused)
+    {
         foreach (var c in AllComponents())
         {
             _runtime.Components.Invoke(c, x => x.RunApplicationFocus(focused));

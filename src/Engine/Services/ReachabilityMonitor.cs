@@ -68,23 +68,23 @@ internal sealed class ReachabilityMonitor : IDisposable
     {
         NetworkAddressChangedEventHandler onAddress = (_, _) => changed();
         NetworkAvailabilityChangedEventHandler onAvailability = (_, _) => changed();
+        void Unsubscribe()
+        {
+            NetworkChange.NetworkAddressChanged -= onAddress;
+            NetworkChange.NetworkAvailabilityChanged -= onAvailability;
+        }
+
         try
         {
             NetworkChange.NetworkAddressChanged += onAddress;
             NetworkChange.NetworkAvailabilityChanged += onAvailability;
+            return (true, Unsubscribe);
         }
         catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
         {
-            NetworkChange.NetworkAddressChanged -= onAddress;
-            NetworkChange.NetworkAvailabilityChanged -= onAvailability;
+            Unsubscribe();
             return (false, null);
         }
-
-        return (true, () =>
-        {
-            NetworkChange.NetworkAddressChanged -= onAddress;
-            NetworkChange.NetworkAvailabilityChanged -= onAvailability;
-        });
     }
 
     private static NetworkReachability ProbeInterfaces()
