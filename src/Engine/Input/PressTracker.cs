@@ -4,10 +4,13 @@ namespace Engine.Input;
 /// Per-frame press and release flags of a set of buttons (keys or mouse buttons) fed by ordered
 /// events. Each press reads as "down" for one frame and each release as "up", even when both came
 /// between the same two frames; presses beyond one per frame show in the frames after, so code
-/// that polls once a frame still sees every press.
+/// that polls once a frame still sees every press, up to <see cref="MostWaiting"/> of them (the
+/// event queue has them all).
 /// </summary>
 internal sealed class PressTracker(int size)
 {
+    public const int MostWaiting = 8;
+
     private readonly bool[] _held = new bool[size];
     private readonly int[] _waitingDowns = new int[size];
     private readonly int[] _waitingUps = new int[size];
@@ -35,7 +38,7 @@ internal sealed class PressTracker(int size)
         }
 
         _held[button] = true;
-        _waitingDowns[button]++;
+        _waitingDowns[button] = Math.Min(_waitingDowns[button] + 1, MostWaiting);
         MarkBusy(button);
     }
 
@@ -47,7 +50,7 @@ internal sealed class PressTracker(int size)
         }
 
         _held[button] = false;
-        _waitingUps[button]++;
+        _waitingUps[button] = Math.Min(_waitingUps[button] + 1, MostWaiting);
         MarkBusy(button);
     }
 

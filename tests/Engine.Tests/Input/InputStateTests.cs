@@ -63,6 +63,31 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void MorePressesThanFramesFallBehindOnlySoFar()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            _input.TapKey(KeyCode.Space);
+        }
+
+        var downFrames = 0;
+        for (var f = 0; f < 30; f++)
+        {
+            _input.Click(new Vector2(f, 0));
+            _run.Step();
+            downFrames += State.GetKeyDown(KeyCode.Space) ? 1 : 0;
+        }
+
+        // A click every frame: the touch ends in the frame of the last one, not a backlog later.
+        var last = State.GetTouch(0);
+        _run.Step();
+
+        Assert.Equal(8, downFrames);
+        Assert.Equal(new Touch(0, new Vector2(29, 0), new Vector2(1, 0), TouchPhase.Ended), last);
+        Assert.Equal(0, State.TouchCount);
+    }
+
+    [Fact]
     public void EventsCarryTheModifiersAndPointerOfTheirMomentAndTextKeepsItsOrder()
     {
         _input.PointerPosition = new Vector2(5, 5);
