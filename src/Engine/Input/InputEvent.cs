@@ -18,8 +18,6 @@ public readonly record struct InputEvent(
     Vector2 Wheel = default,
     InputModifiers Modifiers = InputModifiers.None)
 {
-    public bool IsPointer => Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.Wheel;
-
     /// <summary>Mouse button: 0 left, 1 right, 2 middle.</summary>
     public static InputEvent PointerDown(Vector2 position, int button = 0) => new(InputEventKind.PointerDown, position, button);
 

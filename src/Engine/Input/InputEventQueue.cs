@@ -6,17 +6,6 @@ public sealed class InputEventQueue
     private InputEvent[] _items = new InputEvent[64];
     private int _count;
 
-    public int Count => _count;
-
-    public ref readonly InputEvent this[int index]
-    {
-        get
-        {
-            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
-            return ref _items[index];
-        }
-    }
-
     public ReadOnlySpan<InputEvent> AsSpan() => _items.AsSpan(0, _count);
 
     public void Add(in InputEvent item)

@@ -307,7 +307,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
                 FlushTyping();
                 if (!HandleKey(e.Key, e.Modifiers, e.Kind == InputEventKind.KeyRepeat))
                 {
-                    _typing.Clear();
                     break;
                 }
             }

@@ -20,6 +20,11 @@ public sealed class EventSystem : Component
 {
     private static readonly Comparison<RaycastResult> TopmostFirst = CompareHits;
 
+    private const uint ButtonKinds = (1u << (int)InputEventKind.PointerDown) | (1u << (int)InputEventKind.PointerUp);
+    private const uint PointerKinds = ButtonKinds | (1u << (int)InputEventKind.PointerMove);
+    private const uint KeyboardKinds = (1u << (int)InputEventKind.KeyDown) | (1u << (int)InputEventKind.KeyRepeat)
+        | (1u << (int)InputEventKind.KeyUp) | (1u << (int)InputEventKind.Character);
+
     [Serialize]
     private int _dragThreshold = 10;
 
@@ -151,12 +156,16 @@ public sealed class EventSystem : Component
 
         var input = Runtime.Current.Input;
         var events = input.Events;
-        var mouseDriven = !input.HasDeviceTouches || input.GetMouseButton(0) || HasMouseButtonEvent(events);
-        var mouse = Pointer(PointerEventData.MouseId);
         var segment = 0;
-        var pointerSeen = false;
-        if (mouseDriven)
+        if (!input.HasDeviceTouches || input.GetMouseButton(0) || Contains(events, ButtonKinds))
         {
+            var mouse = Pointer(PointerEventData.MouseId);
+            if (!Contains(events, PointerKinds))
+            {
+                // Things may have moved under a still pointer.
+                ProcessPointer(mouse, input.MousePosition, pressed: false, released: false, isTouch: false);
+            }
+
             for (var i = 0; i < events.Length; i++)
             {
                 ref readonly var e = ref events[i];
@@ -165,7 +174,6 @@ public sealed class EventSystem : Component
                     // Moves between two other events are judged at the last of them only.
                     case InputEventKind.PointerMove when i + 1 == events.Length || events[i + 1].Kind != InputEventKind.PointerMove:
                         ProcessPointer(mouse, e.Position, pressed: false, released: false, isTouch: false);
-                        pointerSeen = true;
                         break;
                     case InputEventKind.PointerDown or InputEventKind.PointerUp when e.Button == 0:
                         // Keys typed before a press go to what was selected before it.
@@ -173,18 +181,11 @@ public sealed class EventSystem : Component
                         segment = i + 1;
                         var down = e.Kind == InputEventKind.PointerDown;
                         ProcessPointer(mouse, e.Position, pressed: down, released: !down, isTouch: false);
-                        pointerSeen = true;
                         break;
                     case InputEventKind.Wheel:
                         Scroll(mouse, e.Wheel);
                         break;
                 }
-            }
-
-            if (!pointerSeen)
-            {
-                // Things may have moved under a still pointer.
-                ProcessPointer(mouse, input.MousePosition, pressed: false, released: false, isTouch: false);
             }
         }
         else
@@ -199,7 +200,7 @@ public sealed class EventSystem : Component
     private void SendToSelected(int start, int end, bool always)
     {
         var events = Runtime.Current.Input.Events[start..end];
-        if (SelectedObject is not { } selected || (!always && !HasKeyboardEvent(events)))
+        if (SelectedObject is not { } selected || (!always && !Contains(events, KeyboardKinds)))
         {
             return;
         }
@@ -228,24 +229,11 @@ public sealed class EventSystem : Component
         data.ScrollDelta = Vector2.Zero;
     }
 
-    private static bool HasMouseButtonEvent(ReadOnlySpan<InputEvent> events)
+    private static bool Contains(ReadOnlySpan<InputEvent> events, uint kinds)
     {
         foreach (ref readonly var e in events)
         {
-            if (e.Kind is InputEventKind.PointerDown or InputEventKind.PointerUp && e.Button == 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool HasKeyboardEvent(ReadOnlySpan<InputEvent> events)
-    {
-        foreach (ref readonly var e in events)
-        {
-            if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyRepeat or InputEventKind.KeyUp or InputEventKind.Character)
+            if ((kinds & (1u << (int)e.Kind)) != 0)
             {
                 return true;
             }
