@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Bench.UI;
 using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
@@ -113,21 +114,12 @@ public sealed class DesktopInputBenchmark : IBenchmark
 
     private static Vector2[] BuildButtons(Action clicked)
     {
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new SceneObject("Canvas", rectTransform: true);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = BenchCanvas.Create();
         var centres = new Vector2[4];
         for (var i = 0; i < centres.Length; i++)
         {
-            var so = new SceneObject($"button {i}", rectTransform: true);
-            var rect = so.RectTransform!;
-            rect.SetParent(canvas.Transform, worldPositionStays: false);
-            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-            rect.SizeDelta = new Vector2(120, 120);
-            rect.AnchoredPosition = new Vector2(20 + i * 150, 180);
-            so.AddComponent<Image>();
-            so.AddComponent<Button>().OnClick.AddListener(clicked);
+            var image = BenchCanvas.Add<Image>(canvas.Transform, $"button {i}", new Vector2(20 + i * 150, 180), new Vector2(120, 120));
+            image.SceneObject.AddComponent<Button>().OnClick.AddListener(clicked);
             centres[i] = new Vector2(80 + i * 150, 240);
         }
 

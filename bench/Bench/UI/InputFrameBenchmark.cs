@@ -29,21 +29,18 @@ public sealed class InputFrameBenchmark : IBenchmark
         using var runner = new HeadlessRunner();
         var input = new SimulatedInput();
         runner.Runtime.Input.Source = input;
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new SceneObject("Canvas", rectTransform: true);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = BenchCanvas.Create();
         var clicks = 0;
         var centres = new Vector2[Buttons];
         for (var i = 0; i < Buttons; i++)
         {
             var position = new Vector2(i % 10 * 120 + 10, i / 10 * 120 + 10);
-            var button = Add<Image>(canvas.Transform, $"button {i}", position, new Vector2(100, 100)).SceneObject.AddComponent<Button>();
+            var button = BenchCanvas.Add<Image>(canvas.Transform, $"button {i}", position, new Vector2(100, 100)).SceneObject.AddComponent<Button>();
             button.OnClick.AddListener(() => clicks++);
             centres[i] = position + new Vector2(50, 50);
         }
 
-        var field = Add<Image>(canvas.Transform, "field", new Vector2(10, 600), new Vector2(400, 40)).SceneObject.AddComponent<InputField>();
+        var field = BenchCanvas.Add<Image>(canvas.Transform, "field", new Vector2(10, 600), new Vector2(400, 40)).SceneObject.AddComponent<InputField>();
         field.Text = "name";
 
         // Warm up both paths so every list and queue has reached its size.
@@ -91,18 +88,5 @@ public sealed class InputFrameBenchmark : IBenchmark
         }
 
         input.Click(to);
-    }
-
-    private static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var so = new SceneObject(name, rectTransform: true);
-        var rect = so.RectTransform!;
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return so.AddComponent<T>();
     }
 }
