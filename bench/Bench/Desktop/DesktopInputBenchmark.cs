@@ -6,7 +6,6 @@ using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
 using Engine.Input;
-using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
 using Raylib_cs;

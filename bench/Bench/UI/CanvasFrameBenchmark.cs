@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Headless;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Headless;
 using Engine.Input;
-using Engine.Scene;
 using Engine.UI;
 
 namespace Bench.UI;
