@@ -63,9 +63,9 @@ public static class FrameFit
     /// <summary>
     /// What is wrong with the screen under <paramref name="root"/> in the capture: a control or text
     /// that leaves the frame, a text cut by its own box or too small to read, a button not drawn in
-    /// its colour or without its label's ink. Empty when the screen fits.
+    /// its colour or without its label's ink, one per line. Empty when the screen fits.
     /// </summary>
-    public static List<string> Problems(Texture2D shot, SceneObject root)
+    public static string Problems(Texture2D shot, SceneObject root)
     {
         var problems = new List<string>();
         foreach (var control in root.GetComponentsInChildren<Selectable>())
@@ -92,7 +92,7 @@ public static class FrameFit
             }
         }
 
-        return problems;
+        return string.Join(Environment.NewLine, problems);
     }
 
     private static void CheckInside(Texture2D shot, SceneObject part, List<string> problems)
