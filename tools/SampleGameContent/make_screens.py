@@ -97,10 +97,10 @@ class Prefab:
     def toggle(self, name, at, on):
         box = self.image("field.png")
         check = self.image("check.png", sliced=False, raycast=False)
-        box_node = self.node("Box", (40, 40), (-70, 0), components=[box],
+        box_node = self.node("Box", (40, 40), (-85, 0), components=[box],
                              children=[self.node("Check", (36, 36), (0, 0), components=[check])])
-        caption = self.node("Label", (120, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
-        return self.node(name, (200, 44), at, components=[
+        caption = self.node("Label", (150, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
+        return self.node(name, (210, 44), at, components=[
             self.component("Toggle", {"_targetGraphic": {"$ref": box["id"]}, "_graphic": {"$ref": check["id"]}, "_isOn": on}),
         ], children=[box_node, caption])
 

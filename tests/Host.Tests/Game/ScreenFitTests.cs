@@ -14,17 +14,21 @@ public sealed class ScreenFitTests
 {
     private const string Facade = "Facade.Instance()";
 
+    /// <summary>Texts keep to their boxes whatever the window, so the other language needs the narrowest window only.</summary>
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    public async Task Every_screen_fits_whole_in_the_window(int width, int height)
+    [InlineData(800, 600, "zh-CN")]
+    [InlineData(800, 600, "en")]
+    [InlineData(1280, 720, "zh-CN")]
+    [InlineData(2560, 1080, "zh-CN")]
+    public async Task Every_screen_fits_whole_in_the_window(int width, int height, string language)
     {
         await using var game = await GameClient.StartAsync(window: (width, height));
         game.UseScriptedSdk();
-        var size = $"{width}x{height}";
+        var size = language == "zh-CN" ? $"{width}x{height}" : $"{width}x{height}-{language}";
 
         game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
+        game.Lua($"{Facade}:RetrieveProxy('SettingsProxy'):SetLanguage('{language}')");
+        game.StepUntilLua($"Localization.current == '{language}'");
         AssertFits(game, "Login", size);
 
         game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
@@ -51,12 +55,12 @@ public sealed class ScreenFitTests
             game.StepUntilLua($"{Facade}:HasMediator('{overlay}Mediator')");
             if (overlay == "Notice")
             {
-                game.StepUntil(() => Label("Notice", "Body").Text != "正在获取公告……", "the notice did not arrive");
+                game.StepUntil(() => Label("Notice", "Body").Text != Text(game, "notice.loading"), "the notice did not arrive");
             }
             else if (overlay == "Shop")
             {
                 game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
-                game.StepUntil(() => Label("Shop", "Status").Text == "支付成功", "the payment did not settle");
+                game.StepUntil(() => Label("Shop", "Status").Text == Text(game, "payment.paid"), "the payment did not settle");
             }
 
             AssertFits(game, overlay, size);
@@ -76,6 +80,8 @@ public sealed class ScreenFitTests
         Assert.True(problems.Length == 0, $"{screen} at {size}:{Environment.NewLine}{problems}");
         return shot;
     }
+
+    private static string Text(GameClient game, string key) => (string)game.Lua($"return Localization.GetString('{key}')")!;
 
     private static Label Label(string screen, string path) =>
         SceneObject.Find("GameUI/" + screen)!.Transform.Find(path)!.SceneObject.GetComponent<Label>()!;
