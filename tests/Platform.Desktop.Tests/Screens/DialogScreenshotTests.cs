@@ -98,23 +98,10 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
     }
 
     /// <summary>How many pixels of the area differ from the background by more than a little.</summary>
-    private static int Ink(Texture2D shot, RectInt area, Color32 background)
-    {
-        var inked = 0;
-        for (var y = area.Y; y < area.Y + area.Height; y++)
-        {
-            for (var x = area.X; x < area.X + area.Width; x++)
-            {
-                var p = shot.GetPixel(x, y);
-                inked += Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 48 ? 1 : 0;
-            }
-        }
-
-        return inked;
-    }
+    private static int Ink(Texture2D shot, RectInt area, Color32 background) => FrameFit.Ink(shot, area, background, threshold: 48);
 
     private static void AssertColor(Color32 expected, Color32 actual, string where) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 9, $"expected {expected} but found {actual} at {where}");
+        Assert.True(FrameFit.Distance(expected, actual) <= 9, $"expected {expected} but found {actual} at {where}");
 
     private static void Save(Texture2D shot, string name)
     {
