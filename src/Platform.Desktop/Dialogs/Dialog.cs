@@ -100,8 +100,8 @@ public sealed class Dialog : Component
     {
         var area = NewRect("buttons", _panel, InnerWidth, DialogStyle.ButtonHeight);
         _buttonArea ??= area;
-        var labels = choices.Select(choice => NewButton(area, choice)).ToArray();
-        var preferred = labels.Select(l => Math.Max(DialogStyle.MinButtonWidth, MathF.Ceiling(l.PreferredWidth) + (2 * DialogStyle.ButtonPadding))).ToArray();
+        var labels = Array.ConvertAll(choices, choice => NewButton(area, choice));
+        var preferred = Array.ConvertAll(labels, l => Math.Max(DialogStyle.MinButtonWidth, MathF.Ceiling(l.PreferredWidth) + (2 * DialogStyle.ButtonPadding)));
         var slots = ButtonRowLayout.Arrange(preferred, InnerWidth, DialogStyle.Spacing);
         for (var i = 0; i < slots.Length; i++)
         {

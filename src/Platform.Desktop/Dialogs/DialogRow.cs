@@ -11,8 +11,8 @@ internal sealed class DialogRow(RectTransform rect, Label? text, float minHeight
 
     public RectTransform Rect { get; } = rect;
 
-    /// <summary>Whether the row's text changed since it was last measured.</summary>
-    public bool TextChanged => text is not null && !ReferenceEquals(text.Text, _laidOutText);
+    /// <summary>Whether the row shows and its text changed since it was last measured (a hidden row takes no room either way).</summary>
+    public bool TextChanged => text is not null && Rect.SceneObject.ActiveSelf && !ReferenceEquals(text.Text, _laidOutText);
 
     /// <summary>Sizes the row for its current text and gives its height.</summary>
     public float Measure()
