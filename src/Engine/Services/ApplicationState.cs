@@ -73,7 +73,15 @@ public sealed class ApplicationState
         }
 
         IsPaused = paused;
-        NotifyPause(paused);
+
+        // Static hooks: a lambda capturing the argument would be allocated on every call, changed or not.
+        Action<Component> hook = paused ? static x => x.RunApplicationPause(true) : static x => x.RunApplicationPause(false);
+        foreach (var c in AllComponents())
+        {
+            _runtime.Components.Invoke(c, hook);
+        }
+
+        PauseChanged?.Invoke(paused);
     }
 
     public void SetFocused(bool focused)
@@ -84,26 +92,10 @@ public sealed class ApplicationState
         }
 
         IsFocused = focused;
-        NotifyFocus(focused);
-    }
-
-    // Apart from the setters, which the desktop calls every frame: a lambda capturing the argument
-    // makes its closure on entry to the method that declares it, even when the state is unchanged.
-    private void NotifyPause(bool paused)
-    {
+        Action<Component> hook = focused ? static x => x.RunApplicationFocus(true) : static x => x.RunApplicationFocus(false);
         foreach (var c in AllComponents())
         {
-            _runtime.Components.Invoke(c, x => x.RunApplicationPause(paused));
-        }
-
-        PauseChanged?.Invoke(paused);
-    }
-
-    private void NotifyFocus(bool focused)
-    {
-        foreach (var c in AllComponents())
-        {
-            _runtime.Components.Invoke(c, x => x.RunApplicationFocus(focused));
+            _runtime.Components.Invoke(c, hook);
         }
 
         FocusChanged?.Invoke(focused);
