@@ -4,7 +4,7 @@ using Engine.Skeletal;
 
 namespace Host.ScriptComponents;
 
-/// <summary>Plays the world skeleton's "attack" once each time its effect object becomes active.</summary>
+/// <summary>Plays the skeleton's (world, else UI) "attack" once each time its effect object becomes active.</summary>
 public class EffectSpineAction : Component
 {
     /// <summary>For the scripts' use; the component does not read it.</summary>
@@ -12,12 +12,16 @@ public class EffectSpineAction : Component
 
     public SkeletonRenderer? spineAni;
 
+    /// <summary>The UI skeleton played when the object has no world one.</summary>
+    public SkeletonImage? spineUI;
+
     public SkeletonPlayer? aniState;
 
     protected override void OnCreate()
     {
         spineAni = GetComponent<SkeletonRenderer>();
-        aniState = spineAni?.Player;
+        spineUI = spineAni is null ? GetComponent<SkeletonImage>() : null;
+        aniState = spineAni?.Player ?? spineUI?.Player;
         if (aniState is null)
         {
             Log.Error("未找到Spine组件:" + Name);

@@ -74,10 +74,10 @@ public class LuaSpine : Component
 
     public void RemoveEventHandle(TrackEventHandler handle) => State.Event -= handle;
 
-    /// <summary>Shows the named skin on the world skeleton in its setup pose; an unknown name changes nothing.</summary>
+    /// <summary>Shows the named skin on the skeleton (world, else UI) in its setup pose; an unknown name changes nothing.</summary>
     public void SetSpineSkin(string skinName)
     {
-        if (spineAni?.Skeleton is { } skeleton && skeleton.SetSkin(skinName))
+        if ((spineAni?.Skeleton ?? spineUI?.Skeleton) is { } skeleton && skeleton.SetSkin(skinName))
         {
             skeleton.SetSlotsToSetupPose();
         }

@@ -4,10 +4,13 @@ using Engine.Skeletal;
 
 namespace Host.ScriptComponents;
 
-/// <summary>Plays one animation of the world skeleton on its object each time the object becomes active.</summary>
+/// <summary>Plays one animation of the skeleton on its object (world, else UI) each time the object becomes active.</summary>
 public class LuaSpinePlayAction : Component
 {
     public SkeletonRenderer? spineAni;
+
+    /// <summary>The UI skeleton played when the object has no world one.</summary>
+    public SkeletonImage? spineUI;
 
     public SkeletonPlayer? aniState;
 
@@ -18,7 +21,8 @@ public class LuaSpinePlayAction : Component
     protected override void OnCreate()
     {
         spineAni = GetComponent<SkeletonRenderer>();
-        aniState = spineAni?.Player;
+        spineUI = spineAni is null ? GetComponent<SkeletonImage>() : null;
+        aniState = spineAni?.Player ?? spineUI?.Player;
         if (aniState is null)
         {
             Log.Error("LuaSpinePlayAction 未找到Spine组件");

@@ -149,6 +149,10 @@ public sealed class LuaSpineTests : IDisposable
         Assert.Equal("default", skeleton.Skin!.Name);
         Assert.Equal(10f, ((ImageAttachment)body.Attachment!).Width);
 
+        var ui = Build("ui", o => o.AddComponent<SkeletonImage>().SkeletonData = Data);
+        ui.SetSpineSkin("knight");
+        Assert.Equal("knight", ui.spineUI!.Skeleton!.Skin!.Name);
+
         spine.SetTimeScale(0.5f);
         spine.SetColor(new Engine.Maths.Color(1, 0, 0, 1));
         Assert.Equal((0.5f, new Engine.Maths.Color(1, 0, 0, 1)), (spine.spineAni.TimeScale, skeleton.Color));
@@ -178,6 +182,16 @@ public sealed class LuaSpineTests : IDisposable
         });
         Assert.Contains(_log.Errors, e => e.StartsWith("LuaSpinePlayAction OnEnable 异常 ", StringComparison.Ordinal) && e.Contains("'dance'", StringComparison.Ordinal));
         Assert.Null(wrong.aniState!.GetCurrent(0));
+
+        // Without a world skeleton, the UI one plays.
+        var ui = Build("ui", o =>
+        {
+            o.AddComponent<SkeletonImage>().SkeletonData = Data;
+            var play = o.AddComponent<LuaSpinePlayAction>();
+            play.actionName = "idle";
+            play.isLoop = true;
+        });
+        Assert.Equal(("idle", true), (ui.aniState!.GetCurrent(0)!.Animation.Name, ui.aniState.GetCurrent(0)!.Loop));
 
         Build("empty", o => o.AddComponent<LuaSpinePlayAction>());
         Assert.Contains("LuaSpinePlayAction 未找到Spine组件", _log.Errors);
