@@ -117,8 +117,9 @@ class Prefab:
         ], children=[fill_area, handle_area])
 
     def stage(self, name, size=(0, 0), at=(0, 0), children=(), **place):
-        """A framed panel whose mask keeps the figures on it inside its frame."""
-        return self.node(name, size, at, components=[self.image("panel.png"), self.component("Mask", {})], children=children, **place)
+        """A framed panel with a floor, whose mask keeps the figures on it inside its frame."""
+        floor = self.node("Floor", (0, 56), (0, 0), anchor="bottom", fill=(0, 0), components=[self.image("button.png", "#2a3456ff", raycast=False)])
+        return self.node(name, size, at, components=[self.image("panel.png"), self.component("Mask", {})], children=[floor] + list(children), **place)
 
     def hero(self, name, at, skin, scale=1.0, facing_left=False):
         """A skeletal figure (game/skeletons/hero) standing on its parent's bottom edge, with the handle
@@ -206,9 +207,9 @@ def screens():
     yard = 260
     p = Prefab()
     training = p.stage("TrainingYard", children=[
-        p.hero("Hero", (-58, 20), "swordsman", scale=0.62),
-        p.hero("Partner", (62, 20), "archer", scale=0.62, facing_left=True),
-        p.spark("Spark", (36, 80)),
+        p.hero("Hero", (-60, 24), "swordsman", scale=0.7),
+        p.hero("Partner", (64, 24), "archer", scale=0.7, facing_left=True),
+        p.spark("Spark", (40, 90)),
         p.text("Hint", (240, 30), (0, -10), font_size=18, anchor="top")])
     training["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
                              "sizeDelta": [yard, -(130 + 150)], "anchoredPosition": [40, half(130 - 150), 0]}
