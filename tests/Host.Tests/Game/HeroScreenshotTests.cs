@@ -60,6 +60,8 @@ public sealed class HeroScreenshotTests : IDisposable
         camera.OrthographicSize = Height / 2f;
         camera.BackgroundColor = Backdrop;
         camera.Transform.LocalPosition = new Vector3(Width / 2f, Height / 2f, -10);
+        _window.RunFrame();
+        var emptyFrame = _window.Device.DrawCalls;
 
         var setup = Hero(data, 180, "swordsman");
         var attack = Hero(data, 480, "swordsman");
@@ -67,6 +69,11 @@ public sealed class HeroScreenshotTests : IDisposable
         var hurt = Hero(data, 780, "swordsman");
         Freeze(hurt.Player!.SetAnimation(0, "idle", true), 0f);
         Freeze(hurt.Player.SetAnimation(1, "hurt", false), 0.08f);
+
+        // One call per run of slots sharing a page and blend: the multiplied shadow, then the rest
+        // of the figure, and mid-attack the added slash too; the shadow keeps figures from merging.
+        _window.RunFrame();
+        Assert.Equal(emptyFrame + 2 + 3 + 2, _window.Device.DrawCalls);
 
         // A panel at the right whose mask shows the mage from the waist up.
         var panel = Panel(new Rect(980, 170, 240, 200));
