@@ -6,35 +6,17 @@ namespace Engine.Skeletal;
 
 /// <summary>
 /// Moves every enabled skeleton component on once a frame in the update phase, after the animators
-/// (which animator-driven skeletons follow) and before late hooks, layout and drawing. Made on first
-/// use and again for a new runtime.
+/// (which animator-driven skeletons follow) and before late hooks, layout and drawing.
 /// </summary>
 internal sealed class SkeletalSystem
 {
-    private static SkeletalSystem? _current;
-
-    private readonly Runtime _runtime;
+    private readonly TimeState _time;
     private readonly List<ISkeletonAdvance> _skeletons = [];
     private ISkeletonAdvance[] _running = new ISkeletonAdvance[16];
 
-    private SkeletalSystem(Runtime runtime)
+    public SkeletalSystem(TimeState time)
     {
-        _runtime = runtime;
-        runtime.Loop.AddSystem(FramePhase.Update, Update);
-    }
-
-    public static SkeletalSystem Current
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (_current is null || _current._runtime != runtime)
-            {
-                _current = new SkeletalSystem(runtime);
-            }
-
-            return _current;
-        }
+        _time = time;
     }
 
     public int Count => _skeletons.Count;
@@ -49,7 +31,7 @@ internal sealed class SkeletalSystem
 
     public void Remove(ISkeletonAdvance skeleton) => _skeletons.Remove(skeleton);
 
-    private void Update()
+    public void Update()
     {
         // A callback may enable, disable or destroy skeletons; this frame runs the set as it was.
         var count = _skeletons.Count;
@@ -59,7 +41,6 @@ internal sealed class SkeletalSystem
         }
 
         _skeletons.CopyTo(_running);
-        var time = _runtime.Time;
         for (var i = 0; i < count; i++)
         {
             var skeleton = _running[i];
@@ -70,7 +51,7 @@ internal sealed class SkeletalSystem
 
             try
             {
-                skeleton.Advance(skeleton.UpdateMode == AnimationUpdateMode.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+                skeleton.Advance(skeleton.UpdateMode == AnimationUpdateMode.Unscaled ? _time.UnscaledDeltaTime : _time.DeltaTime);
             }
             catch (Exception e)
             {

@@ -120,13 +120,13 @@ public sealed class SkeletonImage : Graphic, ISkeletonAdvance
     protected override void OnEnable()
     {
         base.OnEnable();
-        SkeletalSystem.Current.Add(this);
+        Runtime.Current.Skeletons.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        SkeletalSystem.Current.Remove(this);
+        Runtime.Current.Skeletons.Remove(this);
     }
 
     private void WarnPagesOnce(Skeleton skeleton)

@@ -97,12 +97,13 @@ public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
     {
         var runtime = Runtime.Current;
         runtime.Rendering.AddDrawable(this);
-        SkeletalSystem.Current.Add(this);
+        runtime.Skeletons.Add(this);
     }
 
     protected override void OnDisable()
     {
-        Runtime.Current.Rendering.RemoveDrawable(this);
-        SkeletalSystem.Current.Remove(this);
+        var runtime = Runtime.Current;
+        runtime.Rendering.RemoveDrawable(this);
+        runtime.Skeletons.Remove(this);
     }
 }

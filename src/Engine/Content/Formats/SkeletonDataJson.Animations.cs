@@ -74,9 +74,9 @@ public static partial class SkeletonDataJson
         return kind switch
         {
             "rotation" => new BoneRotationTimeline(bone, times, numbers, curves),
-            "position" => new BonePositionTimeline(bone, times, numbers, curves),
-            "scale" => new BoneScaleTimeline(bone, times, numbers, curves),
-            _ => new BoneShearTimeline(bone, times, numbers, curves),
+            "position" => new BoneVectorTimeline(BoneVector.Position, bone, times, numbers, curves),
+            "scale" => new BoneVectorTimeline(BoneVector.Scale, bone, times, numbers, curves),
+            _ => new BoneVectorTimeline(BoneVector.Shear, bone, times, numbers, curves),
         };
     }
 

@@ -89,13 +89,7 @@ public static partial class SkeletonDataJson
     {
         foreach (var bone in JsonFields.Array(bones, "\"bones\""))
         {
-            var boneName = JsonFields.String(JsonFields.Required(bone, "name", $"bone {data.Bones.Count}"), $"bone {data.Bones.Count}: \"name\"");
-            var where = $"bone '{boneName}'";
-            AllowOnly(bone, where, BoneMembers);
-            if (data.FindBone(boneName) is not null)
-            {
-                throw new InvalidDataException($"{where} is defined twice.");
-            }
+            var (boneName, where) = ListedName(bone, "bone", data.Bones.Count, BoneMembers, n => data.FindBone(n) is not null);
 
             BoneData? parent = null;
             if (JsonFields.TryGet(bone, "parent", out var p))
@@ -141,13 +135,7 @@ public static partial class SkeletonDataJson
     {
         foreach (var slot in JsonFields.Array(slots, "\"slots\""))
         {
-            var slotName = JsonFields.String(JsonFields.Required(slot, "name", $"slot {data.Slots.Count}"), $"slot {data.Slots.Count}: \"name\"");
-            var where = $"slot '{slotName}'";
-            AllowOnly(slot, where, SlotMembers);
-            if (data.FindSlot(slotName) is not null)
-            {
-                throw new InvalidDataException($"{where} is defined twice.");
-            }
+            var (slotName, where) = ListedName(slot, "slot", data.Slots.Count, SlotMembers, n => data.FindSlot(n) is not null);
 
             var boneName = JsonFields.String(JsonFields.Required(slot, "bone", where), $"{where}: \"bone\"");
             var bone = data.FindBone(boneName) ?? throw new InvalidDataException($"{where}: there is no bone '{boneName}'.");
@@ -277,6 +265,15 @@ public static partial class SkeletonDataJson
             Mix = Math.Clamp(Number(value, "mix", where, 1f), 0f, 1f),
             BendDirection = (int)bend,
         });
+    }
+
+    /// <summary>The name of a bone or slot of a list, and how errors name it; its members checked, a name given twice refused.</summary>
+    private static (string Name, string Where) ListedName(JsonElement item, string kind, int index, string[] members, Func<string, bool> taken)
+    {
+        var name = JsonFields.String(JsonFields.Required(item, "name", $"{kind} {index}"), $"{kind} {index}: \"name\"");
+        var where = $"{kind} '{name}'";
+        AllowOnly(item, where, members);
+        return taken(name) ? throw new InvalidDataException($"{where} is defined twice.") : (name, where);
     }
 
     private static BoneData FindBone(SkeletonData data, string name, string where) =>
