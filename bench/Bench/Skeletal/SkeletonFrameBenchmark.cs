@@ -18,6 +18,7 @@ namespace Bench.Skeletal;
 public sealed class SkeletonFrameBenchmark : IBenchmark
 {
     private const int Count = 200;
+    private const int UiCount = 20;
     private const int Rounds = 7;
     private const int FramesPerRound = 240;
     private const float Frame = 1f / 60f;
@@ -72,12 +73,14 @@ public sealed class SkeletonFrameBenchmark : IBenchmark
         var update = Measure(Update);
         var mesh = Measure(Build);
         var engine = MeasureEngineFrames(data);
+        var ui = MeasureCanvasFrames(data);
 
         var met = update.Median <= TargetUpdateMilliseconds && mesh.Median <= TargetMeshMilliseconds
-            && update.Bytes == 0 && mesh.Bytes == 0 && engine.Bytes == 0;
+            && update.Bytes == 0 && mesh.Bytes == 0 && engine.Bytes == 0 && ui.Bytes == 0;
         output.WriteLine($"   update: {update} (target <= {TargetUpdateMilliseconds} ms per frame, 0 bytes)");
         output.WriteLine($"   mesh build: {mesh} (target <= {TargetMeshMilliseconds} ms per frame, 0 bytes)");
         output.WriteLine($"   engine frame with {Count} renderers and a camera: {engine} (target 0 bytes)");
+        output.WriteLine($"   engine frame with {UiCount} UI skeletons on a canvas, rebuilt every frame: {ui} (target 0 bytes)");
         output.WriteLine($"   {meshes[0].Mesh.VertexCount} vertices and {meshes[0].Ranges.Count} draw call(s) per skeleton");
         return met;
     }
@@ -153,6 +156,28 @@ public sealed class SkeletonFrameBenchmark : IBenchmark
         }
 
         return Measure(Step);
+    }
+
+    private static Figures MeasureCanvasFrames(Engine.Skeletal.SkeletonData data)
+    {
+        using var run = new HeadlessRunner();
+        var canvas = new SceneObject("canvas", rectTransform: true).AddComponent<Engine.UI.Canvas>();
+        for (var i = 0; i < UiCount; i++)
+        {
+            var image = new SceneObject($"skeleton {i}", rectTransform: true).AddComponent<SkeletonImage>();
+            image.RectTransform.SetParent(canvas.RectTransform, worldPositionStays: false);
+            image.RectTransform.AnchoredPosition = new System.Numerics.Vector2(i % 5 * 120 - 240, i / 5 * 150 - 220);
+            image.SkeletonData = data;
+            image.Initialize();
+            Start(image.Player!, i);
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            run.Step(Frame);
+        }
+
+        return Measure(() => run.Step(Frame));
     }
 
     private readonly record struct Figures(double[] Milliseconds, double Bytes)
