@@ -219,8 +219,8 @@ public sealed class Dialog : Component
 
     private static Label NewLabel(string name, RectTransform parent, float x, float top, float width, float height, string text, int size)
     {
+        // No font of its own: the dialogs draw in the game's default font, as the game's texts do.
         var label = Place(new SceneObject(name, rectTransform: true), parent, x, top, width, height).SceneObject.AddComponent<Label>();
-        label.Font = DialogFont.Get();
         label.FontSize = size;
         label.Text = text;
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;
