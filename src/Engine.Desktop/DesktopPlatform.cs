@@ -30,6 +30,7 @@ public sealed class DesktopPlatform : IDisposable
 
     public DesktopPlatform(Runtime runtime, DesktopOptions? options = null)
     {
+        DisplayCheck.EnsureAvailable();
         _runtime = runtime;
         _options = options ?? new DesktopOptions();
         var flags = ConfigFlags.HighDpiWindow;
