@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
+using TestSupport;
 
 namespace Bench.UI;
 
@@ -27,19 +28,12 @@ public sealed class CanvasFrameBenchmark : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        var fontPath = BenchFonts.Find();
-        if (fontPath is null)
-        {
-            output.WriteLine("   no font found through fontconfig (fc-match); install fonts-dejavu-core");
-            return false;
-        }
-
         using var runner = new HeadlessRunner();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Canvas", rectTransform: true);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();
-        var font = Font.FromFile(fontPath);
+        var font = BundledFont.Load();
         var sprite = new Sprite(new Texture2D(32, 32));
         for (var i = 0; i < Images; i++)
         {
