@@ -36,6 +36,7 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(code == 2, $"exit code {code}: {output}");
         Assert.Contains(expected, output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(_folder.Combine("built-in")), "content was built");
+        Assert.False(Directory.Exists(_folder.Combine("data")), "the data folder was made");
     }
 
     [Theory]
@@ -94,18 +95,20 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
-    public void OnAMachineWithoutFontsTheSampleGameBuildsAndABotPlaysItThroughAgainstTheLocalServices()
+    public void OnAMachineWithoutFontsOrToolsTheSampleGameBuildsAndABotPlaysItThroughAgainstTheLocalServices()
     {
-        // Fontconfig that knows no font: the content build and the client need nothing but what the content ships.
+        // Fontconfig that knows no font and a PATH without tools: the content build and the client
+        // need nothing but the .NET runtime and what the content ships.
         var fontconfig = _folder.Write("fonts.conf", """
             <?xml version="1.0"?>
             <!DOCTYPE fontconfig SYSTEM "urn:fontconfig:fonts.dtd">
             <fontconfig></fontconfig>
             """);
+        var noTools = Directory.CreateDirectory(_folder.Combine("no-tools")).FullName;
 
         var (code, output) = RunApp(
             TimeSpan.FromMinutes(3),
-            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = fontconfig },
+            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = fontconfig, ["PATH"] = noTools },
             "--headless", "--bot", "--seconds", "150", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
 
         Assert.True(code == 0, output);
