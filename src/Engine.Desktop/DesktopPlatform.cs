@@ -30,7 +30,6 @@ public sealed class DesktopPlatform : IDisposable
 
     public DesktopPlatform(Runtime runtime, DesktopOptions? options = null)
     {
-        DisplayCheck.EnsureAvailable();
         _runtime = runtime;
         _options = options ?? new DesktopOptions();
         var flags = ConfigFlags.HighDpiWindow;
@@ -41,7 +40,11 @@ public sealed class DesktopPlatform : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (DisplayCheck.Hold())
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ").");

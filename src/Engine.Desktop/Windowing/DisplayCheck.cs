@@ -1,48 +1,65 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop.Windowing;
 
 /// <summary>
-/// Whether a window can open here. The window library crashes the process when it cannot reach a
-/// display, so the display is asked first: on Linux the X server named by DISPLAY must answer.
+/// Whether a window can open here, asked of the X server before the window library asks: that
+/// library crashes the process when it cannot reach the display. An X server whose last client has
+/// just left resets and refuses connections for a moment, so the question is asked again for a
+/// while, and the connection that answered is held until the window has its own.
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(1);
+
     /// <summary>Returns when a window can open; otherwise throws <see cref="InvalidOperationException"/> saying why not.</summary>
-    public static void EnsureAvailable()
+    public static void EnsureAvailable() => Hold().Dispose();
+
+    /// <summary>
+    /// A connection to the display, to keep while the window opens (so the server cannot reset in
+    /// between); throws <see cref="InvalidOperationException"/> saying why no window can open.
+    /// </summary>
+    public static IDisposable Hold()
     {
         if (!OperatingSystem.IsLinux())
         {
-            return;
+            return new Connection(0);
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? new Connection(0)
+                : throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
+        }
+
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            nint connection;
+            try
             {
-                return;
+                connection = XOpenDisplay(display);
+            }
+            catch (DllNotFoundException)
+            {
+                throw new InvalidOperationException("The X11 client library is missing (Debian: apt-get install libx11-6).");
             }
 
-            throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
-        }
+            if (connection != 0)
+            {
+                return new Connection(connection);
+            }
 
-        nint connection;
-        try
-        {
-            connection = XOpenDisplay(display);
-        }
-        catch (DllNotFoundException)
-        {
-            throw new InvalidOperationException("The X11 client library is missing (Debian: apt-get install libx11-6).");
-        }
+            if (waited.Elapsed > Patience)
+            {
+                throw new InvalidOperationException($"The display {display} does not answer.");
+            }
 
-        if (connection == 0)
-        {
-            throw new InvalidOperationException($"The display {display} does not answer.");
+            Thread.Sleep(20);
         }
-
-        _ = XCloseDisplay(connection);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
@@ -50,4 +67,18 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _ = XCloseDisplay(_display);
+                _display = 0;
+            }
+        }
+    }
 }
