@@ -422,15 +422,21 @@ def hero_animations():
         "drawOrder": [key(0.12, {"weapon": -3}), key(0.3)],
         "events": [key(0.36, "hit", {"string": "blade"})],
     }
-    red = "#ff5a5aff"
-    tinted = ["body", "head", "hat", "armFront", "forearmFront", "armBack", "forearmBack", "thighFront", "shinFront", "thighBack", "shinBack"]
+    # The flash reddens each slot from its own setup colour (the far limbs are shaded darker).
+    shaded = {"armBack", "forearmBack", "thighBack", "shinBack"}
+    tinted = ["body", "head", "hat", "armFront", "forearmFront", "thighFront", "shinFront"] + sorted(shaded)
+
+    def flash(name):
+        base = 0xc8 if name in shaded else 0xff
+        setup, red = f"#{base:02x}{base:02x}{base:02x}ff", f"#{base:02x}{base * 35 // 100:02x}{base * 35 // 100:02x}ff"
+        return {"color": [key(0, setup, curve=FAST), key(0.08, red, curve=EASE), key(0.5, setup)]}
     hurt = {
         "duration": 0.5,
         "bones": {
             "chest": {"rotation": [key(0, 0, curve=FAST), key(0.1, 10, curve=EASE), key(0.5, 0)]},
             "head": {"rotation": [key(0, 0, curve=FAST), key(0.1, 12, curve=EASE), key(0.5, 0)]},
         },
-        "slots": {name: {"color": [key(0, "#ffffffff", curve=FAST), key(0.08, red, curve=EASE), key(0.5, "#ffffffff")]} for name in tinted},
+        "slots": {name: flash(name) for name in tinted},
     }
     return {"idle": idle, "walk": walk, "attack": attack, "hurt": hurt}
 
