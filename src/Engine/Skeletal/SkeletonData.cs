@@ -13,34 +13,63 @@ public sealed class SkeletonData
 
     public string Name { get; }
 
-    public List<BoneData> Bones { get; } = [];
+    public IReadOnlyList<BoneData> Bones => BoneList;
 
-    public List<SlotData> Slots { get; } = [];
+    public IReadOnlyList<SlotData> Slots => SlotList;
 
-    public List<Skin> Skins { get; } = [];
+    public IReadOnlyList<Skin> Skins => SkinList;
 
     /// <summary>The skin named "default", which holds what every skin shares; null when there is none.</summary>
     public Skin? DefaultSkin { get; internal set; }
 
-    public List<SkeletonEventData> Events { get; } = [];
+    public IReadOnlyList<SkeletonEventData> Events => EventList;
 
-    public List<IkConstraintData> IkConstraints { get; } = [];
+    public IReadOnlyList<IkConstraintData> IkConstraints => IkConstraintList;
 
-    public List<SkeletalAnimation> Animations { get; } = [];
+    public IReadOnlyList<SkeletalAnimation> Animations => AnimationList;
 
-    public List<AtlasPage> Pages { get; } = [];
+    public IReadOnlyList<AtlasPage> Pages => PageList;
 
-    public BoneData? FindBone(string name) => Find(Bones, name, static b => b.Name);
+    // Filled by the reader only: skeletons posed from the data rely on it not changing.
+    internal List<BoneData> BoneList { get; } = [];
 
-    public SlotData? FindSlot(string name) => Find(Slots, name, static s => s.Name);
+    internal List<SlotData> SlotList { get; } = [];
 
-    public Skin? FindSkin(string name) => Find(Skins, name, static s => s.Name);
+    internal List<Skin> SkinList { get; } = [];
 
-    public SkeletonEventData? FindEvent(string name) => Find(Events, name, static e => e.Name);
+    internal List<SkeletonEventData> EventList { get; } = [];
 
-    public SkeletalAnimation? FindAnimation(string name) => Find(Animations, name, static a => a.Name);
+    internal List<IkConstraintData> IkConstraintList { get; } = [];
 
-    public IkConstraintData? FindIkConstraint(string name) => Find(IkConstraints, name, static c => c.Name);
+    internal List<SkeletalAnimation> AnimationList { get; } = [];
+
+    internal List<AtlasPage> PageList { get; } = [];
+
+    /// <summary>Whether some skin has an attachment of that name in the slot.</summary>
+    public bool HasAttachment(int slotIndex, string name)
+    {
+        foreach (var skin in SkinList)
+        {
+            if (skin.GetAttachment(slotIndex, name) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public BoneData? FindBone(string name) => Find(BoneList, name, static b => b.Name);
+
+    public SlotData? FindSlot(string name) => Find(SlotList, name, static s => s.Name);
+
+    public Skin? FindSkin(string name) => Find(SkinList, name, static s => s.Name);
+
+    public SkeletonEventData? FindEvent(string name) => Find(EventList, name, static e => e.Name);
+
+    public SkeletalAnimation? FindAnimation(string name) => Find(AnimationList, name, static a => a.Name);
+
+    public IkConstraintData? FindIkConstraint(string name) => Find(IkConstraintList, name, static c => c.Name);
 
     public override string ToString() => Name;
 

@@ -165,7 +165,7 @@ public static partial class SkeletonDataJson
 
             times[i] = KeyTime(key[0], i == 0 ? -1f : times[i - 1], at);
             names[i] = key[1].GetString();
-            if (names[i] is { } name && !data.Skins.Exists(s => s.GetAttachment(slot, name) is not null))
+            if (names[i] is { } name && !data.HasAttachment(slot, name))
             {
                 throw new InvalidDataException($"{at}: no skin has the attachment '{name}' in this slot.");
             }

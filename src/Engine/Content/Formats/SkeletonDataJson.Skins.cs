@@ -28,7 +28,7 @@ public static partial class SkeletonDataJson
             }
         }
 
-        data.Skins.Add(skin);
+        data.SkinList.Add(skin);
         if (name == Skin.DefaultName)
         {
             data.DefaultSkin = skin;
@@ -239,7 +239,7 @@ public static partial class SkeletonDataJson
     {
         foreach (var slot in data.Slots)
         {
-            if (slot.AttachmentName is { } name && !data.Skins.Exists(s => s.GetAttachment(slot.Index, name) is not null))
+            if (slot.AttachmentName is { } name && !data.HasAttachment(slot.Index, name))
             {
                 throw new InvalidDataException($"slot '{slot.Name}': no skin has its attachment '{name}'.");
             }

@@ -78,7 +78,7 @@ public static partial class SkeletonDataJson
         {
             foreach (var (animationName, value) in Named(animations, "\"animations\""))
             {
-                data.Animations.Add(ReadAnimation(data, animationName, value));
+                data.AnimationList.Add(ReadAnimation(data, animationName, value));
             }
         }
 
@@ -101,7 +101,7 @@ public static partial class SkeletonDataJson
             var scale = Pair(bone, "scale", where, Vector2.One);
             var position = Pair(bone, "position", where, Vector2.Zero);
             var shear = Pair(bone, "shear", where, Vector2.Zero);
-            data.Bones.Add(new BoneData(data.Bones.Count, boneName, parent)
+            data.BoneList.Add(new BoneData(data.Bones.Count, boneName, parent)
             {
                 Length = Number(bone, "length", where, 0f),
                 X = position.X,
@@ -139,7 +139,7 @@ public static partial class SkeletonDataJson
 
             var boneName = JsonFields.String(JsonFields.Required(slot, "bone", where), $"{where}: \"bone\"");
             var bone = data.FindBone(boneName) ?? throw new InvalidDataException($"{where}: there is no bone '{boneName}'.");
-            data.Slots.Add(new SlotData(data.Slots.Count, slotName, bone)
+            data.SlotList.Add(new SlotData(data.Slots.Count, slotName, bone)
             {
                 Color = JsonFields.TryGet(slot, "color", out var color) ? ReadColor(color, $"{where}: \"color\"") : Color.White,
                 AttachmentName = JsonFields.TryGet(slot, "attachment", out var attachment) ? JsonFields.String(attachment, $"{where}: \"attachment\"") : null,
@@ -157,7 +157,7 @@ public static partial class SkeletonDataJson
         e.Int = i;
         e.Float = f;
         e.String = s;
-        data.Events.Add(e);
+        data.EventList.Add(e);
     }
 
     private static void ReadEventValues(JsonElement value, string where, int defaultInt, float defaultFloat, string defaultString, out int i, out float f, out string s)
@@ -197,7 +197,7 @@ public static partial class SkeletonDataJson
                 throw new InvalidDataException($"{where}: \"size\" must give the texture's size in pixels, found {size.X}x{size.Y}{(texture is null ? string.Empty : $" for a {texture.Width}x{texture.Height} texture")}.");
             }
 
-            data.Pages.Add(new AtlasPage(i++, texture, (int)size.X, (int)size.Y));
+            data.PageList.Add(new AtlasPage(i++, texture, (int)size.X, (int)size.Y));
         }
 
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
@@ -260,7 +260,7 @@ public static partial class SkeletonDataJson
             throw new InvalidDataException($"{where}: \"bend\" must be 1 or -1, found {bend}.");
         }
 
-        data.IkConstraints.Add(new IkConstraintData(name, [.. bones], target)
+        data.IkConstraintList.Add(new IkConstraintData(name, [.. bones], target)
         {
             Mix = Math.Clamp(Number(value, "mix", where, 1f), 0f, 1f),
             BendDirection = (int)bend,
