@@ -70,7 +70,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
             PlatformHooks.Install(settings, endpoints);
             return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
         }
-        catch (Exception e) when (e is BuildException or ContentException or IOException)
+        catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
             Console.Error.WriteLine($"The game could not start: {e.Message}");
             return 1;
