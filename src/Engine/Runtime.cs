@@ -5,6 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Timeline;
 using Engine.UI;
 
 namespace Engine;
@@ -40,12 +41,14 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderPipeline(new RecordingRenderDevice());
         Input = new InputState();
         Screen = new ScreenState();
-        Animation = new AnimationSystem();
+        Animation = new TickList<AnimationPlayer>("animation");
+        Timelines = new TickList<TimelinePlayer>("the timeline");
         Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
         Preferences.SaveAutomatically(this);
         Audio = new AudioMixer();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Update, Animation.Update);
+        Loop.AddSystem(FramePhase.Update, Timelines.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
         Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
         UI = new UISystem(this);
@@ -91,7 +94,10 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
-    internal AnimationSystem Animation { get; }
+    internal TickList<AnimationPlayer> Animation { get; }
+
+    /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
+    internal TickList<TimelinePlayer> Timelines { get; }
 
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
