@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Text;
+using Engine.Timeline;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;
@@ -85,6 +86,14 @@ internal static class LuaRegistrationLists
         typeof(AnimationPlayer),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Timelines.
+        typeof(TimelineAsset),
+        typeof(TimelinePlayer),
+        typeof(TimelineMarker),
+        typeof(SignalMarker),
+        typeof(Signal),
+        typeof(SignalListener),
 
         // Tweens.
         typeof(Ease),
