@@ -31,13 +31,12 @@ public sealed class AppSession(AppSettings settings)
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+            var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
             if (settings.UsesLocalServices)
             {
-                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
-                publicKey = ContentPreparation.Prepare(layout, Console.Out);
+                publicKey = ContentPreparation.Prepare(LocalContent(settings, runtime), Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
             else
@@ -117,7 +116,18 @@ public sealed class AppSession(AppSettings settings)
         }
     }
 
-    private string? FindContentSource()
+    /// <summary>Where a local run builds its content from and to.</summary>
+    internal static ContentLayout LocalContent(AppSettings settings, Runtime runtime)
+    {
+        var dataPath = runtime.Application.PersistentDataPath;
+        return new ContentLayout(
+            FindContentSource(settings), BuiltInFolder(settings, runtime), Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
+    }
+
+    private static string BuiltInFolder(AppSettings settings, Runtime runtime) =>
+        settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+
+    private static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {
