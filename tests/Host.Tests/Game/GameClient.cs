@@ -8,6 +8,7 @@ using Engine.Desktop.Windowing;
 using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
+using Host.Audio;
 using Host.Net;
 using Host.Resources;
 using Host.Shell;
@@ -239,6 +240,9 @@ internal sealed class GameClient : IAsyncDisposable
         var boot = new SceneObject("Boot");
         boot.AddComponent<ResManager>();
         boot.AddComponent<TimerManager>();
+        var audio = new SceneObject("AudioManager");
+        audio.Transform.SetParent(boot.Transform);
+        audio.AddComponent<AudioManager>();
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CLOSE_INIT_PANEL, _onCloseInitPanel);
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         ResManager.instance.LoadLuaTxtAssetAsync();
