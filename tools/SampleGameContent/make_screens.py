@@ -13,7 +13,6 @@ import json
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
-FONT = {"$asset": "game/font/ui"}
 WHITE = "#ffffffff"
 INK = "#1c2238ff"
 ACCENT = "#4f7be8ff"
@@ -72,7 +71,7 @@ class Prefab:
                                         "_color": colour, "_raycastTarget": raycast})
 
     def label(self, text="", size=24, colour=INK, align="MiddleCenter"):
-        return self.component("Label", {"_text": text, "_font": FONT, "_fontSize": size, "_color": colour,
+        return self.component("Label", {"_text": text, "_fontSize": size, "_color": colour,
                                         "_alignment": align, "_raycastTarget": False})
 
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
