@@ -143,12 +143,17 @@ public sealed class AppSession(AppSettings settings)
         {
             return new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (IsDataFolderProblem(e))
         {
-            Console.Error.WriteLine($"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)");
+            Console.Error.WriteLine(DataFolderProblem(e));
             return null;
         }
     }
+
+    /// <summary>Whether making a runtime failed because of its data folder.</summary>
+    internal static bool IsDataFolderProblem(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException;
+
+    internal static string DataFolderProblem(Exception e) => $"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)";
 
     /// <summary>Why no window opened, and how to run the game instead.</summary>
     private static string NoWindow(InvalidOperationException reason) =>

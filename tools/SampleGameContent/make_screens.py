@@ -203,7 +203,7 @@ def rhythm():
     ], children=[
         p.node("Panel", (720, 520), (0, 0), components=[p.image("panel.png")]),
         p.text("ResultTitle", (640, 60), (0, 190), font_size=36),
-        p.text("Rank", (200, 140), (-200, 40), font_size=120, colour="#ffe27aff"),
+        p.text("Rank", (200, 200), (-200, 30), font_size=120, colour="#ffe27aff"),
         p.text("ResultScore", (400, 60), (90, 80), font_size=40, align="MiddleLeft"),
         p.text("ResultDetail", (400, 120), (90, -10), font_size=22, align="UpperLeft"),
         p.button("AgainButton", (190, 56), (-210, -190)),

@@ -23,7 +23,18 @@ public sealed class RhythmExport(AppSettings settings)
 
     public int Run()
     {
-        using var runner = new HeadlessRunner(settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath));
+        HeadlessRunner runner;
+        try
+        {
+            runner = new HeadlessRunner(settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath));
+        }
+        catch (Exception e) when (AppSession.IsDataFolderProblem(e))
+        {
+            Console.Error.WriteLine(AppSession.DataFolderProblem(e));
+            return AppEntry.BadSettings;
+        }
+
+        using var _ = runner;
         try
         {
             var layout = AppSession.LocalContent(settings, runner.Runtime);

@@ -56,6 +56,30 @@ public sealed class RhythmScreenshotTests
         Assert.True(green.G > green.R + 30 && green.G > green.B + 10, $"the third pad is green, found {green}");
     }
 
+    [Fact]
+    public async Task The_result_at_the_end_shows_the_full_score_and_its_rank()
+    {
+        await using var game = await GameClient.StartAsync(window: (1280, 720));
+        game.UseScriptedSdk();
+        game.WalkIntoLobby("Ann");
+        AutoPlay(game);
+        game.Lua("require('Game.Mediator.RhythmMediator').piece = 2");
+        game.Lua($"{Facade}:ShowPage('Rhythm')");
+        game.StepUntil(() => SceneObject.Find("GameUI/Rhythm") is { } page && page.Transform.Find("Result")!.SceneObject.ActiveSelf, "the piece did not end", 40);
+        game.StepUntil(() => true, "a frame");
+        game.StepUntil(() => true, "a frame");
+        var shot = game.Window.CaptureWindow();
+        Save(shot, "rhythm-result.png");
+
+        var board = Board();
+        Assert.Equal(20 * ActMusicManager.TypeSocreShang, board.score);
+        Assert.Equal("S", Part("Result/Rank").GetComponent<Label>()!.Text);
+        Assert.Equal("1000 / 1000", Part("Result/ResultScore").GetComponent<Label>()!.Text);
+        var rank = Part("Result/Rank").RectTransform!;
+        Assert.True(FrameFit.Ink(shot, Inset(rank), Background(shot, rank)) > 800, "the rank is drawn");
+        Assert.Equal(1000, Engine.Services.Preferences.GetInt("game.rhythm.best.song2"));
+    }
+
     /// <summary>A script player that presses each lane as its perfect window opens and lets go at the note's end.</summary>
     private static void AutoPlay(GameClient game) =>
         game.Lua("""

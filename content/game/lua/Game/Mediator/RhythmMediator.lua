@@ -412,6 +412,7 @@ function RhythmMediator:Finish()
     self:SetText("Result/ResultScore", get("rhythm.resultScore", score, self.maxScore))
     local detail = get("rhythm.resultDetail", counts.perfect, counts.good, counts.miss, self.bestCombo, record)
     self:SetText("Result/ResultDetail", detail)
+    self:Refresh()
     self.result:SetActive(true)
     self.facade:Notify(N.RHYTHM_RESULT, name, score, self.maxScore)
 end
