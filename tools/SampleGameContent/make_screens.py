@@ -81,10 +81,12 @@ class Prefab:
         """A button that sounds when clicked: `sound` is the click ("common_click") or a close ("common_close")."""
         background = self.image("button.png", colour)
         caption = self.node("Label", stretch=(0, 0, 0, 0), components=[self.label(colour=WHITE)])
+        # The sound player comes before the button: a click that closes the screen stops the
+        # components after the one that closed it.
         return self.node(name, size, at, **place, components=[
             background,
-            self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
             self.sound("ButtonSoundPlayer", {"audioName": "", "audio": sound}),
+            self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
         ], children=[caption])
 
     def input(self, name, size, at, limit=0, **place):
