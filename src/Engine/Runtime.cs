@@ -5,6 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.Timeline;
 using Engine.UI;
 
@@ -45,12 +46,14 @@ public sealed class Runtime : IDisposable
             Screen = new ScreenState();
             Animation = new TickList<AnimationPlayer>("animation");
             Timelines = new TickList<TimelinePlayer>("the timeline");
+            Skeletons = new SkeletalSystem(Time);
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
+            Loop.AddSystem(FramePhase.Update, Skeletons.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -108,6 +111,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
     internal TickList<TimelinePlayer> Timelines { get; }
 
+    /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
+    internal SkeletalSystem Skeletons { get; }
+
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
     /// is leaving, not the scene.
@@ -126,6 +132,7 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+        Application.Dispose();
 
         // The default font is content of this run (the boot sets it); the next runtime loads its own.
         Text.Font.Default = null;

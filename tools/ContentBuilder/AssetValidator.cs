@@ -101,7 +101,7 @@ public static class AssetValidator
                 DataAsset.Parse(name, bytes);
                 break;
             case AssetTypes.Skeleton:
-                JsonDocument.Parse(bytes, JsonOptions).Dispose();
+                SkeletonDataJson.Read(bytes, name);
                 break;
             case AssetTypes.Timeline:
                 // Marker types live in the game: those get a structural check of their fields.

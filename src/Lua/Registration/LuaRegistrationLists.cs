@@ -7,6 +7,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.Text;
 using Engine.Timeline;
 using Engine.Tween;
@@ -74,6 +75,7 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+        typeof(Renderer),
 
         // Audio and video.
         typeof(AudioClip),
@@ -94,6 +96,24 @@ internal static class LuaRegistrationLists
         typeof(SignalMarker),
         typeof(Signal),
         typeof(SignalListener),
+
+        // Skeletal animation.
+        typeof(SkeletonData),
+        typeof(Skeleton),
+        typeof(Bone),
+        typeof(Slot),
+        typeof(Skin),
+        typeof(Attachment),
+        typeof(PointAttachment),
+        typeof(IkConstraint),
+        typeof(SkeletalAnimation),
+        typeof(SkeletonEventData),
+        typeof(SkeletonEvent),
+        typeof(TrackAnimation),
+        typeof(SkeletonPlayer),
+        typeof(WorldSkeleton),
+        typeof(SkeletonRenderer),
+        typeof(AnimatorSkeleton),
 
         // Tweens.
         typeof(Ease),
@@ -127,6 +147,7 @@ internal static class LuaRegistrationLists
         typeof(Outline),
         typeof(Mask),
         typeof(RectMask),
+        typeof(SkeletonImage),
 
         // Controls.
         typeof(UIEventBase),
