@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
-using Engine.Timeline;
+using Engine.Timelines;
 using Engine.UI;
 
 namespace Engine;

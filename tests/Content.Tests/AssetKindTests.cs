@@ -10,7 +10,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Content.Tests;
 

@@ -178,7 +178,7 @@ def main():
             json.dump(timeline, f, indent=1)
             f.write("\n")
         prefab = {"version": 1, "root": node(1, f"act_music_{name}", [], [node(2, "TimeLine", [
-            {"id": 3, "type": "Engine.Timeline.TimelinePlayer", "fields": {"Asset": {"$asset": f"game/rhythm/{name}"}, "Clock": "Audio", "WrapMode": "None"}},
+            {"id": 3, "type": "Engine.Timelines.TimelinePlayer", "fields": {"Asset": {"$asset": f"game/rhythm/{name}"}, "Clock": "Audio", "WrapMode": "None"}},
             {"id": 4, "type": "Host.Audio.ActMusicPlayTrackSignal"},
         ])])}
         with open(os.path.join(folder, f"act_music_{name}.prefab.json"), "w") as f:

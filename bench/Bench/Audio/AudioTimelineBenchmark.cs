@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Bench.Audio;
 

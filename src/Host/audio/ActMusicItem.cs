@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Scene;
 using Engine.Services;
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Host.Audio;
 

@@ -9,7 +9,7 @@ using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
 using Engine.Text;
-using Engine.Timeline;
+using Engine.Timelines;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;

@@ -163,7 +163,7 @@ public sealed class ContentFolder : IDisposable
             """);
         Write("panels/stage.prefab.json", """
             {"version": 1, "root": {"id": 1, "name": "Stage", "children": [{"id": 3, "name": "Door", "components": [{"id": 4, "type": "Content.Tests.Support.Door"}]}],
-             "components": [{"id": 2, "type": "Engine.Timeline.TimelinePlayer", "fields": {
+             "components": [{"id": 2, "type": "Engine.Timelines.TimelinePlayer", "fields": {
                "Asset": {"$asset": "music/song"}, "PlayOnStart": true, "Bindings": [{"Track": "Door", "Target": {"$ref": 3}}, {"Track": "Notes", "Target": {"$ref": 3}}]}}]}}
             """);
         groups.Add(new { name = "media" });

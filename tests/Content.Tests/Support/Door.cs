@@ -1,5 +1,5 @@
 using Engine.Scene;
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Content.Tests.Support;
 

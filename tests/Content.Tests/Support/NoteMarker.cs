@@ -1,4 +1,4 @@
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Content.Tests.Support;
 

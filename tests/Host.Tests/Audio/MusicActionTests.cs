@@ -3,7 +3,7 @@ using Engine.Content.Loading;
 using Engine.Content.Prefabs;
 using Engine.Headless;
 using Engine.Scene;
-using Engine.Timeline;
+using Engine.Timelines;
 using Engine.UI;
 using Host.Audio;
 
@@ -128,7 +128,7 @@ public sealed class MusicActionTests : IDisposable
 
         var json = $$$"""
             {"version": 1, "root": {"id": 1, "name": "act_music_{{{name}}}", "children": [{"id": 2, "name": "TimeLine", "components": [
-              {"id": 3, "type": "Engine.Timeline.TimelinePlayer", "fields": {"Asset": {"$asset": "{{{name}}}"}, "Clock": "Audio"}},
+              {"id": 3, "type": "Engine.Timelines.TimelinePlayer", "fields": {"Asset": {"$asset": "{{{name}}}"}, "Clock": "Audio"}},
               {"id": 4, "type": "Host.Audio.ActMusicPlayTrackSignal"}]}]}}
             """;
         return Prefab.Parse($"act_music_{name}", Encoding.UTF8.GetBytes(json), new ReferencedAssets(name, new Dictionary<string, object> { [name] = timeline }));

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Content.Serialization;
-using Engine.Timeline;
+using Engine.Timelines;
 
 namespace Engine.Content.Formats;
 

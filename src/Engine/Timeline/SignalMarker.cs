@@ -1,7 +1,0 @@
-namespace Engine.Timeline;
-
-/// <summary>A marker that carries a signal; derive from it to add parameters.</summary>
-public class SignalMarker : TimelineMarker
-{
-    public Signal? Signal;
-}

@@ -1,8 +1,0 @@
-namespace Engine.Timeline;
-
-public enum TimelineState
-{
-    Stopped,
-    Playing,
-    Paused,
-}
