@@ -52,6 +52,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
+            JitProfile.Start(dataPath);
             var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
