@@ -69,6 +69,8 @@ internal static unsafe class Gl
     public const int FloatVec4 = 0x8B52;
     public const int FloatMat4 = 0x8B5C;
     public const int FramebufferBinding = 0x8CA6;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -128,6 +130,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, uint, void> BindRenderbuffer;
     public static delegate* unmanaged<uint, uint, int, int, void> RenderbufferStorage;
     public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint> GetError;
 

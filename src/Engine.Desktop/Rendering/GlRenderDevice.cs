@@ -20,7 +20,6 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Mesh _quad = new();
     private readonly Mesh _triangle = new();
     private readonly Action<int, Texture?> _bindTexture;
-    private readonly Action<int, Texture?> _bindFrame;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
     private GlRenderTarget _frame;
@@ -36,7 +35,6 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _white.Fill(new Color32(255, 255, 255, 255));
         _white.Apply();
         _bindTexture = BindTexture;
-        _bindFrame = BindFrame;
         _supports = SupportsFormat;
         _quad.AddQuad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.RgbaHalf))
@@ -189,6 +187,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         {
             Flush();
             _batch.Capture(program, material, mainTexture);
+            _buffer.Basic = program.ReadsBasicStreamsOnly;
         }
 
         if (mesh.VertexCount <= GlVertexBuffer.VertexCapacity)
@@ -221,7 +220,9 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         BindTarget(destination);
         _viewProjection = Matrix4x4.Identity;
         var m = material ?? _copy;
-        _batch.Capture(_shaders.Get(m.Shader, pass), m, source);
+        var program = _shaders.Get(m.Shader, pass);
+        _batch.Capture(program, m, source);
+        _buffer.Basic = program.ReadsBasicStreamsOnly;
         _buffer.Add(_quad, Matrix4x4.Identity, 0, 4, 0, 6);
         DrawBatch();
         _batch.Reset();
@@ -249,18 +250,20 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         ApplyStencil(StencilState.Off);
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
         Gl.Viewport(0, 0, windowWidth, windowHeight);
-        Gl.ColorMask(1, 1, 1, 1);
-        Gl.ClearColor(0, 0, 0, 1);
-        Gl.Clear(Gl.ColorBufferBit);
-        Gl.Viewport(destination.X, destination.Y, destination.Width, destination.Height);
-        var program = _shaders.Get(_copy.Shader, 0);
-        _batch.Capture(program, _copy, null);
-        _viewProjection = Matrix4x4.Identity;
-        _buffer.Add(_quad, Matrix4x4.Identity, 0, 4, 0, 6);
-        SetBlend(program.Blend);
-        _batch.Apply(_viewProjection, _bindFrame);
-        _buffer.Draw(program);
-        _batch.Reset();
+        if (destination != new RectInt(0, 0, windowWidth, windowHeight))
+        {
+            Gl.ColorMask(1, 1, 1, 1);
+            Gl.ClearColor(0, 0, 0, 1);
+            Gl.Clear(Gl.ColorBufferBit);
+        }
+
+        // A framebuffer blit instead of a textured quad: at the same size it is a plain copy, which a
+        // software rasteriser does several times faster than running a fragment program per pixel.
+        var filter = destination.Width == FrameWidth && destination.Height == FrameHeight ? Gl.Nearest : Gl.Linear;
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, _frame.Framebuffer);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, FrameWidth, FrameHeight, destination.X, destination.Y, destination.X + destination.Width, destination.Y + destination.Height, Gl.ColorBufferBit, (uint)filter);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
         RestoreSharedState();
     }
 
@@ -393,12 +396,6 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         }
 
         Gl.ActiveTexture(Gl.Texture0);
-    }
-
-    private void BindFrame(int unit, Texture? unused)
-    {
-        Gl.ActiveTexture((uint)(Gl.Texture0 + unit));
-        Gl.BindTexture(Gl.Texture2D, _frame.ColorTexture);
     }
 
     private void SetBlend(BlendMode blend)
