@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -41,11 +42,13 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Screen = new ScreenState();
         Animation = new AnimationSystem();
+        Particles = new ParticleSystems();
         Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
         Preferences.SaveAutomatically(this);
         Audio = new AudioMixer();
         Loop.AddSystem(FramePhase.Input, Input.Poll);
         Loop.AddSystem(FramePhase.Update, Animation.Update);
+        Loop.AddSystem(FramePhase.Update, Particles.Update);
         Loop.AddSystem(FramePhase.Render, Rendering.Render);
         Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
         UI = new UISystem(this);
@@ -92,6 +95,8 @@ public sealed class Runtime : IDisposable
     internal Destruction Destruction { get; }
 
     internal AnimationSystem Animation { get; }
+
+    internal ParticleSystems Particles { get; }
 
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process

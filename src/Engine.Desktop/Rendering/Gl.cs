@@ -52,6 +52,7 @@ internal static unsafe class Gl
     public const int Keep = 0x1E00;
     public const int Incr = 0x1E02;
     public const int Decr = 0x1E03;
+    public const int Replace = 0x1E01;
     public const int Zero = 0;
     public const int One = 1;
     public const int SrcAlpha = 0x0302;

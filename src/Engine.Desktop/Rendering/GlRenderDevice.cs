@@ -12,13 +12,15 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 {
+    private const uint UIStencilBits = 0x7F;
+    private const int SpriteMaskBit = 0x80;
     private readonly GlVertexBuffer _buffer = new();
     private readonly GlBatchState _batch = new();
     private readonly GlShaderCache _shaders = new();
     private readonly Texture2D _white = new(1, 1) { Name = "White" };
     private readonly Material _copy = new(ShaderNames.Copy);
     private readonly Mesh _quad = new();
-    private readonly Mesh _triangle = new();
+    private readonly Mesh _spreadTriangle = new();
     private readonly Action<int, Texture?> _bindTexture;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
@@ -330,40 +332,75 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _buffer.Draw(program);
     }
 
-    /// <summary>A mesh bigger than the buffer goes through in pieces, triangle by triangle.</summary>
+    /// <summary>
+    /// A mesh bigger than the buffer goes through in pieces: runs of whole triangles whose vertices
+    /// lie within one buffer's span (quads and strips in order keep the spans tight).
+    /// </summary>
     private void AddLargeMesh(Mesh mesh, in Matrix4x4 model, int start, int count)
     {
-        var triangle = _triangle;
-        for (var i = start; i + 2 < start + count; i += 3)
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices);
+        var end = start + count - (count % 3);
+        var i = start;
+        while (i < end)
         {
-            triangle.Clear();
-            for (var k = 0; k < 3; k++)
+            int lo = int.MaxValue, hi = int.MinValue, j = i;
+            while (j < end && j - i + 3 <= GlVertexBuffer.IndexCapacity)
             {
-                CopyVertex(mesh, mesh.Indices[i + k], triangle);
-                triangle.Indices.Add(k);
+                var a = indices[j];
+                var b = indices[j + 1];
+                var c = indices[j + 2];
+                var nextLo = Math.Min(lo, Math.Min(a, Math.Min(b, c)));
+                var nextHi = Math.Max(hi, Math.Max(a, Math.Max(b, c)));
+                if (nextHi - nextLo + 1 > GlVertexBuffer.VertexCapacity)
+                {
+                    break;
+                }
+
+                (lo, hi) = (nextLo, nextHi);
+                j += 3;
             }
 
-            if (!_buffer.Fits(3, 3))
+            if (j == i)
+            {
+                // One triangle joining vertices too far apart for a buffer: through a copy of its own.
+                AddSpreadTriangle(mesh, model, indices[i], indices[i + 1], indices[i + 2]);
+                i += 3;
+                continue;
+            }
+
+            if (!_buffer.Fits(hi - lo + 1, j - i))
             {
                 DrawBatch();
             }
 
-            _buffer.Add(triangle, model, 0, 3, 0, 3);
+            _buffer.Add(mesh, model, lo, hi - lo + 1, i, j - i);
+            i = j;
         }
-
-        triangle.Clear();
     }
 
-    private static void CopyVertex(Mesh from, int v, Mesh to)
+    private void AddSpreadTriangle(Mesh mesh, in Matrix4x4 model, int a, int b, int c)
     {
-        to.Positions.Add(from.Positions[v]);
-        CopyIf(from.Colors, v, to.Colors);
-        CopyIf(from.Uv0, v, to.Uv0);
-        CopyIf(from.Uv1, v, to.Uv1);
-        CopyIf(from.Uv2, v, to.Uv2);
-        CopyIf(from.Uv3, v, to.Uv3);
-        CopyIf(from.Normals, v, to.Normals);
-        CopyIf(from.Tangents, v, to.Tangents);
+        var triangle = _spreadTriangle;
+        triangle.Clear();
+        foreach (var v in (ReadOnlySpan<int>)[a, b, c])
+        {
+            triangle.Positions.Add(mesh.Positions[v]);
+            CopyIf(mesh.Colors, v, triangle.Colors);
+            CopyIf(mesh.Uv0, v, triangle.Uv0);
+            CopyIf(mesh.Uv1, v, triangle.Uv1);
+            CopyIf(mesh.Uv2, v, triangle.Uv2);
+            CopyIf(mesh.Uv3, v, triangle.Uv3);
+            CopyIf(mesh.Normals, v, triangle.Normals);
+            CopyIf(mesh.Tangents, v, triangle.Tangents);
+            triangle.Indices.Add(triangle.Indices.Count);
+        }
+
+        if (!_buffer.Fits(3, 3))
+        {
+            DrawBatch();
+        }
+
+        _buffer.Add(triangle, model, 0, 3, 0, 3);
     }
 
     private static void CopyIf<T>(List<T> from, int v, List<T> to)
@@ -446,8 +483,9 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Masks nest: a mask at depth r writes where the stencil is r - 1 (inside its parents), content
-    /// tests for r, and a mask removes itself where the stencil is r.
+    /// UI masks nest in the stencil's low seven bits: a mask at depth r writes where they are r - 1
+    /// (inside its parents), content tests for r, and a mask removes itself where they are r. Sprite
+    /// masks mark the top bit, which only the sprite-mask tests read.
     /// </summary>
     private static void ApplyStencil(StencilState state)
     {
@@ -455,25 +493,25 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         switch (state.Operation)
         {
             case StencilOperation.WriteIncrement:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0xFF);
-                Gl.StencilFunc(r <= 1 ? (uint)Gl.Always : Gl.Equal, r - 1, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
-                Gl.ColorMask(0, 0, 0, 0);
+                StencilWrite(r <= 1 ? (uint)Gl.Always : Gl.Equal, r - 1, UIStencilBits, Gl.Incr, UIStencilBits);
                 break;
             case StencilOperation.WriteDecrement:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0xFF);
-                Gl.StencilFunc(Gl.Equal, r, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Decr);
-                Gl.ColorMask(0, 0, 0, 0);
+                StencilWrite(Gl.Equal, r, UIStencilBits, Gl.Decr, UIStencilBits);
                 break;
             case StencilOperation.TestEqual:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0);
-                Gl.StencilFunc(Gl.Equal, r, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
-                Gl.ColorMask(1, 1, 1, 1);
+                StencilTest(Gl.Equal, r, UIStencilBits);
+                break;
+            case StencilOperation.SpriteMaskWrite:
+                StencilWrite(Gl.Always, SpriteMaskBit, SpriteMaskBit, Gl.Replace, SpriteMaskBit);
+                break;
+            case StencilOperation.SpriteMaskErase:
+                StencilWrite(Gl.Always, 0, SpriteMaskBit, Gl.Replace, SpriteMaskBit);
+                break;
+            case StencilOperation.InsideSpriteMask:
+                StencilTest(Gl.Equal, SpriteMaskBit, SpriteMaskBit);
+                break;
+            case StencilOperation.OutsideSpriteMask:
+                StencilTest(Gl.Equal, 0, SpriteMaskBit);
                 break;
             default:
                 Gl.Disable(Gl.StencilTest);
@@ -481,6 +519,24 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
                 Gl.ColorMask(1, 1, 1, 1);
                 break;
         }
+    }
+
+    private static void StencilWrite(uint function, int reference, uint readBits, int operation, uint writeBits)
+    {
+        Gl.Enable(Gl.StencilTest);
+        Gl.StencilMask(writeBits);
+        Gl.StencilFunc(function, reference, readBits);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, (uint)operation);
+        Gl.ColorMask(0, 0, 0, 0);
+    }
+
+    private static void StencilTest(uint function, int reference, uint readBits)
+    {
+        Gl.Enable(Gl.StencilTest);
+        Gl.StencilMask(0);
+        Gl.StencilFunc(function, reference, readBits);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+        Gl.ColorMask(1, 1, 1, 1);
     }
 
     /// <summary>Leaves GL as raylib's own drawing expects it (its blend state is cached, not re-applied).</summary>

@@ -97,6 +97,12 @@ public sealed class Camera : Component
         return Matrix4x4.Invert(ViewMatrix, out var toWorld) ? Vector3.Transform(view, toWorld) : view;
     }
 
+    /// <summary>
+    /// Draws this camera once now, outside the frame, into its target texture (or the frame when it
+    /// has none), whether or not it is enabled: captures and thumbnails.
+    /// </summary>
+    public void Render() => Runtime.Current.Rendering.RenderAlone(this);
+
     private int TargetWidth => TargetTexture?.Width ?? Runtime.Current.Rendering.Device.FrameWidth;
 
     private int TargetHeight => TargetTexture?.Height ?? Runtime.Current.Rendering.Device.FrameHeight;

@@ -5,21 +5,25 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The render phase of a frame: every enabled camera in depth order draws the drawables it sees
-/// (sorted by sorting layer, order and distance) and passes its image through the post-render
-/// hooks on its object; then overlays draw on top in sorting order.
+/// (sorted by sorting layer, order and distance; a sorting group's members as one unit; sprite
+/// masks marking the stencil over their range) and passes its image through the post-render hooks
+/// on its object; then overlays draw on top in sorting order.
 /// </summary>
 public sealed class RenderPipeline
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<IDrawable> _drawables = [];
     private readonly List<IOverlayDrawable> _overlays = [];
-    private readonly List<(IDrawable Drawable, int Layer, int Order, float Depth, int Index)> _visible = [];
+    private readonly List<SpriteMask> _masks = [];
+    private readonly List<SortEntry> _visible = [];
     private readonly List<IPostRenderImage> _postHooks = [];
-    private readonly Comparison<(IDrawable Drawable, int Layer, int Order, float Depth, int Index)> _drawOrder = CompareDraw;
+    private readonly Comparison<SortEntry> _drawOrder = SortEntry.Compare;
     private readonly Comparison<Camera> _cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Comparison<IOverlayDrawable> _overlayOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private IRenderDevice _device;
     private RenderContext _context;
+    private int _pass;
+    private int _listed;
 
     internal RenderPipeline(IRenderDevice device)
     {
@@ -38,6 +42,9 @@ public sealed class RenderPipeline
     }
 
     public RenderTexturePool TemporaryTargets { get; } = new();
+
+    /// <summary>One material per base material and texture, shared by every drawer of that pair.</summary>
+    public TextureMaterials Materials { get; } = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -63,6 +70,26 @@ public sealed class RenderPipeline
     }
 
     public void RemoveOverlay(IOverlayDrawable overlay) => _overlays.Remove(overlay);
+
+    /// <summary>Enabled sorting groups; while there are none, drawables are not asked for one.</summary>
+    internal int SortingGroupCount { get; set; }
+
+    internal void AddMask(SpriteMask mask)
+    {
+        if (!_masks.Contains(mask))
+        {
+            _masks.Add(mask);
+        }
+    }
+
+    internal void RemoveMask(SpriteMask mask) => _masks.Remove(mask);
+
+    /// <summary>Draws one camera now, outside the frame's render phase, into its target texture or the frame.</summary>
+    internal void RenderAlone(Camera camera)
+    {
+        RenderCamera(_device, camera);
+        _device.SetTarget(null);
+    }
 
     internal void AddCamera(Camera camera)
     {
@@ -106,8 +133,10 @@ public sealed class RenderPipeline
     private void RenderCamera(IRenderDevice device, Camera camera)
     {
         _postHooks.Clear();
-        foreach (var c in camera.SceneObject.Components)
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IPostRenderImage hook && c.IsActiveAndEnabled)
             {
                 _postHooks.Add(hook);
@@ -142,11 +171,7 @@ public sealed class RenderPipeline
         _context.TargetHeight = height;
 
         CollectVisible(camera);
-        foreach (var entry in _visible)
-        {
-            entry.Drawable.Draw(_context);
-        }
-
+        DrawInOrder(_visible);
         _visible.Clear();
         device.SetScissor(null);
         device.SetStencil(StencilState.Off);
@@ -176,7 +201,8 @@ public sealed class RenderPipeline
 
     private void CollectVisible(Camera camera)
     {
-        var index = 0;
+        _pass++;
+        _listed = 0;
         foreach (var d in _drawables)
         {
             if (!d.IsVisible)
@@ -189,10 +215,70 @@ public sealed class RenderPipeline
                 continue;
             }
 
-            _visible.Add((d, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, d.DepthFrom(camera), index++));
+            var group = SortingGroupCount > 0 && d is Scene.Component c ? SortingGroup.Enclosing(c.Transform) : null;
+            List(group, new SortEntry(d, null, null, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, SortEntry.DrawablePhase, d.DepthFrom(camera), _listed++));
+        }
+
+        foreach (var mask in _masks)
+        {
+            if (!mask.IsVisibleTo(camera))
+            {
+                continue;
+            }
+
+            var group = SortingGroupCount > 0 ? SortingGroup.Enclosing(mask.Transform) : null;
+            var depth = mask.DepthFrom(camera);
+            var (startLayer, startOrder) = mask.Key(end: false);
+            var (endLayer, endOrder) = mask.Key(end: true);
+            List(group, new SortEntry(null, null, mask, startLayer, startOrder, SortEntry.MaskStartPhase, depth, _listed++));
+            List(group, new SortEntry(null, null, mask, endLayer, endOrder, SortEntry.MaskEndPhase, depth, _listed++));
         }
 
         _visible.Sort(_drawOrder);
+    }
+
+    /// <summary>Adds an entry to its group's members, listing the group (once per pass) with its own enclosing group.</summary>
+    private void List(SortingGroup? group, SortEntry entry)
+    {
+        if (group is null)
+        {
+            _visible.Add(entry);
+            return;
+        }
+
+        group.Members.Add(entry);
+        if (group.ListedPass == _pass)
+        {
+            return;
+        }
+
+        group.ListedPass = _pass;
+        var camera = _context.Camera!;
+        var depth = Vector3.Dot(group.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+        var parent = group.Transform.Parent is { } above ? SortingGroup.Enclosing(above) : null;
+        List(parent, new SortEntry(null, group, null, SortingLayers.ValueOf(group.SortingLayerName), group.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
+    }
+
+    private void DrawInOrder(List<SortEntry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Drawable is { } drawable)
+            {
+                drawable.Draw(_context);
+            }
+            else if (entry.Group is { } group)
+            {
+                // A group's members sort among themselves; the list is the group's own and is emptied for the next pass.
+                group.Members.Sort(_drawOrder);
+                DrawInOrder(group.Members);
+                group.Members.Clear();
+            }
+            else
+            {
+                entry.Mask!.DrawShape(_context, erase: entry.IsMaskEnd);
+            }
+        }
     }
 
     private void RenderOverlays(IRenderDevice device)
@@ -224,23 +310,5 @@ public sealed class RenderPipeline
 
         device.SetScissor(null);
         device.SetStencil(StencilState.Off);
-    }
-
-    private static int CompareDraw((IDrawable Drawable, int Layer, int Order, float Depth, int Index) a, (IDrawable Drawable, int Layer, int Order, float Depth, int Index) b)
-    {
-        var c = a.Layer.CompareTo(b.Layer);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = b.Depth.CompareTo(a.Depth);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }
