@@ -98,12 +98,13 @@ internal static class StrokeMesh
     /// </summary>
     private static int RoundCorner(Mesh mesh, in Point p, Vector3 sideIn, Vector3 sideOut, float half, Vector3 facing, int steps, int previousLeft, bool onlyLast)
     {
-        // Turning left (counter-clockwise as seen) puts the outside on the right.
-        var turnsLeft = Vector3.Dot(Vector3.Cross(sideIn, sideOut), facing) > 0f;
+        // Turning left (counter-clockwise as seen) puts the outside on the right. Views look along +Z
+        // with +Y up, so a turn the viewer sees as counter-clockwise has its axis pointing away.
+        var turnsLeft = Vector3.Dot(Vector3.Cross(sideIn, sideOut), facing) < 0f;
         var inner = p.Position + (Mitre(sideIn, sideOut) * (turnsLeft ? half : -half));
         var angle = MathF.Acos(Math.Clamp(Vector3.Dot(sideIn, sideOut), -1f, 1f));
         var axis = Vector3.Cross(sideIn, sideOut);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : (turnsLeft ? facing : -facing);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : (turnsLeft ? -facing : facing);
         for (var k = onlyLast ? steps + 1 : 0; k <= steps + 1; k++)
         {
             var t = (float)k / (steps + 1);

@@ -267,6 +267,8 @@ public sealed partial class ParticleSystem
         {
             if (SubEmitters.Enabled)
             {
+                // Where it was when its life ran out within the step.
+                p.Position += (p.Velocity + p.AnimatedVelocity) * (dt + p.RemainingLifetime);
                 EmitSubs(SubEmitterEvent.Death, p, space);
             }
 
