@@ -56,6 +56,7 @@ public sealed partial class ParticleSystem : Component, IContentChecked
     private bool _playing;
     private bool _paused;
     private bool _emitting;
+    private bool _everPlayed;
 
     /// <summary>Raised once the system has stopped: stopped emitting and its last particle ended (or was cleared).</summary>
     public event Action<ParticleSystem>? Stopped;
@@ -126,8 +127,8 @@ public sealed partial class ParticleSystem : Component, IContentChecked
 
     /// <summary>
     /// Advances by the given seconds at once, then pauses, so the frame loop leaves it where it is:
-    /// the way to drive a system by a clock of one's own. With <paramref name="restart"/> it first
-    /// starts again from nothing; a stopped system starts playing.
+    /// the way to drive a system by a clock of one's own. With <paramref name="restart"/> (or when it
+    /// never played) it first starts from nothing; without, a system that has stopped stays stopped.
     /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true)
     {
@@ -291,7 +292,7 @@ public sealed partial class ParticleSystem : Component, IContentChecked
 
     private void SimulateThis(float t, bool restart, bool fixedTimeStep)
     {
-        if (restart)
+        if (restart || !_everPlayed)
         {
             _playing = false;
             _paused = false;
@@ -299,7 +300,13 @@ public sealed partial class ParticleSystem : Component, IContentChecked
         }
         else if (!_playing)
         {
-            PlayThis();
+            // A system that has stopped goes on only with particles emitted since (by Emit); it does not start again.
+            if (_count == 0)
+            {
+                return;
+            }
+
+            _playing = true;
         }
 
         _paused = false;
@@ -324,6 +331,7 @@ public sealed partial class ParticleSystem : Component, IContentChecked
 
     private void Restart()
     {
+        _everPlayed = true;
         EnsurePool();
         _count = 0;
         _playing = true;
