@@ -117,6 +117,12 @@ public sealed class DesktopPlatform : IDisposable
         HandleFullScreenKeys();
         ReportWindow();
         ApplyFrameRate();
+        if (!ReferenceEquals(_runtime.Input.Source, Input))
+        {
+            // Another source stands in (tests): the window's events would pile up unread.
+            Input.DiscardEvents();
+        }
+
         _runtime.Loop.RunFrame();
         Raylib.BeginDrawing();
         Device.Present(LetterBox.WindowWidth, LetterBox.WindowHeight, LetterBox.Destination);
@@ -193,6 +199,7 @@ public sealed class DesktopPlatform : IDisposable
 
         _runtime.Audio.Output = new SilentAudioOutput();
         _runtime.Input.Source = new Engine.Input.SimulatedInput();
+        Input.Dispose();
         Clipboard.Backend = null;
         Device.Dispose();
         Gl.Unload();
