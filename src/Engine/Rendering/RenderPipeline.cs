@@ -15,11 +15,12 @@ public sealed class RenderPipeline
     private readonly List<IDrawable> _drawables = [];
     private readonly List<IOverlayDrawable> _overlays = [];
     private readonly List<SpriteMask> _masks = [];
+    private readonly List<bool> _drawableInOverlay = [];
+    private readonly List<bool> _maskInOverlay = [];
     private readonly List<SortEntry> _visible = [];
     private readonly List<IPostRenderImage> _postHooks = [];
     private readonly Comparison<SortEntry> _drawOrder = SortEntry.Compare;
     private readonly Comparison<Camera> _cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly Comparison<IOverlayDrawable> _overlayOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private IRenderDevice _device;
     private RenderContext _context;
     private int _pass;
@@ -84,10 +85,19 @@ public sealed class RenderPipeline
 
     internal void RemoveMask(SpriteMask mask) => _masks.Remove(mask);
 
-    /// <summary>Draws one camera now, outside the frame's render phase, into its target texture or the frame.</summary>
-    internal void RenderAlone(Camera camera)
+    /// <summary>
+    /// Draws one camera now, outside the frame's render phase, into its target texture or the frame;
+    /// with <paramref name="withOverlays"/> the screen-space overlays follow, scaled to that target.
+    /// </summary>
+    internal void RenderAlone(Camera camera, bool withOverlays)
     {
+        ClassifyOverlayContent();
         RenderCamera(_device, camera);
+        if (withOverlays)
+        {
+            RenderOverlays(_device, camera.TargetTexture);
+        }
+
         _device.SetTarget(null);
     }
 
@@ -105,6 +115,7 @@ public sealed class RenderPipeline
     {
         var device = _device;
         device.BeginFrame();
+        ClassifyOverlayContent();
         _cameras.Sort(_cameraOrder);
         var screenDrawn = false;
         foreach (var camera in _cameras)
@@ -124,7 +135,7 @@ public sealed class RenderPipeline
             device.Clear(Color.Black);
         }
 
-        RenderOverlays(device);
+        RenderOverlays(device, null);
         device.EndFrame();
         TemporaryTargets.EndFrame();
         FramesRendered++;
@@ -203,9 +214,10 @@ public sealed class RenderPipeline
     {
         _pass++;
         _listed = 0;
-        foreach (var d in _drawables)
+        for (var i = 0; i < _drawables.Count; i++)
         {
-            if (!d.IsVisible)
+            var d = _drawables[i];
+            if (!d.IsVisible || _drawableInOverlay[i])
             {
                 continue;
             }
@@ -215,26 +227,72 @@ public sealed class RenderPipeline
                 continue;
             }
 
-            var group = SortingGroupCount > 0 && d is Scene.Component c ? SortingGroup.Enclosing(c.Transform) : null;
-            List(group, new SortEntry(d, null, null, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, SortEntry.DrawablePhase, d.DepthFrom(camera), _listed++));
+            ListDrawable(d, d.DepthFrom(camera));
         }
 
-        foreach (var mask in _masks)
+        ListMasks(camera, inOverlay: false);
+        _visible.Sort(_drawOrder);
+    }
+
+    private void ListDrawable(IDrawable d, float depth)
+    {
+        var group = SortingGroupCount > 0 && d is Scene.Component c ? SortingGroup.Enclosing(c.Transform) : null;
+        List(group, new SortEntry(d, null, null, null, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
+    }
+
+    private void ListMasks(Camera? camera, bool inOverlay)
+    {
+        for (var i = 0; i < _masks.Count; i++)
         {
-            if (!mask.IsVisibleTo(camera))
+            var mask = _masks[i];
+            if (_maskInOverlay[i] != inOverlay || !mask.IsVisibleTo(camera))
             {
                 continue;
             }
 
             var group = SortingGroupCount > 0 ? SortingGroup.Enclosing(mask.Transform) : null;
-            var depth = mask.DepthFrom(camera);
+            var depth = camera is null ? 0f : mask.DepthFrom(camera);
             var (startLayer, startOrder) = mask.Key(end: false);
             var (endLayer, endOrder) = mask.Key(end: true);
-            List(group, new SortEntry(null, null, mask, startLayer, startOrder, SortEntry.MaskStartPhase, depth, _listed++));
-            List(group, new SortEntry(null, null, mask, endLayer, endOrder, SortEntry.MaskEndPhase, depth, _listed++));
+            List(group, new SortEntry(null, null, null, mask, startLayer, startOrder, SortEntry.MaskStartPhase, depth, _listed++));
+            List(group, new SortEntry(null, null, null, mask, endLayer, endOrder, SortEntry.MaskEndPhase, depth, _listed++));
+        }
+    }
+
+    /// <summary>
+    /// Marks the drawables and masks below a visible overlay (a screen-space canvas): they are drawn
+    /// among the overlays, in screen space, not by the cameras.
+    /// </summary>
+    private void ClassifyOverlayContent()
+    {
+        _drawableInOverlay.Clear();
+        foreach (var d in _drawables)
+        {
+            _drawableInOverlay.Add(d is Scene.Component c && d is not IOverlayDrawable && UnderOverlay(c.Transform));
         }
 
-        _visible.Sort(_drawOrder);
+        _maskInOverlay.Clear();
+        foreach (var mask in _masks)
+        {
+            _maskInOverlay.Add(UnderOverlay(mask.Transform));
+        }
+    }
+
+    private static bool UnderOverlay(Scene.Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IOverlayDrawable overlay && overlay.IsVisible)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Adds an entry to its group's members, listing the group (once per pass) with its own enclosing group.</summary>
@@ -253,10 +311,10 @@ public sealed class RenderPipeline
         }
 
         group.ListedPass = _pass;
-        var camera = _context.Camera!;
-        var depth = Vector3.Dot(group.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+        var camera = _context.Camera;
+        var depth = camera is null ? 0f : Vector3.Dot(group.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
         var parent = group.Transform.Parent is { } above ? SortingGroup.Enclosing(above) : null;
-        List(parent, new SortEntry(null, group, null, SortingLayers.ValueOf(group.SortingLayerName), group.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
+        List(parent, new SortEntry(null, null, group, null, SortingLayers.ValueOf(group.SortingLayerName), group.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
     }
 
     private void DrawInOrder(List<SortEntry> entries)
@@ -266,6 +324,10 @@ public sealed class RenderPipeline
             if (entry.Drawable is { } drawable)
             {
                 drawable.Draw(_context);
+            }
+            else if (entry.Overlay is { } overlay)
+            {
+                overlay.Draw(_context);
             }
             else if (entry.Group is { } group)
             {
@@ -281,33 +343,49 @@ public sealed class RenderPipeline
         }
     }
 
-    private void RenderOverlays(IRenderDevice device)
+    /// <summary>Draws the overlays, laid out for the frame, into the frame or scaled into a render texture.</summary>
+    private void RenderOverlays(IRenderDevice device, RenderTexture? target)
     {
         if (_overlays.Count == 0)
         {
             return;
         }
 
-        device.SetTarget(null);
-        var width = device.FrameWidth;
-        var height = device.FrameHeight;
+        device.SetTarget(target);
+        var width = target?.Width ?? device.FrameWidth;
+        var height = target?.Height ?? device.FrameHeight;
         device.SetViewport(new RectInt(0, 0, width, height));
-        var projection = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1000f, 1000f);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, device.FrameWidth, 0, device.FrameHeight, -1000f, 1000f);
         device.SetMatrices(Matrix4x4.Identity, projection);
         _context.Camera = null;
         _context.View = Matrix4x4.Identity;
         _context.Projection = projection;
         _context.TargetWidth = width;
         _context.TargetHeight = height;
-        _overlays.Sort(_overlayOrder);
+
+        // Overlays first, so at equal layer and order a panel lies under the effects inside it.
+        _pass++;
+        _listed = 0;
         foreach (var overlay in _overlays)
         {
             if (overlay.IsVisible)
             {
-                overlay.Draw(_context);
+                _visible.Add(new SortEntry(null, overlay, null, null, SortingLayers.ValueOf(overlay.SortingLayerName), overlay.SortingOrder, SortEntry.DrawablePhase, 0f, _listed++));
             }
         }
 
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            if (_drawableInOverlay[i] && _drawables[i].IsVisible)
+            {
+                ListDrawable(_drawables[i], 0f);
+            }
+        }
+
+        ListMasks(null, inOverlay: true);
+        _visible.Sort(_drawOrder);
+        DrawInOrder(_visible);
+        _visible.Clear();
         device.SetScissor(null);
         device.SetStencil(StencilState.Off);
     }

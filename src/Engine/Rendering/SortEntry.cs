@@ -1,10 +1,10 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// One thing a camera draws in order: a drawable, a sorting group (its members follow in their own
-/// order), or the start or end of a sprite mask's range.
+/// One thing drawn in order by a camera or among the overlays: a drawable, an overlay, a sorting
+/// group (its members follow in their own order), or the start or end of a sprite mask's range.
 /// </summary>
-internal readonly record struct SortEntry(IDrawable? Drawable, SortingGroup? Group, SpriteMask? Mask, int Layer, int Order, int Phase, float Depth, int Index)
+internal readonly record struct SortEntry(IDrawable? Drawable, IOverlayDrawable? Overlay, SortingGroup? Group, SpriteMask? Mask, int Layer, int Order, int Phase, float Depth, int Index)
 {
     /// <summary>Drawables come first at their layer and order; a mask's start and end follow them.</summary>
     public const int DrawablePhase = 0;

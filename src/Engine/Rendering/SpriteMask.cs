@@ -92,7 +92,8 @@ public sealed class SpriteMask : Renderer
             && key.CompareTo((SortingLayers.ValueOf(_frontSortingLayerName), _frontSortingOrder)) <= 0;
     }
 
-    internal bool IsVisibleTo(Camera camera) => IsActiveAndEnabled && _sprite is not null && (camera.CullingMask & (1 << SceneObject.Layer)) != 0;
+    /// <summary>Whether the camera (or, when null, the overlay pass) sees the mask.</summary>
+    internal bool IsVisibleTo(Camera? camera) => IsActiveAndEnabled && _sprite is not null && (camera is null || (camera.CullingMask & (1 << SceneObject.Layer)) != 0);
 
     /// <summary>The sort key where the range starts (after everything at the back) or ends (after everything at the front).</summary>
     internal (int Layer, int Order) Key(bool end)

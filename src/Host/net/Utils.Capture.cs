@@ -15,8 +15,9 @@ public partial class Utils
     /// <summary>
     /// Renders the camera once into an off-screen target of the size given (with depth and stencil)
     /// and copies the rectangle (x, y, width, height) of it into a new opaque texture with point
-    /// filtering; what lies beyond the target stays black. The camera keeps its own target. The
-    /// caller owns the texture.
+    /// filtering; what lies beyond the target stays black. A camera that draws to the screen is taken
+    /// with the screen-space canvases over it, as the player sees it. The camera keeps its own
+    /// target. The caller owns the texture.
     /// </summary>
     public static Texture2D capture(Camera camera, float x, float y, int width, int height)
     {
@@ -28,7 +29,7 @@ public partial class Utils
         try
         {
             camera.TargetTexture = target;
-            camera.Render();
+            camera.Render(withOverlays: previous is null);
             var picture = new Texture2D(width, height) { Name = $"Capture of {camera.Name}", FilterMode = FilterMode.Point };
             picture.Fill(new Color32(0, 0, 0, 255));
             var from = new RectInt((int)x, (int)y, width, height);

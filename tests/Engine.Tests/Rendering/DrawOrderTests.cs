@@ -68,6 +68,29 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void EffectsInAnOverlayPanelDrawAmongTheOverlaysInScreenSpaceNotByTheCameras()
+    {
+        var lower = OverlayCanvas("lower", 100);
+        Image(lower.Transform, "lower image");
+        var effect = Sprite("effect", SortingLayers.Default, 102);
+        effect.Transform.SetParent(lower.Transform, worldPositionStays: false);
+        var upper = OverlayCanvas("upper", 110);
+        Image(upper.Transform, "upper image");
+        Sprite("world", SortingLayers.Default, 500);
+        var mask = new SceneObject("clip").AddComponent<SpriteMask>();
+        mask.Sprite = new Sprite(new Texture2D(4, 4) { Name = "clip shape" });
+        mask.IsCustomRangeActive = true;
+        mask.BackSortingOrder = 100;
+        mask.FrontSortingOrder = 105;
+        mask.Transform.SetParent(lower.Transform, worldPositionStays: false);
+        _run.Step();
+
+        Assert.Equal(["world", "lower batch 0", "clip shape", "effect", "clip shape", "upper batch 0"], DrawnNames());
+        var effectDraw = Device.Draws.Single(d => d.Material.MainTexture?.Name == "effect");
+        Assert.Equal(effect.Transform.LocalToWorld, effectDraw.Model);
+    }
+
+    [Fact]
     public void ASortingGroupDrawsItsMembersTogetherAtItsOwnOrder()
     {
         var group = new SceneObject("hero").AddComponent<SortingGroup>();
@@ -98,7 +121,7 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(["cape", "body", "shield back", "shield front", "rock", "tree", "sword"], DrawnNames().Take(7));
     }
 
-    private string[] DrawnNames() => [.. Device.Draws.Select(d => d.Mesh.Name == "Sprite" ? d.Material.MainTexture!.Name : d.Mesh.Name)];
+    private string[] DrawnNames() => [.. Device.Draws.Select(d => d.Mesh.Name is "Sprite" or "Sprite mask" ? d.Material.MainTexture!.Name : d.Mesh.Name)];
 
     private SpriteRenderer Sprite(string name, string layer, int order, float z = 0f)
     {
@@ -118,6 +141,13 @@ public sealed class DrawOrderTests : IDisposable
         canvas.WorldCamera = _camera;
         canvas.PlaneDistance = 5f;
         canvas.SortingLayerName = layer;
+        canvas.SortingOrder = order;
+        return canvas;
+    }
+
+    private static Canvas OverlayCanvas(string name, int order)
+    {
+        var canvas = new SceneObject(name, rectTransform: true).AddComponent<Canvas>();
         canvas.SortingOrder = order;
         return canvas;
     }

@@ -69,6 +69,35 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(new Color32(0, 0, 0, 255), shifted.GetPixel(150, 10));
     }
 
+    [Fact]
+    public void AScreenCameraIsTakenWithTheScreenSpaceCanvasesOverItScaledToThePicture()
+    {
+        var canvas = new SceneObject("hud", rectTransform: true).AddComponent<Engine.UI.Canvas>();
+        var badge = new SceneObject("badge", rectTransform: true).AddComponent<Engine.UI.Image>();
+        badge.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        badge.Color = new Color(0f, 1f, 0f, 1f);
+        var rect = badge.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(80, 60);
+        _window.RunFrame();
+
+        using var full = Utils.capture(_camera, 0, 0, 320, 240);
+        using var half = Utils.capture(_camera, 0, 0, 160, 120);
+        Assert.Equal(new Color32(0, 255, 0, 255), full.GetPixel(70, 50));
+        Assert.Equal(new Color32(0, 0, 255, 255), full.GetPixel(90, 50));
+        Assert.Equal(new Color32(0, 255, 0, 255), half.GetPixel(35, 25));
+        Assert.Equal(new Color32(0, 0, 255, 255), half.GetPixel(45, 25));
+        Assert.Equal(new Color32(255, 0, 0, 255), half.GetPixel(80, 60));
+
+        // A camera with a target of its own is taken alone.
+        var own = new RenderTexture(32, 32);
+        _camera.TargetTexture = own;
+        using var alone = Utils.capture(_camera, 0, 0, 320, 240);
+        Assert.Equal(new Color32(0, 0, 255, 255), alone.GetPixel(70, 50));
+        Assert.Same(own, _camera.TargetTexture);
+        _camera.TargetTexture = null;
+    }
+
     [Theory]
     [InlineData("../outside-capture.png")]
     [InlineData("/tmp/outside-capture.png")]
