@@ -95,6 +95,33 @@ def emoji_atlas(cell):
     return pixel
 
 
+def glow(size):
+    """A soft white dot: full in the middle, fading to nothing at the rim (particles, trails)."""
+    def pixel(x, y):
+        r = size / 2
+        t = min(1.0, math.hypot(x + 0.5 - r, y + 0.5 - r) / r)
+        return (255, 255, 255, int(255 * (1 - t) ** 2))
+    return pixel
+
+
+def spark(size):
+    """A four-pointed white star with a soft core (the payment burst)."""
+    def pixel(x, y):
+        u, v = (x + 0.5) / size * 2 - 1, (y + 0.5) / size * 2 - 1
+        arms = max(0.0, 1 - abs(u) * 9) * (1 - abs(v)) + max(0.0, 1 - abs(v) * 9) * (1 - abs(u))
+        core = max(0.0, 1 - math.hypot(u, v) * 2.2)
+        return (255, 255, 255, int(255 * min(1.0, arms + core)))
+    return pixel
+
+
+def streak(size):
+    """White across its width, fading out toward both long edges (a band's soft sides)."""
+    def pixel(x, y):
+        t = abs((y + 0.5) / size * 2 - 1)
+        return (255, 255, 255, int(255 * (1 - t * t)))
+    return pixel
+
+
 def write_wav(path, seconds, sample, rate=22050):
     frames = bytearray()
     for i in range(int(seconds * rate)):
@@ -136,6 +163,11 @@ def main():
     write_png(os.path.join(art, "knob.png"), 32, 32, disc(32, (255, 255, 255, 255)))
     write_png(os.path.join(art, "check.png"), 32, 32, check_mark(32, (40, 180, 90, 255)))
     write_png(os.path.join(art, "emoji.png"), 64, 64, emoji_atlas(32))
+    write_png(os.path.join(art, "glow.png"), 32, 32, glow(32))
+    write_png(os.path.join(art, "spark.png"), 32, 32, spark(32))
+    write_png(os.path.join(art, "streak.png"), 16, 16, streak(16))
+    write_png(os.path.join(art, "dot.png"), 16, 16, disc(16, (255, 255, 255, 255)))
+    write_png(os.path.join(art, "square.png"), 8, 8, lambda x, y: (255, 255, 255, 255))
     write_wav(os.path.join(sounds, "click.wav"), 0.12, click)
     write_wav(os.path.join(sounds, "chime.wav"), 0.8, chime)
     write_wav(os.path.join(sounds, "lobby.wav"), 4.0, lobby_loop)

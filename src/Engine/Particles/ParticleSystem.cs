@@ -150,6 +150,8 @@ public sealed partial class ParticleSystem : Component, IContentChecked
         {
             Spawn(space, time01, age: 0f, stepFraction: 1f, null, null);
         }
+
+        SimulateEmitted();
     }
 
     /// <summary>Emits particles at a world point (sub-emitters), optionally all of one colour.</summary>
@@ -163,6 +165,8 @@ public sealed partial class ParticleSystem : Component, IContentChecked
         {
             Spawn(space, time01, age: 0f, stepFraction: 1f, at, color);
         }
+
+        SimulateEmitted();
     }
 
     /// <summary>Playing or with living particles (children too, when asked).</summary>
@@ -242,16 +246,21 @@ public sealed partial class ParticleSystem : Component, IContentChecked
 
     private void PlayThis()
     {
-        if (_playing)
+        if (_paused)
         {
             _paused = false;
             return;
         }
 
-        if (_paused)
+        if (_playing && _emitting)
         {
-            _paused = false;
-            _playing = true;
+            return;
+        }
+
+        if (_playing)
+        {
+            // Stopped emitting (or only emitted by hand) with particles still alive: a new cycle begins among them.
+            BeginCycle();
             return;
         }
 
@@ -259,6 +268,16 @@ public sealed partial class ParticleSystem : Component, IContentChecked
         if (Main.Looping && Main.Prewarm)
         {
             Advance(Main.Duration, fixedTimeStep: true);
+        }
+    }
+
+    /// <summary>A stopped system given particles by hand moves them (without emitting) until they end.</summary>
+    private void SimulateEmitted()
+    {
+        if (!_playing && _count > 0)
+        {
+            _playing = true;
+            _emitting = false;
         }
     }
 
@@ -331,14 +350,19 @@ public sealed partial class ParticleSystem : Component, IContentChecked
 
     private void Restart()
     {
-        _everPlayed = true;
         EnsurePool();
         _count = 0;
+        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)Environment.TickCount ^ (uint)InstanceId * 2654435761u);
+        _systemRandom = _random.Next();
+        BeginCycle();
+    }
+
+    private void BeginCycle()
+    {
+        _everPlayed = true;
         _playing = true;
         _paused = false;
         _emitting = true;
-        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)Environment.TickCount ^ (uint)InstanceId * 2654435761u);
-        _systemRandom = _random.Next();
         _time = 0f;
         _delayLeft = Main.StartDelay.Evaluate(0f, _random.Next());
         _rateRemainder = 0f;

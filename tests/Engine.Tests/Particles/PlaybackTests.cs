@@ -89,6 +89,31 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void PlayAfterAStopEmitsAgainAmongTheLastParticlesAndHandEmittedParticlesMoveOnAStoppedSystem()
+    {
+        var system = _scene.System(configure: s => s.Emission.RateOverTime = new ParticleCurve(10f));
+        system.Play();
+        _scene.Frames(0.3f, 0.25f);
+        system.Stop();
+        _scene.Frames(0.2f);
+        Assert.Equal((5, false), (system.ParticleCount, system.IsEmitting));
+
+        system.Play();
+        _scene.Frames(0.3f, 0.25f);
+        Assert.True(system.IsEmitting);
+        Assert.InRange(system.ParticleCount, 6, 9);
+
+        var idle = _scene.System("idle", s => s.Main.StartSpeed = new ParticleCurve(2f));
+        idle.Shape.Type = ParticleShapeType.Edge;
+        idle.Emit(3);
+        _scene.Frames(0.25f);
+        Assert.Equal(3, idle.ParticleCount);
+        Assert.Equal(0.5f, idle.Particles[0].Position.Y, 4);
+        _scene.Frames(0.3f, 0.3f, 0.3f);
+        Assert.Equal((0, true), (idle.ParticleCount, idle.IsStopped));
+    }
+
+    [Fact]
     public void PauseHoldsEverythingAndPlayGoesOnFromThere()
     {
         var system = _scene.System(configure: s => s.Emission.RateOverTime = new ParticleCurve(10f));
