@@ -3,8 +3,8 @@ using Engine.Scene;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Base of world renderers: the material they draw with, their per-object property overrides, and
-/// where they sort among everything a camera draws (sorting layer, then order) and how sprite
+/// Base of world renderers: the material they draw with, their per-object property overrides,
+/// where they sort among everything a camera draws (sorting layer, then order), and how sprite
 /// masks affect them.
 /// </summary>
 public abstract class Renderer : Component
@@ -23,12 +23,14 @@ public abstract class Renderer : Component
     /// <summary>The overrides in use, or null when the renderer draws its material as it is.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; private set; }
 
+    /// <summary>The sorting layer drawn in; renderers on later layers draw over earlier ones.</summary>
     public string SortingLayerName
     {
         get => _sortingLayerName;
         set => _sortingLayerName = value ?? SortingLayers.Default;
     }
 
+    /// <summary>The order within the sorting layer; higher draws later, over lower.</summary>
     public int SortingOrder
     {
         get => _sortingOrder;

@@ -9,6 +9,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.Text;
 using Engine.Tween;
 using Engine.UI;
@@ -75,6 +76,7 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+        typeof(Renderer),
 
         // Renderers: sorting, sprites and their masks, particles, lines and trails.
         typeof(SortingLayers),
@@ -119,6 +121,24 @@ internal static class LuaRegistrationLists
         typeof(ClipAnimation),
         typeof(Animator),
 
+        // Skeletal animation.
+        typeof(SkeletonData),
+        typeof(Skeleton),
+        typeof(Bone),
+        typeof(Slot),
+        typeof(Skin),
+        typeof(Attachment),
+        typeof(PointAttachment),
+        typeof(IkConstraint),
+        typeof(SkeletalAnimation),
+        typeof(SkeletonEventData),
+        typeof(SkeletonEvent),
+        typeof(TrackAnimation),
+        typeof(SkeletonPlayer),
+        typeof(WorldSkeleton),
+        typeof(SkeletonRenderer),
+        typeof(AnimatorSkeleton),
+
         // Tweens.
         typeof(Ease),
         typeof(TweenBase),
@@ -151,6 +171,7 @@ internal static class LuaRegistrationLists
         typeof(Outline),
         typeof(Mask),
         typeof(RectMask),
+        typeof(SkeletonImage),
 
         // Controls.
         typeof(UIEventBase),
