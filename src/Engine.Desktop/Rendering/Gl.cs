@@ -16,7 +16,7 @@ internal static unsafe class Gl
     public const int StreamDraw = 0x88E0;
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
-    public const int UnsignedInt = 0x1405;
+    public const int UnsignedShort = 0x1403;
     public const int HalfFloat = 0x140B;
     public const int Triangles = 0x0004;
     public const int Rgba = 0x1908;

@@ -11,13 +11,14 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GlVertexBuffer : IDisposable
 {
+    // Below 65,536 vertices, so 16-bit indices reach them all: half the index upload of 32-bit ones.
     public const int VertexCapacity = 32768;
     public const int IndexCapacity = VertexCapacity * 3;
 
     private static readonly Color32 White = new(255, 255, 255, 255);
     private readonly GlVertex[] _vertices = new GlVertex[VertexCapacity];
     private readonly GlBasicVertex[] _basicVertices = new GlBasicVertex[VertexCapacity];
-    private readonly uint[] _indices = new uint[IndexCapacity];
+    private readonly ushort[] _indices = new ushort[IndexCapacity];
     private readonly int _context = Gl.Context;
     private uint _vao;
     private uint _vbo;
@@ -36,7 +37,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
         Gl.BindBuffer(Gl.ArrayBuffer, vbo);
         Gl.BufferData(Gl.ArrayBuffer, VertexCapacity * GlVertex.Size, null, Gl.StreamDraw);
         Gl.BindBuffer(Gl.ElementArrayBuffer, ebo);
-        Gl.BufferData(Gl.ElementArrayBuffer, IndexCapacity * sizeof(uint), null, Gl.StreamDraw);
+        Gl.BufferData(Gl.ElementArrayBuffer, IndexCapacity * sizeof(ushort), null, Gl.StreamDraw);
         Gl.BindVertexArray(0);
     }
 
@@ -82,7 +83,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
         var shift = baseVertex - first;
         for (var i = 0; i < indexCount; i++)
         {
-            _indices[IndexCount + i] = (uint)(indices[indexStart + i] + shift);
+            _indices[IndexCount + i] = (ushort)(indices[indexStart + i] + shift);
         }
 
         VertexCount += vertexCount;
@@ -116,9 +117,9 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
             }
         }
 
-        fixed (uint* ix = _indices)
+        fixed (ushort* ix = _indices)
         {
-            Gl.BufferSubData(Gl.ElementArrayBuffer, 0, IndexCount * sizeof(uint), ix);
+            Gl.BufferSubData(Gl.ElementArrayBuffer, 0, IndexCount * sizeof(ushort), ix);
         }
 
         var locations = program.AttributeLocations;
@@ -137,7 +138,7 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
             Gl.VertexAttribPointer((uint)location, components, (uint)type, normalized ? (byte)1 : (byte)0, stride, offset);
         }
 
-        Gl.DrawElements(Gl.Triangles, IndexCount, Gl.UnsignedInt, 0);
+        Gl.DrawElements(Gl.Triangles, IndexCount, Gl.UnsignedShort, 0);
         DrawCalls++;
         for (var s = 0; s < locations.Length; s++)
         {
