@@ -113,7 +113,8 @@ def pointer_trail(p):
     ])
 
 
-class _Ids:
+class Ids:
+    """Numbers the objects and components of one prefab, from 1."""
     def __init__(self):
         self.next_id = 1
 
@@ -125,7 +126,7 @@ class _Ids:
 
 def payment_burst():
     """Stars bursting from where a payment is confirmed, each leaving a few glints where it fades."""
-    p = _Ids()
+    p = Ids()
     glints = plain(p, "Glints", components=[
         typed(p, "Engine.Particles.ParticleSystem", {
             # Always playing and never emitting of its own: only the stars' deaths make glints.

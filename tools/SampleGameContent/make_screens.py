@@ -12,7 +12,7 @@ after changing a layout; the Lua mediators find the widgets by the names used he
 import json
 import os
 
-from make_effects import chat_motes, constellation, pointer_trail, typed
+from make_effects import Ids, chat_motes, constellation, pointer_trail, typed
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
 WHITE = "#ffffffff"
@@ -31,15 +31,7 @@ def half(value):
     return value // 2 if value % 2 == 0 else value / 2
 
 
-class Prefab:
-    def __init__(self):
-        self.next_id = 1
-
-    def new_id(self):
-        value = self.next_id
-        self.next_id += 1
-        return value
-
+class Prefab(Ids):
     def node(self, name, size=(0, 0), at=(0, 0), anchor="center", fill=None, stretch=None, components=(), children=()):
         """A widget `size` big, pinned at `at` from its anchor; `fill` = (left, right) margins stretches
         it across its parent, `stretch` = (left, bottom, right, top) margins over the whole parent."""

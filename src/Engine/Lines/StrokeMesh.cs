@@ -11,6 +11,8 @@ namespace Engine.Lines;
 /// </summary>
 internal static class StrokeMesh
 {
+    private static readonly Vector3 Up = new(0f, 1f, 0f);
+
     // Mitres are cut off where a sharp turn would push them beyond this many half widths.
     private const float MitreLimit = 4f;
 
@@ -75,7 +77,7 @@ internal static class StrokeMesh
             side = Vector3.Cross(direction, -Vector3.UnitZ);
         }
 
-        return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
+        return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Up;
     }
 
     /// <summary>The corner's offset for a mitred join: along the mean of the two sides, longer the sharper the turn.</summary>

@@ -6,6 +6,8 @@ namespace Engine.Particles;
 [Serializable]
 public sealed class ParticleShape
 {
+    private static readonly Vector3 Up = new(0f, 1f, 0f);
+
     public bool Enabled = true;
 
     public ParticleShapeType Type = ParticleShapeType.Cone;
@@ -74,7 +76,7 @@ public sealed class ParticleShape
                 break;
             case ParticleShapeType.Edge:
                 position = new Vector3(((random.Next() * 2f) - 1f) * Radius, 0f, 0f);
-                direction = Vector3.UnitY;
+                direction = Up;
                 break;
             case ParticleShapeType.Sphere:
                 direction = random.OnUnitSphere();

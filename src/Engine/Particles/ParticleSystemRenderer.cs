@@ -13,6 +13,8 @@ namespace Engine.Particles;
 /// </summary>
 public sealed class ParticleSystemRenderer : DrawableRenderer
 {
+    private static readonly Vector3 Up = new(0f, 1f, 0f);
+
     public ParticleRenderMode RenderMode;
 
     public ParticleSortMode SortMode;
@@ -53,16 +55,16 @@ public sealed class ParticleSystemRenderer : DrawableRenderer
         {
             var rotation = system.Main.SimulationSpace == ParticleSimulationSpace.Local ? Quaternion.Identity : system.Transform.Rotation;
             right = Vector3.Transform(Vector3.UnitX, rotation);
-            up = Vector3.Transform(Vector3.UnitY, rotation);
+            up = Vector3.Transform(Up, rotation);
             return;
         }
 
         right = camera?.Transform.Right ?? Vector3.UnitX;
-        up = camera?.Transform.Up ?? Vector3.UnitY;
+        up = camera?.Transform.Up ?? Up;
         if (!model.IsIdentity && Matrix4x4.Invert(model, out var toSimulation))
         {
             right = Unit(Vector3.TransformNormal(right, toSimulation), Vector3.UnitX);
-            up = Unit(Vector3.TransformNormal(up, toSimulation), Vector3.UnitY);
+            up = Unit(Vector3.TransformNormal(up, toSimulation), Up);
         }
     }
 
