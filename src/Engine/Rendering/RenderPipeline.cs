@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// The render phase of a frame: every enabled camera in depth order draws the drawables it sees
 /// (sorted by sorting layer, order and distance; a sorting group's members as one unit; sprite
 /// masks marking the stencil over their range) and passes its image through the post-render hooks
-/// on its object; then overlays draw on top in sorting order.
+/// on its object; then overlays draw on top by sorting layer and order, with the renderers below
+/// them (effects inside screen-space panels) sorted in among them.
 /// </summary>
 public sealed class RenderPipeline
 {
@@ -217,7 +218,7 @@ public sealed class RenderPipeline
         for (var i = 0; i < _drawables.Count; i++)
         {
             var d = _drawables[i];
-            if (!d.IsVisible || _drawableInOverlay[i])
+            if (!d.IsVisible || InOverlay(_drawableInOverlay, i))
             {
                 continue;
             }
@@ -245,7 +246,7 @@ public sealed class RenderPipeline
         for (var i = 0; i < _masks.Count; i++)
         {
             var mask = _masks[i];
-            if (_maskInOverlay[i] != inOverlay || !mask.IsVisibleTo(camera))
+            if (InOverlay(_maskInOverlay, i) != inOverlay || !mask.IsVisibleTo(camera))
             {
                 continue;
             }
@@ -277,6 +278,9 @@ public sealed class RenderPipeline
             _maskInOverlay.Add(UnderOverlay(mask.Transform));
         }
     }
+
+    // One added while drawing (by a drawable's own code) was not classified: the cameras draw it.
+    private static bool InOverlay(List<bool> marks, int index) => index < marks.Count && marks[index];
 
     private static bool UnderOverlay(Scene.Transform from)
     {
@@ -376,7 +380,7 @@ public sealed class RenderPipeline
 
         for (var i = 0; i < _drawables.Count; i++)
         {
-            if (_drawableInOverlay[i] && _drawables[i].IsVisible)
+            if (InOverlay(_drawableInOverlay, i) && _drawables[i].IsVisible)
             {
                 ListDrawable(_drawables[i], 0f);
             }
