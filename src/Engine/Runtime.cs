@@ -131,6 +131,7 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+        Application.Dispose();
 
         // The default font is content of this run (the boot sets it); the next runtime loads its own.
         Text.Font.Default = null;
