@@ -59,7 +59,7 @@ public sealed class ParticleFrameBenchmark : IBenchmark
     {
         using var display = VirtualDisplay.Ensure(WindowWidth, WindowHeight);
         using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-particles") });
-        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Particles", Width = WindowWidth, Height = WindowHeight, Resizable = false, LimitFrameRate = false, Audio = false });
+        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Particles", Width = WindowWidth, Height = WindowHeight, Resizable = false, LimitFrameRate = false, Audio = false, KeepLastFrame = false });
         var systems = Build();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(2.5))

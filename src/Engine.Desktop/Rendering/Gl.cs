@@ -72,6 +72,8 @@ internal static unsafe class Gl
     public const int FramebufferBinding = 0x8CA6;
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
+    public const int Stencil = 0x1802;
+    public const int FramebufferAttachmentStencilSize = 0x8217;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -132,6 +134,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, uint, int, int, void> RenderbufferStorage;
     public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+    public static delegate* unmanaged<uint, uint, uint, int*, void> GetFramebufferAttachmentParameteriv;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint> GetError;
 

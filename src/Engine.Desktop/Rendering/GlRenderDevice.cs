@@ -7,8 +7,9 @@ namespace Engine.Desktop.Rendering;
 /// <summary>
 /// The render device on the window's GL context. Draws gather into one vertex buffer until the
 /// program, material, main texture, target or clip state changes; then the batch goes out in one
-/// draw call. The game draws into a frame target of <see cref="FrameWidth"/> x <see cref="FrameHeight"/>
-/// that <see cref="Present"/> shows in the window.
+/// draw call. The game draws a frame of <see cref="FrameWidth"/> x <see cref="FrameHeight"/>: straight
+/// into the window when it fills the window exactly (and the window has a stencil buffer for the
+/// masks), else into a frame target that <see cref="Present"/> shows in the window between bars.
 /// </summary>
 public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 {
@@ -24,7 +25,9 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Action<int, Texture?> _bindTexture;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
+    private readonly bool _windowHasStencil;
     private GlRenderTarget _frame;
+    private bool _direct;
     private RenderTexture? _target;
     private RectInt _viewport;
     private RectInt? _scissor;
@@ -48,11 +51,17 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        int stencilBits;
+        Gl.GetFramebufferAttachmentParameteriv(Gl.Framebuffer, Gl.Stencil, Gl.FramebufferAttachmentStencilSize, &stencilBits);
+        _windowHasStencil = stencilBits >= 8;
     }
 
     public int FrameWidth { get; private set; }
 
     public int FrameHeight { get; private set; }
+
+    /// <summary>Whether frames are drawn straight into the window (no frame target, nothing to copy on <see cref="Present"/>).</summary>
+    public bool DrawsIntoWindow => _direct;
 
     /// <summary>GPU draw calls since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls => _buffer.DrawCalls;
@@ -72,6 +81,28 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _frame = GlRenderTarget.Create(width, height, RenderTextureFormat.Rgba8);
         FrameWidth = width;
         FrameHeight = height;
+        if (_target is null)
+        {
+            BindTarget(null);
+        }
+    }
+
+    /// <summary>
+    /// Where the next frames are shown: the window's size and the part the frame fills. A frame that
+    /// fills the whole window is drawn straight into it, sparing a copy of every pixel per frame,
+    /// unless <paramref name="keepFrame"/> asks for the frame to stay readable in its own target.
+    /// Call between frames.
+    /// </summary>
+    public void ShowIn(int windowWidth, int windowHeight, RectInt destination, bool keepFrame)
+    {
+        var direct = !keepFrame && _windowHasStencil && windowWidth == FrameWidth && windowHeight == FrameHeight && destination == new RectInt(0, 0, windowWidth, windowHeight);
+        if (direct == _direct)
+        {
+            return;
+        }
+
+        Flush();
+        _direct = direct;
         if (_target is null)
         {
             BindTarget(null);
@@ -250,6 +281,13 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Flush();
         ApplyScissor(null);
         ApplyStencil(StencilState.Off);
+        if (_direct)
+        {
+            // Drawn in the window already.
+            RestoreSharedState();
+            return;
+        }
+
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
         Gl.Viewport(0, 0, windowWidth, windowHeight);
         if (destination != new RectInt(0, 0, windowWidth, windowHeight))
@@ -259,8 +297,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             Gl.Clear(Gl.ColorBufferBit);
         }
 
-        // A framebuffer blit instead of a textured quad: at the same size it is a plain copy, which a
-        // software rasteriser does several times faster than running a fragment program per pixel.
+        // A framebuffer blit instead of a textured quad: at the same size it is a plain copy.
         var filter = destination.Width == FrameWidth && destination.Height == FrameHeight ? Gl.Nearest : Gl.Linear;
         Gl.BindFramebuffer(Gl.ReadFramebuffer, _frame.Framebuffer);
         Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
@@ -269,12 +306,17 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         RestoreSharedState();
     }
 
-    /// <summary>Reads the window framebuffer that <see cref="Present"/> drew (rows bottom-up).</summary>
+    /// <summary>Reads the window's back buffer (rows bottom-up): what <see cref="Present"/> or a frame drawn straight into it left there.</summary>
     public Texture2D ReadWindow(int windowWidth, int windowHeight)
     {
         var result = new Texture2D(windowWidth, windowHeight);
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
         ReadInto(new RectInt(0, 0, windowWidth, windowHeight), result);
+        if (_target is null)
+        {
+            BindTarget(null);
+        }
+
         return result;
     }
 
@@ -304,7 +346,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         _target = target;
         var gl = target is null ? _frame : GlRenderTarget.Of(target, _supports);
-        Gl.BindFramebuffer(Gl.Framebuffer, gl.Framebuffer);
+        Gl.BindFramebuffer(Gl.Framebuffer, target is null && _direct ? 0 : gl.Framebuffer);
         _viewport = new RectInt(0, 0, gl.Width, gl.Height);
         Gl.Viewport(0, 0, gl.Width, gl.Height);
     }
