@@ -71,14 +71,17 @@ public sealed class ParticleSystemRenderer : DrawableRenderer
     private void Build(ParticleSystem system, int count, Vector3 right, Vector3 up)
     {
         var mesh = _mesh;
-        CollectionsMarshal.SetCount(mesh.Positions, count * 4);
-        CollectionsMarshal.SetCount(mesh.Colors, count * 4);
-        CollectionsMarshal.SetCount(mesh.Uv0, count * 4);
         if (_indexedQuads < count)
         {
-            // Every quad has the same six indices over its own four vertices; made once per size.
+            // Sized for the whole pool at once, so a live count that climbs later allocates nothing.
+            // Every quad has the same six indices over its own four vertices.
+            var quads = Math.Max(count, system.Capacity);
+            mesh.Positions.EnsureCapacity(quads * 4);
+            mesh.Colors.EnsureCapacity(quads * 4);
+            mesh.Uv0.EnsureCapacity(quads * 4);
             var indices = mesh.Indices;
-            for (var q = _indexedQuads; q < count; q++)
+            indices.EnsureCapacity(quads * 6);
+            for (var q = _indexedQuads; q < quads; q++)
             {
                 var v = q * 4;
                 indices.Add(v);
@@ -89,8 +92,12 @@ public sealed class ParticleSystemRenderer : DrawableRenderer
                 indices.Add(v);
             }
 
-            _indexedQuads = count;
+            _indexedQuads = quads;
         }
+
+        CollectionsMarshal.SetCount(mesh.Positions, count * 4);
+        CollectionsMarshal.SetCount(mesh.Colors, count * 4);
+        CollectionsMarshal.SetCount(mesh.Uv0, count * 4);
 
         var positions = CollectionsMarshal.AsSpan(mesh.Positions);
         var colors = CollectionsMarshal.AsSpan(mesh.Colors);
