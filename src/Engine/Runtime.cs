@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
+using Engine.Timelines;
 using Engine.UI;
 
 namespace Engine;
@@ -44,7 +45,8 @@ public sealed class Runtime : IDisposable
             Rendering = new RenderPipeline(new RecordingRenderDevice());
             Input = new InputState();
             Screen = new ScreenState();
-            Animation = new AnimationSystem();
+            Animation = new TickList<AnimationPlayer>("animation");
+            Timelines = new TickList<TimelinePlayer>("the timeline");
             Skeletons = new SkeletalSystem(Time);
             Particles = new ParticleSystems();
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
@@ -52,6 +54,7 @@ public sealed class Runtime : IDisposable
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
             Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
@@ -106,7 +109,10 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
-    internal AnimationSystem Animation { get; }
+    internal TickList<AnimationPlayer> Animation { get; }
+
+    /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
+    internal TickList<TimelinePlayer> Timelines { get; }
 
     internal ParticleSystems Particles { get; }
 

@@ -106,6 +106,9 @@ public sealed class BuilderTests : IDisposable
     [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Emission": {"Bursts": [{"Cycles": -1}]}}}]}}""", "Emission.Bursts[0] needs a time of 0 or more, cycles of 0 or more")]
     [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Main": {"Duration": "long"}}}]}}""", "object 'fx', ParticleSystem: The field 'Duration'")]
     [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"ColorOverLifetime": {"Color": {"Mode": "Gradient", "Gradient": {"colors": [{"time": 0}]}}}}}]}}""", "A gradient key needs \"color\"")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"duration": 2, "tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 3, "signal": "x"}]}]}""", "track 0 ('Notes'): it reaches 3 s")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "audio", "name": "Music", "clips": [{"clip": {"$asset": "broken"}, "length": 1}]}]}""", "track 0 ('Music'): clip 0: 'broken' is a timeline asset, not audio")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 1, "type": "Game.Note", "fields": []}]}]}""", "marker 0 (Note at 1 s): \"fields\" must be a JSON object")]
     public void Broken_asset_fails_the_build_naming_its_file(string file, string type, string content, string expected)
     {
         var systemFont = content == "SYSTEM-FONT";

@@ -11,6 +11,7 @@ using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
 using Engine.Text;
+using Engine.Timelines;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;
@@ -120,6 +121,14 @@ internal static class LuaRegistrationLists
         typeof(AnimationState),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Timelines.
+        typeof(TimelineAsset),
+        typeof(TimelinePlayer),
+        typeof(TimelineMarker),
+        typeof(SignalMarker),
+        typeof(Signal),
+        typeof(SignalListener),
 
         // Skeletal animation.
         typeof(SkeletonData),
