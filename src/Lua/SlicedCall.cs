@@ -13,8 +13,9 @@ namespace Lua;
 /// </summary>
 public sealed unsafe class SlicedCall : IDisposable
 {
-    // Instructions between two looks at the clock: a few microseconds of Lua.
-    private const int InstructionsPerCheck = 1000;
+    // Instructions between two looks at the clock: a microsecond or so of Lua, so that the check comes soon after a
+    // host call that took the slice, even where the scripts call the host line after line.
+    private const int InstructionsPerCheck = 100;
 
     [ThreadStatic]
     private static IntPtr _slicedThread;
