@@ -68,7 +68,7 @@ public sealed class SkeletonComponentTests : IDisposable
         Assert.Equal(6, draws.Count);
         Assert.Equal([12, 6, 6], draws.Take(3).Select(d => d.Count));
         Assert.Equal([_page0, _page0, _page1], draws.Take(3).Select(d => d.Material.MainTexture));
-        Assert.Equal([ShaderNames.Sprite, ShaderNames.SpriteAdditive, ShaderNames.Sprite], draws.Take(3).Select(d => d.Material.Shader.Name));
+        Assert.Equal([ShaderNames.Sprite, ShaderNames.Additive, ShaderNames.Sprite], draws.Take(3).Select(d => d.Material.Shader.Name));
         Assert.Equal(draws.Take(3).Select(d => d.Material), draws.Skip(3).Select(d => d.Material));
 
         // The tint is in the vertex colours, so it costs no material of its own.
