@@ -66,6 +66,7 @@ internal static class HostBindings
         "SceneUiBind",
         "ToggleChecker",
         "WarSpriteResources",
+        "Engine.UI.ListView",
         "ScrollViewExtension",
     ];
 }
