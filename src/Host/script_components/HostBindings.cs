@@ -68,5 +68,15 @@ internal static class HostBindings
         "WarSpriteResources",
         "Engine.UI.ListView",
         "ScrollViewExtension",
+
+        // The list variants and scroll helpers the screens drive, after the classes above so the
+        // order of those stays as the scripts expect.
+        "SamsaraScrollable",
+        "XianShuWenShiScrollable",
+        "DazuScrollRect",
+        "ScrollViewSnap",
+        "ScrollRectDragEventPass",
+        "AutoFadeScrollBar",
+        "AutoScrollContent",
     ];
 }

@@ -36,9 +36,10 @@ public class DazuScrollRect : ScrollView
         _lastPostion = Vector2.Zero;
     }
 
-    /// <summary>The wheel counts as a drag that ends at once, so it moves a frozen list and rests it again.</summary>
+    /// <summary>The wheel takes over from coasting and counts as a drag that ends at once, so it also moves a frozen list.</summary>
     public override void OnScroll(PointerEventData data)
     {
+        StopMovement();
         Arm();
         base.OnScroll(data);
     }

@@ -22,6 +22,9 @@ internal sealed class ListScene : IDisposable
         var canvas = new SceneObject("Canvas", rectTransform: true);
         Canvas = canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
+
+        // The canvas takes the screen's size in its first frame.
+        Frame();
     }
 
     public HeadlessRunner Run { get; }
