@@ -178,6 +178,7 @@ internal sealed class GameClient : IAsyncDisposable
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         Log.MessageReceived -= OnLog;
         HostSettings.Current = new HostSettings();
+        UserCenter.instance.webInfo = null;
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
@@ -203,13 +204,14 @@ internal sealed class GameClient : IAsyncDisposable
 
     private async Task StartServicesAsync()
     {
+        GameServer = new SampleGameServer();
+        GameServer.Start();
         Services = await LocalServices.StartAsync(new LocalServicesOptions
         {
             ContentRoot = GameContent.Output,
             AnalyticsFolder = Path.Combine(_root, "analytics"),
+            LoginAddresses = [new LoginAddressProfile { SecondServerPort = GameServer.Port }],
         });
-        GameServer = new SampleGameServer();
-        GameServer.Start();
     }
 
     private void StartScripts(bool botMode, string? noticeSecret, int botChatSeconds)
@@ -223,6 +225,13 @@ internal sealed class GameClient : IAsyncDisposable
         MsgManager.instance.mainGSIP = "127.0.0.1";
         MsgManager.instance.mainGSPort = GameServer.Port;
         UserCenter.instance.notionWebUrl = Services.NoticeUrl;
+
+        // The configuration the boot would have fetched: it names the server list. Fetched without
+        // an await, so the client goes on on the thread that made its runtime.
+        using (var http = new HttpClient())
+        {
+            UserCenter.instance.webInfo = WebInfo.Parse(http.GetStringAsync(Services.LoginAddressUrl + "?v=1.0.0&area=4").GetAwaiter().GetResult());
+        }
 
         _runtime!.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _content = new ContentSystem(new ContentSettings

@@ -19,6 +19,8 @@ local PROXIES = {
     "Game.Proxy.ChatProxy",
     "Game.Proxy.NoticeProxy",
     "Game.Proxy.PaymentProxy",
+    "Game.Proxy.BagProxy",
+    "Game.Proxy.SignInProxy",
 }
 
 Facade = ApplicationFacade

@@ -1,4 +1,5 @@
--- The lobby: who the player is, the chat, and the way to settings, notice, shop and log-out.
+-- The lobby: who the player is, the chat, and the way to settings, notice, shop, log-out, the bag
+-- and the daily sign-in.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -19,6 +20,8 @@ function LobbyMediator:OnRegister()
     self:OnClick("SettingsButton", function(me) me.facade:OpenOverlay("Settings") end)
     self:OnClick("NoticeButton", function(me) me.facade:OpenOverlay("Notice") end)
     self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
+    self:OnClick("BagButton", function(me) me.facade:ShowPage("Bag") end)
+    self:OnClick("SignInButton", function(me) me.facade:OpenOverlay("SignIn") end)
     self:OnClick("LogoutButton", function(me)
         me:RetrieveProxy("AccountProxy"):Logout()
         me.facade:ShowPage("Login")
@@ -37,6 +40,8 @@ function LobbyMediator:Refresh()
     self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
     self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
+    self:SetText("BagButton/Label", Localization.GetString("lobby.bag"))
+    self:SetText("SignInButton/Label", Localization.GetString("lobby.signIn"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")
 end
