@@ -8,6 +8,7 @@ using ContentBuilder;
 using DevStack.Services;
 using Engine;
 using Engine.Content;
+using Engine.Desktop.Windowing;
 using Engine.Scene;
 using Host.Resources;
 using Host.Shell;
@@ -19,25 +20,44 @@ namespace App;
 /// endpoint is configured), settings and platform hooks installed, the boot scene loaded, frames
 /// run, and everything stopped again with the preferences saved.
 /// </summary>
-public sealed class AppSession(AppSettings settings)
+/// <param name="wrapFrames">Wraps the frame driver, so a measuring caller sees every frame of the real client (benchmarks).</param>
+public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDriver>? wrapFrames = null)
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
-    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start).</summary>
+    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder).</summary>
     public int Run()
     {
-        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
+        // Before anything is built or started: without a display there is nothing to show it on.
+        if (!settings.Headless)
+        {
+            try
+            {
+                DisplayCheck.EnsureAvailable();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(NoWindow(e));
+                return 1;
+            }
+        }
+
+        using var runtime = StartRuntime();
+        if (runtime is null)
+        {
+            return AppEntry.BadSettings;
+        }
+
         LocalStack? stack = null;
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+            var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
             if (settings.UsesLocalServices)
             {
-                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
-                publicKey = ContentPreparation.Prepare(layout, Console.Out);
+                publicKey = ContentPreparation.Prepare(LocalContent(settings, runtime), Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
             else
@@ -71,8 +91,13 @@ public sealed class AppSession(AppSettings settings)
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message} ('--headless' runs without a window.)");
+            Console.Error.WriteLine(NoWindow(e));
             return 1;
+        }
+
+        if (wrapFrames is not null)
+        {
+            driver = wrapFrames(driver);
         }
 
         using var frames = driver;
@@ -117,7 +142,43 @@ public sealed class AppSession(AppSettings settings)
         }
     }
 
-    private string? FindContentSource()
+    /// <summary>The runtime over the data folder, or null (with the reason written) when the folder cannot be used.</summary>
+    private Runtime? StartRuntime()
+    {
+        try
+        {
+            return new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
+        }
+        catch (Exception e) when (IsDataFolderProblem(e))
+        {
+            Console.Error.WriteLine(DataFolderProblem(e));
+            return null;
+        }
+    }
+
+    /// <summary>Whether making a runtime failed because of its data folder.</summary>
+    internal static bool IsDataFolderProblem(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException;
+
+    internal static string DataFolderProblem(Exception e) => $"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)";
+
+    /// <summary>Why no window opened, and how to run the game instead.</summary>
+    private static string NoWindow(InvalidOperationException reason) =>
+        $"The game could not start: {reason.Message}{Environment.NewLine}"
+        + "Run it without a window with --headless (dotnet run --project src/App -- --headless), "
+        + "or on a virtual display (xvfb-run -a dotnet run --project src/App).";
+
+    /// <summary>Where a local run builds its content from and to.</summary>
+    internal static ContentLayout LocalContent(AppSettings settings, Runtime runtime)
+    {
+        var dataPath = runtime.Application.PersistentDataPath;
+        return new ContentLayout(
+            FindContentSource(settings), BuiltInFolder(settings, runtime), Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
+    }
+
+    private static string BuiltInFolder(AppSettings settings, Runtime runtime) =>
+        settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+
+    private static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {

@@ -14,6 +14,9 @@ public sealed class AddressManifest
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+
+        // A misspelt or retired member stops the build instead of leaving an asset half described.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
@@ -23,6 +26,10 @@ public sealed class AddressManifest
     public List<GroupSettings> Groups { get; set; } = [];
 
     public List<AssetAddress> Assets { get; set; } = [];
+
+    /// <summary>The asset a key names for an asset of a group: a key in that group wins over the same key elsewhere.</summary>
+    public AssetAddress? Find(string key, string group) =>
+        Assets.FirstOrDefault(a => a.Key == key && a.Group == group) ?? Assets.FirstOrDefault(a => a.Key == key);
 
     public static AddressManifest Load(string path)
     {

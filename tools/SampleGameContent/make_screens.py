@@ -13,7 +13,6 @@ import json
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
-FONT = {"$asset": "game/font/ui"}
 WHITE = "#ffffffff"
 INK = "#1c2238ff"
 ACCENT = "#4f7be8ff"
@@ -60,25 +59,33 @@ class Prefab:
         return {"id": self.new_id(), "name": name, "layer": 5, "transform": transform,
                 "components": list(components), "children": list(children)}
 
-    def component(self, kind, fields):
-        return {"id": self.new_id(), "type": "Engine.UI." + kind, "fields": fields}
+    def component(self, kind, fields, namespace="Engine.UI"):
+        return {"id": self.new_id(), "type": namespace + "." + kind, "fields": fields}
+
+    def sound(self, kind, fields):
+        """One of the host's sound components (Host.Audio)."""
+        return self.component(kind, fields, namespace="Host.Audio")
 
     def image(self, sprite, colour=WHITE, sliced=True, raycast=True):
         return self.component("Image", {"_sprite": {"$asset": "game/art/" + sprite}, "_type": "Sliced" if sliced else "Simple",
                                         "_color": colour, "_raycastTarget": raycast})
 
     def label(self, text="", size=24, colour=INK, align="MiddleCenter"):
-        return self.component("Label", {"_text": text, "_font": FONT, "_fontSize": size, "_color": colour,
+        return self.component("Label", {"_text": text, "_fontSize": size, "_color": colour,
                                         "_alignment": align, "_raycastTarget": False})
 
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
         return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
-    def button(self, name, size, at, colour=ACCENT, **place):
+    def button(self, name, size, at, colour=ACCENT, sound="common_click", **place):
+        """A button that sounds when clicked: `sound` is the click ("common_click") or a close ("common_close")."""
         background = self.image("button.png", colour)
         caption = self.node("Label", stretch=(0, 0, 0, 0), components=[self.label(colour=WHITE)])
+        # The sound player comes before the button: a click that closes the screen stops the
+        # components after the one that closed it.
         return self.node(name, size, at, **place, components=[
             background,
+            self.sound("ButtonSoundPlayer", {"audioName": "", "audio": sound}),
             self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
         ], children=[caption])
 
@@ -169,6 +176,31 @@ class Prefab:
         components.extend(extra_components)
         return self.node(name, components=components, children=children, **place)
 
+    def stage(self, name, size=(0, 0), at=(0, 0), children=(), **place):
+        """A framed panel with a floor, whose mask keeps the figures on it inside its frame."""
+        floor = self.node("Floor", (0, 56), (0, 0), anchor="bottom", fill=(0, 0), components=[self.image("button.png", "#2a3456ff", raycast=False)])
+        return self.node(name, size, at, components=[self.image("panel.png"), self.component("Mask", {})], children=[floor] + list(children), **place)
+
+    def hero(self, name, at, skin, scale=1.0, facing_left=False):
+        """A skeletal figure (game/skeletons/hero) standing on its parent's bottom edge, with the handle
+        scripts steer it by."""
+        node = self.node(name, (200, 300), at, anchor="bottom", components=[
+            {"id": self.new_id(), "type": "Engine.Skeletal.SkeletonImage",
+             "fields": {"SkeletonData": {"$asset": "game/skeletons/hero"}, "Skin": skin, "Animation": "idle"}},
+            {"id": self.new_id(), "type": "Host.ScriptComponents.LuaSpine", "fields": {}},
+        ])
+        node["transform"]["scale"] = [-scale if facing_left else scale, scale, 1]
+        return node
+
+    def spark(self, name, at):
+        """A hit spark, hidden until shown: showing it plays its burst once."""
+        node = self.node(name, (100, 100), at, anchor="bottom", components=[
+            {"id": self.new_id(), "type": "Engine.Skeletal.SkeletonImage",
+             "fields": {"SkeletonData": {"$asset": "game/skeletons/spark"}, "_raycastTarget": False}},
+            {"id": self.new_id(), "type": "Host.ScriptComponents.EffectSpineAction", "fields": {}},
+        ])
+        node["active"] = False
+        return node
 
     def screen(self, name, children, overlay=False):
         if overlay:
@@ -186,6 +218,107 @@ def toggle_group(prefab, root):
     jobs["components"].append(group)
     for toggle in jobs["children"]:
         toggle["components"][0]["fields"]["_group"] = {"$ref": group["id"]}
+
+
+# The rhythm stage: five lanes, the notes fall onto the hit line over the pads (keys D F J K L).
+LANE_COLOURS = ["#e8505bff", "#f0a040ff", "#50c878ff", "#4f9be8ff", "#a060e8ff"]
+LANE_KEYS = ["D", "F", "J", "K", "L"]
+LANE_WIDTH = 96
+LANE_STEP = 104
+STAGE = (520, 600)
+HIT_LINE = -220  # in the stage, whose bottom is at -300
+
+
+def rhythm():
+    """The rhythm page. Its ActMusicManager (the scoreboard) points at the score, the combo and the
+    three combo banners; the mediator binds the piece's timeline and makes the notes."""
+    p = Prefab()
+
+    def alpha(colour, a):
+        return colour[:7] + a
+
+    lanes = []
+    for i, colour in enumerate(LANE_COLOURS):
+        x = (i - 2) * LANE_STEP
+        lanes.append(p.node(f"Lane{i + 1}", (LANE_WIDTH, STAGE[1]), (x, 0), components=[p.image("bar.png", alpha(colour, "30"), raycast=False)]))
+    pads = []
+    for i, colour in enumerate(LANE_COLOURS):
+        x = (i - 2) * LANE_STEP
+        pads.append(p.node(f"Pad{i + 1}", (LANE_WIDTH, 60), (x, -266), components=[
+            p.image("button.png", alpha(colour, "90")),
+            p.component("EventTrigger", {}),
+        ], children=[p.node("Key", stretch=(0, 0, 0, 0), components=[p.label(LANE_KEYS[i], size=28, colour=WHITE)])]))
+    flashes = [p.node(f"Flash{i + 1}", (150, 150), ((i - 2) * LANE_STEP, HIT_LINE), components=[
+        p.image("glow.png", alpha(colour, "00"), sliced=False, raycast=False)]) for i, colour in enumerate(LANE_COLOURS)]
+    stage = p.node("Stage", STAGE, (-40, -40), children=[
+        p.node("Backdrop", stretch=(-12, -12, -12, -12), components=[p.image("panel.png", "#0c1022e0", raycast=False)]),
+        *lanes,
+        p.node("HitLine", (STAGE[0] + 8, 6), (0, HIT_LINE), components=[p.image("bar.png", "#f4f6ffd0", raycast=False)]),
+        *flashes,
+        # Notes come in from the top edge of the stage, not above it.
+        p.node("Notes", stretch=(0, 0, 0, 0), components=[p.component("RectMask", {})]),
+        *pads,
+        p.text("Judgement", (420, 64), (0, -120), font_size=44),
+    ])
+
+    score = p.label(size=44, colour=WHITE, align="MiddleRight")
+    combo_count = p.label(size=50, colour="#ffe27aff")
+    combo = p.node("Combo", (190, 120), (-24, -150), anchor="top-right", components=[p.image("panel.png", "#1a2040d0")], children=[
+        p.node("Count", (190, 80), (0, 14), components=[combo_count]),
+        p.text("Caption", (190, 30), (0, -38), font_size=20, colour="#c8d0f0ff"),
+    ])
+
+    def banner(name, colour, font_size):
+        return p.node(name, (520, 150), (-40, 150), components=[p.component("CanvasGroup", {})], children=[
+            p.node("Glow", stretch=(-40, -40, -40, -40), components=[p.image("glow.png", alpha(colour, "c0"), sliced=False, raycast=False)]),
+            p.text("Text", stretch=(0, 0, 0, 0), font_size=font_size, colour=WHITE),
+        ])
+
+    effects = [banner("EffectZheng", "#50c878ff", 44), banner("EffectShen", "#4f9be8ff", 52), banner("EffectSheng", "#ffc040ff", 60)]
+    for effect in effects:
+        effect["active"] = False
+
+    result_panel = p.node("Result", stretch=(0, 0, 0, 0), components=[
+        p.image("button.png", "#000000a0"),
+        p.sound("SoundPlayer", {"audioName": "ui_result", "volume": 0.9}),
+    ], children=[
+        p.node("Panel", (720, 520), (0, 0), components=[p.image("panel.png")]),
+        p.text("ResultTitle", (640, 60), (0, 190), font_size=36),
+        p.text("Rank", (200, 200), (-200, 30), font_size=120, colour="#ffe27aff"),
+        p.text("ResultScore", (400, 60), (90, 80), font_size=40, align="MiddleLeft"),
+        p.text("ResultDetail", (400, 120), (90, -10), font_size=22, align="UpperLeft"),
+        p.button("AgainButton", (190, 56), (-210, -190)),
+        p.button("NextButton", (190, 56), (0, -190)),
+        p.button("LobbyButton", (190, 56), (210, -190), colour=MUTED, sound="common_close"),
+    ])
+    result_panel["active"] = False
+
+    root = p.screen("Rhythm", [
+        p.button("BackButton", (160, 52), (40, -24), colour=MUTED, sound="common_close", anchor="top-left"),
+        p.text("Best", (150, 30), (24, -96), font_size=20, colour="#c8d0f0ff", align="MiddleLeft", anchor="top-left"),
+        p.text("Hint", (150, 150), (24, 40), font_size=18, colour="#8a94b8ff", align="LowerLeft", anchor="bottom-left"),
+        p.text("Title", (480, 50), (-40, -28), font_size=32, anchor="top"),
+        p.node("Progress", (480, 10), (-40, -84), anchor="top", components=[p.image("bar.png", "#2a3258ff", raycast=False)], children=[
+            p.node("Fill", stretch=(0, 0, 0, 0), components=[p.component("Image", {
+                "_sprite": {"$asset": "game/art/bar.png"}, "_type": "Filled", "_fillMethod": "Horizontal", "_fillAmount": 0,
+                "_color": ACCENT, "_raycastTarget": False})])]),
+        p.text("ScoreLabel", (190, 30), (-24, -28), font_size=20, colour="#c8d0f0ff", align="MiddleRight", anchor="top-right"),
+        p.node("Score", (190, 72), (-24, -58), anchor="top-right", components=[score]),
+        combo,
+        stage,
+        p.text("CountIn", (520, 90), (-40, 40), font_size=56, colour="#ffe27aff"),
+        *effects,
+        result_panel,
+    ])
+    root["components"].append(p.sound("ActMusicManager", {
+        "txtScore": {"$ref": score["id"]},
+        "txtDoubleHit": {"$ref": combo_count["id"]},
+        "goDoubelHit": {"$ref": combo["id"]},
+        "efYueZheng": {"$ref": effects[0]["id"]},
+        "efYueShen": {"$ref": effects[1]["id"]},
+        "efYueSheng": {"$ref": effects[2]["id"]},
+    }))
+    return root
 
 
 def screens():
@@ -219,40 +352,56 @@ def screens():
                       controller_fields={"cellWidth": 440, "cellHeight": 76, "adapationType": "ModifyColumns", "itemNumAdd": 1},
                       bar=p.scrollbar("Scrollbar"), scroll_type="Host.UI.DazuScrollRect", margins=(12, 12, 24, 12)),
         p.button("SwitchButton", (200, 52), (-110, 60), colour=MUTED, anchor="bottom"),
-        p.button("BackButton", (200, 52), (110, 60), colour=MUTED, anchor="bottom"),
+        p.button("BackButton", (200, 52), (110, 60), colour=MUTED, sound="common_close", anchor="bottom"),
         p.text("Status", (0, 36), (0, 14), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
+    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right.
+    form = 130
     p = Prefab()
     root = p.screen("RoleCreate", [
         p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
-        p.input("NameInput", (420, 60), (0, 120), limit=12),
-        p.node("Jobs", (660, 60), (0, 20), children=[
+        p.stage("HeroStage", (240, 380), (-340, -20), children=[
+            p.hero("Hero", (0, 24), "swordsman"),
+            p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
+        p.input("NameInput", (420, 60), (form, 120), limit=12),
+        p.node("Jobs", (660, 60), (form, 20), children=[
             p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
-        p.button("CreateButton", (280, 72), (0, -100)),
-        p.text("Status", (0, 48), (0, -200), font_size=22, fill=(40, 40)),
+        p.button("CreateButton", (280, 72), (form, -100)),
+        p.text("Status", (560, 48), (form, -200), font_size=22),
     ])
     toggle_group(p, root)
     result["RoleCreate"] = root
 
     # The lobby uses the whole window: who is playing at the top left, the menu down the right
     # edge, and the chat filling the rest, so a wider window gives the chat more room.
+    # The training yard left of the chat: the player's hero spars with a partner who takes its blows.
     menu = 240  # the right-hand column: a 160-wide button with 40 on either side
+    yard = 260
     p = Prefab()
+    training = p.stage("TrainingYard", children=[
+        p.hero("Hero", (-60, 24), "swordsman", scale=0.7),
+        p.hero("Partner", (64, 24), "archer", scale=0.7, facing_left=True),
+        p.spark("Spark", (40, 90)),
+        p.text("Hint", (240, 30), (0, -10), font_size=18, anchor="top")])
+    training["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
+                             "sizeDelta": [yard, -(130 + 150)], "anchoredPosition": [40, half(130 - 150), 0]}
     result["Lobby"] = p.screen("Lobby", [
         p.text("Title", (600, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
         p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
-        p.node("ChatPanel", stretch=(40, 130, menu, 150), components=[p.image("panel.png")], children=[
+        training,
+        p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png")], children=[
             p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
         p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
-        p.button("SettingsButton", (160, 56), (-40, -132), colour=MUTED, anchor="top-right"),
-        p.button("NoticeButton", (160, 56), (-40, -212), colour=MUTED, anchor="top-right"),
-        p.button("ShopButton", (160, 56), (-40, -292), colour="#e8a54fff", anchor="top-right"),
-        p.button("LogoutButton", (160, 56), (-40, -372), colour="#b04a5aff", anchor="top-right"),
+        p.button("SettingsButton", (160, 52), (-40, -130), colour=MUTED, anchor="top-right"),
+        p.button("NoticeButton", (160, 52), (-40, -196), colour=MUTED, anchor="top-right"),
+        p.button("ShopButton", (160, 52), (-40, -262), colour="#e8a54fff", anchor="top-right"),
+        p.button("RhythmButton", (160, 52), (-40, -328), colour="#8a5ae0ff", anchor="top-right"),
+        p.button("LogoutButton", (160, 52), (-40, -526), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
-        p.button("BagButton", (160, 56), (-40, -452), colour="#3f9f7aff", anchor="top-right"),
-        p.button("SignInButton", (160, 56), (-40, -532), colour="#b0569aff", anchor="top-right"),
+        p.button("BagButton", (160, 52), (-40, -394), colour="#3f9f7aff", anchor="top-right"),
+        p.button("SignInButton", (160, 52), (-40, -460), colour="#b0569aff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
@@ -264,14 +413,14 @@ def screens():
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
         p.slider("SoundSlider", (0, -30)),
         p.button("LanguageButton", (300, 56), (0, -110), colour=MUTED),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()
     result["Notice"] = p.screen("Notice", [
         p.text("Title", (600, 70), (0, 200), font_size=40),
         p.text("Body", (640, 300), (0, 10), font_size=24, align="UpperLeft"),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()
@@ -280,8 +429,13 @@ def screens():
         p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff"),
         p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff"),
         p.text("Status", (640, 48), (0, -110), font_size=22),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
+    # Soft bells over the lobby music while the shop is open.
+    result["Shop"]["components"].append(p.sound("BGMMoodPlayer", {"bgmName": "bgm_shop_mood", "delay": 0.4, "volume": 0.7}))
+
+    result["Rhythm"] = rhythm()
+
     # The bag: a grid of every item (as many columns as the window holds) with tabs and a sort above
     # it, and the chosen item's pages in a pager at the right that hands vertical drags to the grid.
     detail = 300

@@ -69,8 +69,9 @@ internal static class HostBindings
         "Engine.UI.ListView",
         "ScrollViewExtension",
 
-        // The list variants and scroll helpers the screens drive, after the classes above so the
-        // order of those stays as the scripts expect.
+        // Beyond the classes above, so their order stays as the scripts expect: the rhythm
+        // screen's scoreboard, and the list variants and scroll helpers the screens drive.
+        "ActMusicManager",
         "SamsaraScrollable",
         "XianShuWenShiScrollable",
         "DazuScrollRect",

@@ -7,7 +7,9 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.Text;
+using Engine.Timelines;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;
@@ -73,6 +75,7 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+        typeof(Renderer),
 
         // Audio and video.
         typeof(AudioClip),
@@ -85,6 +88,32 @@ internal static class LuaRegistrationLists
         typeof(AnimationPlayer),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Timelines.
+        typeof(TimelineAsset),
+        typeof(TimelinePlayer),
+        typeof(TimelineMarker),
+        typeof(SignalMarker),
+        typeof(Signal),
+        typeof(SignalListener),
+
+        // Skeletal animation.
+        typeof(SkeletonData),
+        typeof(Skeleton),
+        typeof(Bone),
+        typeof(Slot),
+        typeof(Skin),
+        typeof(Attachment),
+        typeof(PointAttachment),
+        typeof(IkConstraint),
+        typeof(SkeletalAnimation),
+        typeof(SkeletonEventData),
+        typeof(SkeletonEvent),
+        typeof(TrackAnimation),
+        typeof(SkeletonPlayer),
+        typeof(WorldSkeleton),
+        typeof(SkeletonRenderer),
+        typeof(AnimatorSkeleton),
 
         // Tweens.
         typeof(Ease),
@@ -118,6 +147,7 @@ internal static class LuaRegistrationLists
         typeof(Outline),
         typeof(Mask),
         typeof(RectMask),
+        typeof(SkeletonImage),
 
         // Controls.
         typeof(UIEventBase),

@@ -1,9 +1,10 @@
--- The lobby: who the player is, the chat, and the way to settings, notice, shop, log-out, the bag
--- and the daily sign-in.
+-- The lobby: who the player is, the chat, and the way to settings, notice, shop, the rhythm game,
+-- the bag, the daily sign-in and log-out.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Audio = require("Game.Audio")
+local Hero = require("Game.UI.Hero")
 
 local LobbyMediator = Class(Mediator)
 LobbyMediator.CHAT_LINES = 8
@@ -14,6 +15,7 @@ end
 
 function LobbyMediator:OnRegister()
     self.chat = self:RetrieveProxy("ChatProxy")
+    self:SetUpTrainingYard()
     self.input = self:Find("ChatInput", InputField)
     self:OnClick("SendButton", function(me) me:SendChat(me.input.Text) end)
     self.input.OnSubmit:AddListener(function(text) self:SendChat(text) end)
@@ -22,12 +24,31 @@ function LobbyMediator:OnRegister()
     self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
     self:OnClick("BagButton", function(me) me.facade:ShowPage("Bag") end)
     self:OnClick("SignInButton", function(me) me.facade:OpenOverlay("SignIn") end)
+    self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
     self:OnClick("LogoutButton", function(me)
         me:RetrieveProxy("AccountProxy"):Logout()
         me.facade:ShowPage("Login")
     end)
     self:Refresh()
-    Audio.Music(Audio.LOBBY_MUSIC, self:RetrieveProxy("SettingsProxy").music)
+end
+
+-- The player's hero and a sparring partner in another job's clothes: a tap makes one strike,
+-- and its blow flashes the other red under a spark.
+function LobbyMediator:SetUpTrainingYard()
+    local role = self:RetrieveProxy("RoleProxy").current
+    local job = role and role.job or 1
+    self.spark = self:Find("TrainingYard/Spark")
+    self.hero = Hero.New(self, "TrainingYard/Hero", function() self:Strike(self.partner) end)
+    self.partner = Hero.New(self, "TrainingYard/Partner", function() self:Strike(self.hero) end)
+    self.hero:SetJob(job)
+    self.partner:SetJob(job % #Hero.SKINS + 1)
+end
+
+function LobbyMediator:Strike(target)
+    target:Hurt()
+    -- Shown again, the spark plays its burst once more.
+    self.spark:SetActive(false)
+    self.spark:SetActive(true)
 end
 
 function LobbyMediator:Refresh()
@@ -42,6 +63,8 @@ function LobbyMediator:Refresh()
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
     self:SetText("BagButton/Label", Localization.GetString("lobby.bag"))
     self:SetText("SignInButton/Label", Localization.GetString("lobby.signIn"))
+    self:SetText("RhythmButton/Label", Localization.GetString("lobby.rhythm"))
+    self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")
 end
