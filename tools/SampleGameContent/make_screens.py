@@ -131,13 +131,18 @@ class Prefab:
 
     def scrollbar(self, name, width=12, margin=12):
         """A vertical bar down the right edge of its parent; the handle's anchors follow the value."""
+        # The handle is at least `least` long however long the list: it grows by that much past its
+        # anchors, inside a sliding area that much shorter than the bar.
+        least = 36
         handle_image = self.image("bar.png", "#aab4d8ff")
         handle = self.node("Handle", stretch=(0, 0, 0, 0), components=[handle_image])
+        handle["transform"]["sizeDelta"] = [0, least]
+        area = self.node("SlidingArea", stretch=(0, least // 2, 0, least // 2), children=[handle])
         bar = self.node(name, (width, 0), components=[
             self.image("bar.png", "#ffffff22"),
             self.component("Scrollbar", {"_handleRect": {"$ref": handle["id"]}, "_direction": "BottomToTop", "_size": 0.2,
                                          "_targetGraphic": {"$ref": handle_image["id"]}}),
-        ], children=[handle])
+        ], children=[area])
         bar["transform"] = {"rect": True, "anchorMin": [1, 0], "anchorMax": [1, 1], "pivot": [1, 0.5],
                             "sizeDelta": [width, -2 * margin], "anchoredPosition": [-6, 0, 0]}
         return bar
@@ -336,12 +341,12 @@ def screens():
     # The server list: the last server in front, every zone below in a list that comes to rest on
     # whole rows, two or more to a row as the window widens.
     p = Prefab()
-    server_cell = p.node("ServerCell", (440, 76), anchor="top-left", components=[
+    server_cell = p.node("ServerCell", (520, 76), anchor="top-left", components=[
         p.host("ScriptComponents.LuaCell", {}),
     ], children=[
         p.button("Button", (0, 0), (0, 0), colour="#2c3a66ff", stretch=(6, 6, 6, 6)),
         p.node("State", (18, 18), (46, 0), anchor="left", components=[p.image("knob.png", sliced=False, raycast=False)]),
-        p.text("Name", (210, 40), (66, 0), font_size=22, align="MiddleLeft", anchor="left"),
+        p.text("Name", (250, 40), (78, 0), font_size=22, align="MiddleLeft", anchor="left"),
         p.text("Tags", (70, 30), (-118, 0), font_size=18, colour="#f2c14eff", align="MiddleRight", anchor="right"),
         p.text("StateText", (96, 30), (-18, 0), font_size=16, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
     ])
@@ -349,7 +354,7 @@ def screens():
         p.text("Title", (0, 70), (0, -20), font_size=40, anchor="top", fill=(40, 40)),
         p.button("LastServer", (460, 64), (0, -100), colour=ACCENT, anchor="top"),
         p.scroll_list("Servers", dict(stretch=(40, 120, 40, 180)), server_cell, controller="UI.ScrollableAreaController",
-                      controller_fields={"cellWidth": 440, "cellHeight": 76, "adapationType": "ModifyColumns", "itemNumAdd": 1},
+                      controller_fields={"cellWidth": 540, "cellHeight": 76, "cellOffset": [10, 0], "adapationType": "ModifyColumns", "itemNumAdd": 1},
                       bar=p.scrollbar("Scrollbar"), scroll_type="Host.UI.DazuScrollRect", margins=(12, 12, 24, 12)),
         p.button("SwitchButton", (200, 52), (-110, 60), colour=MUTED, anchor="bottom"),
         p.button("BackButton", (200, 52), (110, 60), colour=MUTED, sound="common_close", anchor="bottom"),
@@ -445,8 +450,10 @@ def screens():
         p.node("Selected", stretch=(-4, -4, -4, -4), components=[p.image("item_frame.png", "#ffe9a0ff", raycast=False)]),
         p.node("Icon", (84, 84), (0, -10), anchor="top", components=[p.raw("game/art/items.png")]),
         p.text("Name", (112, 24), (0, 10), font_size=15, anchor="bottom"),
-        p.text("Count", (60, 20), (-8, -6), font_size=15, align="MiddleRight", anchor="top-right"),
+        p.text("Count", (70, 26), (-8, -4), font_size=15, align="MiddleRight", anchor="top-right"),
     ])
+    # Counts sit over the icon's corner: a dark rim keeps them readable on any icon.
+    slot["children"][-1]["components"].append(p.component("Outline", {"_effectColor": "#000000cc", "_effectDistance": [1, -1]}))
     slot["children"][1]["active"] = False
     slot["components"].append(p.component("Button", {"_targetGraphic": {"$ref": slot["children"][0]["components"][0]["id"]}}))
     tabs = [p.button("Tab%d" % (i + 1), (104, 46), (40 + 112 * i, -96), colour=MUTED, anchor="top-left") for i in range(6)]
@@ -512,19 +519,19 @@ def screens():
             p.node("Check", (40, 40), (-6, 6), anchor="bottom-right", components=[p.image("check.png", sliced=False, raycast=False)]),
         ]),
         p.node("Icon", (72, 72), (0, 4), components=[p.raw("game/art/items.png")]),
-        p.text("Amount", (110, 26), (0, 14), font_size=18, colour=INK, anchor="bottom"),
+        p.text("Amount", (110, 32), (0, 10), font_size=18, colour=INK, anchor="bottom"),
     ])
     result["SignIn"] = p.screen("SignIn", [
         p.text("Title", (600, 70), (0, 200), font_size=40),
         p.text("Subtitle", (640, 32), (0, 145), font_size=20, colour="#c8d0e8ff"),
         p.scroll_list("Days", dict(size=(600, 270), at=(0, -15)), day, horizontal=True, controller="UI.XianShuWenShiScrollable",
                       controller_fields={"cellWidth": 150, "cellHeight": 180, "cellOffset": [300, 0], "contentSizeAdd": [-150, 0],
-                                         "snapSeconds": 0.25, "radius": 900,
+                                         "snapSeconds": 0.25, "radius": 500,
                                          "centerScale": [1, 1, 1], "sideScale": [0.8, 0.8, 1],
                                          "centerColorBg": "#f4c45aff", "sideColorBg": "#3a4670ff",
                                          "centerColorFont": "#2a1c08ff", "sideColorFont": "#c8d0e8ff",
                                          "centerColorOutline": "#fff3c099", "sideColorOutline": "#10152899"},
-                      margins=(0, 0, 0, 0), content_offset=(0, -35), inertia=False),
+                      margins=(0, 0, 0, 0), content_offset=(0, -40), inertia=False),
         p.button("PrevButton", (40, 90), (-330, -15), colour=MUTED),
         p.button("NextButton", (40, 90), (330, -15), colour=MUTED),
         p.button("ClaimButton", (220, 56), (-120, -205), colour="#e8a54fff"),

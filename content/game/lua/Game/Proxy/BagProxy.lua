@@ -37,7 +37,8 @@ function BagProxy:Generate()
     local seed = 20240521
     local function nextInt(n)
         seed = (seed * 1103515245 + 12345) % 2147483648
-        return seed % n
+        -- The high bits: the low ones of such a generator repeat in short cycles.
+        return (seed >> 15) % n
     end
     for number = 1, BagProxy.SIZE do
         local icon = nextInt(BagProxy.ICONS)
