@@ -346,9 +346,9 @@ def screens():
     ], children=[
         p.button("Button", (0, 0), (0, 0), colour="#2c3a66ff", stretch=(6, 6, 6, 6)),
         p.node("State", (18, 18), (46, 0), anchor="left", components=[p.image("knob.png", sliced=False, raycast=False)]),
-        p.text("Name", (250, 40), (78, 0), font_size=22, align="MiddleLeft", anchor="left"),
-        p.text("Tags", (70, 30), (-118, 0), font_size=18, colour="#f2c14eff", align="MiddleRight", anchor="right"),
-        p.text("StateText", (96, 30), (-18, 0), font_size=16, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
+        p.text("Name", (200, 40), (78, 0), font_size=22, align="MiddleLeft", anchor="left"),
+        p.text("Tags", (130, 36), (-112, 0), font_size=18, colour="#f2c14eff", align="MiddleRight", anchor="right"),
+        p.text("StateText", (90, 36), (-16, 0), font_size=16, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
     ])
     result["ServerList"] = p.screen("ServerList", [
         p.text("Title", (0, 70), (0, -20), font_size=40, anchor="top", fill=(40, 40)),
@@ -445,17 +445,18 @@ def screens():
     # it, and the chosen item's pages in a pager at the right that hands vertical drags to the grid.
     detail = 300
     p = Prefab()
-    slot = p.node("Cell", (120, 140), anchor="top-left", components=[p.host("ScriptComponents.LuaCell", {})], children=[
+    slot = p.node("Cell", (126, 144), anchor="top-left", components=[p.host("ScriptComponents.LuaCell", {})], children=[
         p.node("Frame", stretch=(0, 0, 0, 0), components=[p.image("item_frame.png")]),
         p.node("Selected", stretch=(-4, -4, -4, -4), components=[p.image("item_frame.png", "#ffe9a0ff", raycast=False)]),
         p.node("Icon", (84, 84), (0, -10), anchor="top", components=[p.raw("game/art/items.png")]),
-        p.text("Name", (112, 24), (0, 10), font_size=15, anchor="bottom"),
-        p.text("Count", (70, 26), (-8, -4), font_size=15, align="MiddleRight", anchor="top-right"),
+        p.text("Name", (122, 26), (0, 8), font_size=16, anchor="bottom"),
+        p.text("Count", (70, 26), (-8, -4), font_size=16, align="MiddleRight", anchor="top-right"),
     ])
     # Counts sit over the icon's corner: a dark rim keeps them readable on any icon.
     slot["children"][-1]["components"].append(p.component("Outline", {"_effectColor": "#000000cc", "_effectDistance": [1, -1]}))
     slot["children"][1]["active"] = False
-    slot["components"].append(p.component("Button", {"_targetGraphic": {"$ref": slot["children"][0]["components"][0]["id"]}}))
+    # A tap chooses the item, which the gold rim shows; the frame keeps its rarity colour.
+    slot["components"].append(p.component("Button", {"_transition": "None"}))
     tabs = [p.button("Tab%d" % (i + 1), (104, 46), (40 + 112 * i, -96), colour=MUTED, anchor="top-left") for i in range(6)]
     for tab in tabs:
         tab["children"][0]["components"][0]["fields"]["_fontSize"] = 18
@@ -466,7 +467,7 @@ def screens():
          p.text("Name", (260, 36), (0, -180), font_size=24, anchor="top"),
          p.text("Rarity", (260, 28), (0, -218), font_size=18, anchor="top"),
          p.text("Count", (260, 28), (0, -250), font_size=18, colour="#c8d0e8ff", anchor="top"),
-         p.text("Number", (260, 24), (0, -280), font_size=15, colour="#8a94b8ff", anchor="top")],
+         p.text("Number", (260, 26), (0, -280), font_size=16, colour="#8a94b8ff", anchor="top")],
         [p.text("Heading", (260, 34), (0, -20), font_size=22, anchor="top"),
          p.text("Body", (250, 300), (0, -64), font_size=17, colour="#dde3f5ff", align="UpperLeft", anchor="top")],
         [p.text("Heading", (260, 34), (0, -20), font_size=22, anchor="top"),
@@ -497,12 +498,12 @@ def screens():
         *tabs,
         p.button("SortButton", (150, 46), (-40, -96), colour="#5a6fb8ff", anchor="top-right"),
         p.scroll_list("Grid", dict(stretch=(40, 40, 40 + detail + 20, 160)), slot, controller="UI.ScrollableAreaController",
-                      controller_fields={"cellWidth": 128, "cellHeight": 148, "cellOffset": [4, -4], "adapationType": "ModifyColumns",
+                      controller_fields={"cellWidth": 134, "cellHeight": 152, "cellOffset": [4, -4], "adapationType": "ModifyColumns",
                                          "itemNumAdd": 1},
                       bar=p.scrollbar("Scrollbar"), margins=(12, 12, 28, 12),
                       extra_components=[p.host("UI.AutoFadeScrollBar", {"defaultAlpha": 0.35, "waitTime": 1.2, "fadeTime": 0.6})]),
         p.node("Detail", (detail, 0), components=[p.image("panel.png")], children=[pager, *dots,
-               p.text("Hint", (280, 24), (0, 12), font_size=14, colour="#8a94b8ff", anchor="bottom")]),
+               p.text("Hint", (280, 26), (0, 10), font_size=16, colour="#8a94b8ff", anchor="bottom")]),
     ])
     detail_node = result["Bag"]["children"][-1]
     detail_node["transform"] = {"rect": True, "anchorMin": [1, 0], "anchorMax": [1, 1], "pivot": [1, 0.5],
@@ -515,11 +516,11 @@ def screens():
         p.node("Fore", stretch=(0, 0, 0, 0), children=[
             p.node("Bg", stretch=(0, 0, 0, 0), components=[p.image("button.png")]),
             p.node("Text", (120, 32), (0, -10), anchor="top", components=[
-                p.label(size=20, colour=INK), p.component("Outline", {"_effectColor": "#ffffff66", "_effectDistance": [1, -1]})]),
+                p.label(size=21, colour=INK), p.component("Outline", {"_effectColor": "#ffffff66", "_effectDistance": [1, -1]})]),
             p.node("Check", (40, 40), (-6, 6), anchor="bottom-right", components=[p.image("check.png", sliced=False, raycast=False)]),
         ]),
         p.node("Icon", (72, 72), (0, 4), components=[p.raw("game/art/items.png")]),
-        p.text("Amount", (110, 32), (0, 10), font_size=18, colour=INK, anchor="bottom"),
+        p.text("Amount", (110, 32), (0, 10), font_size=21, colour=INK, anchor="bottom"),
     ])
     result["SignIn"] = p.screen("SignIn", [
         p.text("Title", (600, 70), (0, 200), font_size=40),

@@ -183,6 +183,7 @@ internal sealed class GameClient : IAsyncDisposable
         Log.MessageReceived -= OnLog;
         HostSettings.Current = new HostSettings();
         UserCenter.instance.webInfo = null;
+        UserCenter.instance.luaInit = false;
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
@@ -299,6 +300,8 @@ internal sealed class GameClient : IAsyncDisposable
 
     private object? OnLuaInitComplete(object?[] args)
     {
+        // As the boot does: from now on the host's components may notify the scripts.
+        UserCenter.instance.luaInit = true;
         LuaInitComplete = true;
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         return null;

@@ -4,6 +4,8 @@
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
+local Lists = require("Game.UI.Lists")
+local Timers = require("Game.Timers")
 
 local BagMediator = Class(Mediator)
 BagMediator.RARITY_COLOURS = { "#9aa3b5", "#5cc46a", "#4f8ff0", "#b06ae8", "#f0a040" }
@@ -16,7 +18,7 @@ local function colour(hex)
 end
 
 function BagMediator:ListNotificationInterests()
-    return { N.DETAIL_PAGE, N.SETTINGS_CHANGED }
+    return { N.DETAIL_PAGE, N.SETTINGS_CHANGED, N.SCREEN_SIZE_CHANGE }
 end
 
 function BagMediator:OnRegister()
@@ -39,12 +41,8 @@ function BagMediator:OnRegister()
     self.pager:InitializeData()
 
     -- The pool is made now, from the viewport's size, so its cells can be wired once.
-    self.grid:Init()
     self.cells = {}
-    local pool = self.grid:GetCellsInPool()
-    for i = 0, #pool - 1 do
-        self:WireCell(pool[i])
-    end
+    self.design = Lists.Make(self.grid, function(cell) self:WireCell(cell) end)
 
     for i = 1, #self.bag.KINDS do
         self:OnClick("Tab" .. i, function(me) me:ShowKind(i) end)
@@ -154,7 +152,8 @@ end
 function BagMediator:JumpTo(index)
     local pitch = self.grid.cellHeight + self.grid.spacingY
     local hidden = self.scroll.Content.Rect.Height - self.grid:GetViewport().Rect.Height
-    local y = math.max(0, math.min((index // self:Columns()) * pitch, hidden))
+    -- The grid counts a row as scrolled past once its offset from the content's top is too.
+    local y = math.max(0, math.min((index // self:Columns()) * pitch - self.grid.cellOffset.Y, hidden))
     self.scroll:StopMovement()
     self.grid:setContentLocalPostion(Vector3.New(0, y, 0))
 end
@@ -178,6 +177,22 @@ function BagMediator:HandleNotification(name, page)
         self:Refresh()
         self:Bind()
         self:Select(self.selected)
+    elseif name == N.SCREEN_SIZE_CHANGE then
+        -- Once the canvas has taken the new size: as many columns as now fit, the same items in view.
+        Timers.After(100, function() self:Refit() end)
+    end
+end
+
+function BagMediator:Refit()
+    if not IsAlive(self.view) then
+        return
+    end
+    local top = Lists.TopIndex(self.grid)
+    self.scroll:StopMovement()
+    self.cells = {}
+    if Lists.Refit(self.grid, self.design, function(cell) self:WireCell(cell) end) then
+        self:Bind()
+        self:JumpTo(top)
     end
 end
 

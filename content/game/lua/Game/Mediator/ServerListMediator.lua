@@ -5,6 +5,8 @@ local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Messages = require("Game.Net.Messages")
+local Lists = require("Game.UI.Lists")
+local Timers = require("Game.Timers")
 
 local ServerListMediator = Class(Mediator)
 ServerListMediator.STATE_COLOURS = { smooth = "#5cc46a", busy = "#f0a040", full = "#e04848", maintenance = "#8a90a8" }
@@ -12,7 +14,7 @@ ServerListMediator.ROW = "#2c3a66"
 ServerListMediator.ROW_LAST = "#3f5aa8"
 
 function ServerListMediator:ListNotificationInterests()
-    return { N.GAME_LOGIN_RESULT, N.ROLE_LIST, N.ROLE_ENTERED, N.SERVER_DISCONNECTED, N.SERVER_LIST_READY, N.SETTINGS_CHANGED }
+    return { N.GAME_LOGIN_RESULT, N.ROLE_LIST, N.ROLE_ENTERED, N.SERVER_DISCONNECTED, N.SERVER_LIST_READY, N.SETTINGS_CHANGED, N.SCREEN_SIZE_CHANGE }
 end
 
 function ServerListMediator:OnRegister()
@@ -24,11 +26,7 @@ function ServerListMediator:OnRegister()
     end
     self.rowColour = GameNimboProxy.GetColorByHex(ServerListMediator.ROW)
     self.lastColour = GameNimboProxy.GetColorByHex(ServerListMediator.ROW_LAST)
-    self.list:Init()
-    local pool = self.list:GetCellsInPool()
-    for i = 0, #pool - 1 do
-        self:WireCell(pool[i])
-    end
+    self.design = Lists.Make(self.list, function(cell) self:WireCell(cell) end)
     self:OnClick("LastServer", function(me) me:ChooseServer(me.servers:Preferred().id) end)
     self:OnClick("SwitchButton", function(me) me:RetrieveProxy("AccountProxy"):SwitchAccount() end)
     self:OnClick("BackButton", function(me)
@@ -115,6 +113,12 @@ function ServerListMediator:HandleNotification(name, a)
         self:SetText("Status", Localization.GetString("server.disconnected"))
     elseif name == N.SERVER_LIST_READY or name == N.SETTINGS_CHANGED then
         self:Refresh()
+    elseif name == N.SCREEN_SIZE_CHANGE then
+        Timers.After(100, function()
+            if IsAlive(self.view) and Lists.Refit(self.list, self.design, function(cell) self:WireCell(cell) end) then
+                self:Refresh()
+            end
+        end)
     end
 end
 
