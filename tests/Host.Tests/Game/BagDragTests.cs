@@ -1,11 +1,8 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
 using Host.ScriptComponents;
 using Host.UI;
-using Raylib_cs;
 using TestSupport;
 
 namespace Host.Tests.Game;
@@ -31,17 +28,11 @@ public sealed class BagDragTests
         // Pressed on a cell low in the grid, moved up 300 pixels over six frames, let go.
         var x = viewport.X + viewport.Width / 2;
         var from = 720 - (viewport.Y + 80);
-        Pointer(game, "mousemove", x, from);
-        Frames(game, 2);
-        Pointer(game, "mousedown", x, from);
-        for (var step = 1; step <= 6; step++)
-        {
-            Pointer(game, "mousemove", x, from - 50 * step);
-        }
+        WindowPointer.Drag(game, x, from, x, from - 300, steps: 6, release: false);
 
         var released = content.AnchoredPosition.Y;
         Assert.InRange(released, 200, 320);
-        Pointer(game, "mouseup", x, from - 300);
+        WindowPointer.Send(game, "mouseup", x, from - 300);
         Assert.True(view.Velocity.Y > 300, $"the grid leaves the finger at {view.Velocity.Y} units a second");
 
         Frames(game, 20);
@@ -63,23 +54,5 @@ public sealed class BagDragTests
         {
             game.StepUntil(() => true, "a frame");
         }
-    }
-
-    /// <summary>One X pointer event at a point of the window (pixels from its top-left corner), then a frame to read it.</summary>
-    private static void Pointer(GameClient game, string action, int x, int y)
-    {
-        var origin = Raylib.GetWindowPosition();
-        var at = new[] { ((int)origin.X + x).ToString(CultureInfo.InvariantCulture), ((int)origin.Y + y).ToString(CultureInfo.InvariantCulture) };
-        Xdotool(action == "mousemove" ? ["mousemove", .. at] : ["mousemove", .. at, action, "1"]);
-        Frames(game, 1);
-    }
-
-    private static void Xdotool(string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardError = true };
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
     }
 }
