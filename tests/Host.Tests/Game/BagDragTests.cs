@@ -16,9 +16,8 @@ public sealed class BagDragTests
         await using var game = await GameClient.StartAsync(window: (1280, 720));
         game.UseScriptedSdk();
         game.WalkIntoLobby("Ann");
-        game.Lua("Facade.Instance():ShowPage('Bag')");
-        game.StepUntilLua("Facade.Instance():HasMediator('BagMediator')");
-        Frames(game, 3);
+        game.Open("Bag");
+        game.Frames(3);
         var grid = SceneObject.Find("GameUI/Bag/Grid")!;
         var view = grid.GetComponent<ScrollView>()!;
         var content = view.Content!;
@@ -35,7 +34,7 @@ public sealed class BagDragTests
         WindowPointer.Send(game, "mouseup", x, from - 300);
         Assert.True(view.Velocity.Y > 300, $"the grid leaves the finger at {view.Velocity.Y} units a second");
 
-        Frames(game, 20);
+        game.Frames(20);
         var coasted = content.AnchoredPosition.Y;
         Assert.True(coasted > released + 100, $"the grid coasted from {released} to {coasted}");
         game.StepUntil(() => view.Velocity == Vector2.Zero, "the grid never came to rest", 20);
@@ -46,13 +45,5 @@ public sealed class BagDragTests
         var row = (int)((rest - 4) / 152);
         var cells = UI.ListScene.InUse(grid.GetComponent<ScrollableAreaController>()!).Cast<LuaCell>().ToList();
         Assert.InRange(cells[0].DataIndex / 6, row - 1, row);
-    }
-
-    private static void Frames(GameClient game, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            game.StepUntil(() => true, "a frame");
-        }
     }
 }

@@ -23,11 +23,10 @@ public sealed class BagScreenshotTests
         await using var game = await GameClient.StartAsync(window: (1280, 720));
         game.UseScriptedSdk();
         game.WalkIntoLobby("Ann");
-        game.Lua("Facade.Instance():ShowPage('Bag')");
-        game.StepUntilLua("Facade.Instance():HasMediator('BagMediator')");
-        Frames(game, 3);
+        game.Open("Bag");
+        game.Frames(3);
         var top = game.Window.CaptureWindow();
-        Save(top, "sample-game-bag-top.png");
+        GameClient.SaveScreenshot(top, "sample-game-bag-top.png");
 
         // Cell 0 holds the chosen item, under the gold mark; the next one shows a plain slot.
         AssertDrawn(top, CellOf(1));
@@ -36,9 +35,9 @@ public sealed class BagScreenshotTests
         var handleAtTop = FrameFit.PixelsOf(Part("Grid/Scrollbar/SlidingArea/Handle").RectTransform!);
 
         game.Lua($"{Bag}:JumpTo(9999)");
-        Frames(game, 3);
+        game.Frames(3);
         var end = game.Window.CaptureWindow();
-        Save(end, "sample-game-bag-end.png");
+        GameClient.SaveScreenshot(end, "sample-game-bag-end.png");
 
         var last = CellOf(9999);
         AssertDrawn(end, last);
@@ -61,14 +60,6 @@ public sealed class BagScreenshotTests
         Assert.True(handleAtTop.YMax > handleAtEnd.YMax + 300, $"the scroll bar's handle moved from {handleAtTop} to {handleAtEnd}");
     }
 
-    private static void Frames(GameClient game, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            game.StepUntil(() => true, "a frame");
-        }
-    }
-
     private static SceneObject Part(string path) => SceneObject.Find("GameUI/Bag")!.Transform.Find(path)!.SceneObject;
 
     private static LuaCell CellOf(int index) =>
@@ -86,11 +77,5 @@ public sealed class BagScreenshotTests
         Assert.True(FrameFit.Ink(shot, icon, middle) > 800, $"the icon of cell {cell.DataIndex} is drawn");
         var name = FrameFit.PixelsOf(cell.Transform.Find("Name")!.SceneObject.RectTransform!);
         Assert.True(FrameFit.Ink(shot, name, middle) > 40, $"the name of cell {cell.DataIndex} is drawn");
-    }
-
-    private static void Save(Texture2D shot, string name)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
-        File.WriteAllBytes(Path.Combine(folder, name), shot.EncodeToPng());
     }
 }

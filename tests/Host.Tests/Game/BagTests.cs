@@ -18,8 +18,7 @@ public sealed class BagTests
         var game = await GameClient.StartAsync();
         game.UseScriptedSdk();
         game.WalkIntoLobby("Ann");
-        game.Lua("Facade.Instance():ShowPage('Bag')");
-        game.StepUntilLua("Facade.Instance():HasMediator('BagMediator')");
+        game.Open("Bag");
         game.Runner.StepFrames(2);
         return game;
     }

@@ -94,6 +94,29 @@ internal sealed class GameClient : IAsyncDisposable
 
     public void StepUntilLua(string expression, double seconds = 15) => StepUntil(() => LuaTrue(expression), "never true: " + expression, seconds);
 
+    /// <summary>Shows a page (or opens an overlay) and waits until its mediator runs.</summary>
+    public void Open(string screen, bool overlay = false)
+    {
+        Lua($"Facade.Instance():{(overlay ? "OpenOverlay" : "ShowPage")}('{screen}')");
+        StepUntilLua($"Facade.Instance():HasMediator('{screen}Mediator')");
+    }
+
+    /// <summary>Runs that many frames.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepUntil(() => true, "a frame");
+        }
+    }
+
+    /// <summary>Keeps a capture in the screenshots folder beside the test assembly.</summary>
+    public static void SaveScreenshot(Engine.Rendering.Texture2D shot, string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, name), shot.EncodeToPng());
+    }
+
     /// <summary>Records the named notifications as lines "NAME arg arg" in TEST_RECORD (tables by their text or name field).</summary>
     public void Record(params string[] names) =>
         Lua($$"""

@@ -24,11 +24,10 @@ public sealed class SignInTests
         game.WalkIntoLobby("Ann");
         Preferences.SetInt("game.signIn.claimed", 7);
         Preferences.SetString("game.signIn.lastDate", "2000-01-01");
-        game.Lua("Facade.Instance():OpenOverlay('SignIn')");
-        game.StepUntilLua("Facade.Instance():HasMediator('SignInMediator')");
-        Frames(game, 30);
+        game.Open("SignIn", overlay: true);
+        game.Frames(30);
         var shot = game.Window.CaptureWindow();
-        Save(shot, "sample-game-signin-day8.png");
+        GameClient.SaveScreenshot(shot, "sample-game-signin-day8.png");
 
         var today = Day(8);
         var yesterday = Day(7);
@@ -42,7 +41,7 @@ public sealed class SignInTests
         Assert.False(Ticked(shot, today), "today is not claimed yet");
 
         game.Lua("Facade.Instance():RetrieveMediator('SignInMediator'):Find('ClaimButton', Button):Press()");
-        Frames(game, 3);
+        game.Frames(3);
         Assert.Equal(8, Preferences.GetInt("game.signIn.claimed"));
         Assert.True(Ticked(game.Window.CaptureWindow(), Day(8)), "the claimed day shows its tick");
         Assert.Equal(game.Lua("return Localization.GetString('signIn.comeBack', 8, 30)"), Part(SceneObject.Find("GameUI/SignIn")!, "Subtitle").GetComponent<Label>()!.Text);
@@ -53,14 +52,6 @@ public sealed class SignInTests
         var days = SceneObject.Find("GameUI/SignIn/Days")!.GetComponent<XianShuWenShiScrollable>()!;
         game.StepUntil(() => Math.Abs(days.getContentLocalPostion().X + 150 * 8) < 0.5f, $"the carousel rests at {days.getContentLocalPostion().X}", 5);
         Assert.Equal(9L, game.Lua("return Facade.Instance():RetrieveMediator('SignInMediator').day"));
-    }
-
-    private static void Frames(GameClient game, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            game.StepUntil(() => true, "a frame");
-        }
     }
 
     private static LuaCell Day(int day) =>
@@ -92,11 +83,5 @@ public sealed class SignInTests
         }
 
         return green > 20;
-    }
-
-    private static void Save(Texture2D shot, string name)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
-        File.WriteAllBytes(Path.Combine(folder, name), shot.EncodeToPng());
     }
 }

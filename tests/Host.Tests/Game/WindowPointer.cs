@@ -30,7 +30,7 @@ internal static class WindowPointer
         var origin = Raylib.GetWindowPosition();
         var at = new[] { ((int)origin.X + x).ToString(CultureInfo.InvariantCulture), ((int)origin.Y + y).ToString(CultureInfo.InvariantCulture) };
         Xdotool(action == "mousemove" ? ["mousemove", .. at] : ["mousemove", .. at, action, "1"]);
-        game.StepUntil(() => true, "a frame");
+        game.Frames(1);
     }
 
     private static void Xdotool(string[] arguments)

@@ -56,14 +56,11 @@ end
 -- The widgets of one pool cell, found once; binding an item only sets them.
 function BagMediator:WireCell(object)
     local cell = object:GetComponent(LuaCell)
-    local widgets = {
-        cell = cell,
-        frame = object.Transform:Find("Frame").SceneObject:GetComponent(Image),
-        selected = object.Transform:Find("Selected").SceneObject,
-        icon = object.Transform:Find("Icon").SceneObject:GetComponent(RawImage),
-        name = object.Transform:Find("Name").SceneObject:GetComponent(Label),
-        count = object.Transform:Find("Count").SceneObject:GetComponent(Label),
-    }
+    local widgets = Lists.Widgets(object, {
+        frame = { "Frame", Image }, selected = { "Selected" }, icon = { "Icon", RawImage },
+        name = { "Name", Label }, count = { "Count", Label },
+    })
+    widgets.cell = cell
     self.cells[#self.cells + 1] = widgets
     cell:RegistCallBack(function(item) self:FillCell(widgets, item) end)
     object:GetComponent(Button).OnClick:AddListener(function() self:Select(cell.DataObject) end)

@@ -38,17 +38,13 @@ function ServerListMediator:OnRegister()
 end
 
 function ServerListMediator:WireCell(object)
-    local transform = object.Transform
-    local widgets = {
-        button = transform:Find("Button").SceneObject:GetComponent(Image),
-        state = transform:Find("State").SceneObject:GetComponent(Image),
-        name = transform:Find("Name").SceneObject:GetComponent(Label),
-        tags = transform:Find("Tags").SceneObject:GetComponent(Label),
-        stateText = transform:Find("StateText").SceneObject:GetComponent(Label),
-    }
+    local widgets = Lists.Widgets(object, {
+        button = { "Button", Image }, state = { "State", Image }, name = { "Name", Label },
+        tags = { "Tags", Label }, stateText = { "StateText", Label },
+    })
     local cell = object:GetComponent(LuaCell)
     cell:RegistCallBack(function(server) self:FillCell(widgets, server) end)
-    transform:Find("Button").SceneObject:GetComponent(Button).OnClick:AddListener(function()
+    widgets.button.SceneObject:GetComponent(Button).OnClick:AddListener(function()
         self:ChooseServer(cell.DataObject.id)
     end)
 end

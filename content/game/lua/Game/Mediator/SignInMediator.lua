@@ -4,6 +4,7 @@
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
+local Lists = require("Game.UI.Lists")
 
 local SignInMediator = Class(Mediator)
 
@@ -15,12 +16,8 @@ function SignInMediator:OnRegister()
     self.signIn = self:RetrieveProxy("SignInProxy")
     self.bag = self:RetrieveProxy("BagProxy")
     self.days = self:Find("Days", XianShuWenShiScrollable)
-    self.days:Init()
     self.cells = {}
-    local pool = self.days:GetCellsInPool()
-    for i = 0, #pool - 1 do
-        self:WireCell(pool[i])
-    end
+    Lists.Make(self.days, function(cell) self:WireCell(cell) end)
     self:OnClick("PrevButton", function(me) me:GoTo(me.day - 1) end)
     self:OnClick("NextButton", function(me) me:GoTo(me.day + 1) end)
     self:OnClick("ClaimButton", function(me) me.signIn:Claim() end)
@@ -32,13 +29,9 @@ function SignInMediator:OnRegister()
 end
 
 function SignInMediator:WireCell(object)
-    local transform = object.Transform
-    local widgets = {
-        text = transform:Find("Fore/Text").SceneObject:GetComponent(Label),
-        check = transform:Find("Fore/Check").SceneObject:GetComponent(Image),
-        icon = transform:Find("Icon").SceneObject:GetComponent(RawImage),
-        amount = transform:Find("Amount").SceneObject:GetComponent(Label),
-    }
+    local widgets = Lists.Widgets(object, {
+        text = { "Fore/Text", Label }, check = { "Fore/Check", Image }, icon = { "Icon", RawImage }, amount = { "Amount", Label },
+    })
     self.cells[#self.cells + 1] = widgets
     object:GetComponent(LuaCell):RegistCallBack(function(day) self:FillCell(widgets, day) end)
 end

@@ -35,6 +35,18 @@ function Lists.Refit(list, design, wire)
     return true
 end
 
+-- A cell's parts, found once: `parts` maps a key to { path, component class }, or to { path }
+-- for the part's object itself.
+function Lists.Widgets(object, parts)
+    local transform = object.Transform
+    local widgets = {}
+    for key, part in pairs(parts) do
+        local found = transform:Find(part[1]).SceneObject
+        widgets[key] = part[2] and found:GetComponent(part[2]) or found
+    end
+    return widgets
+end
+
 -- The data index bound to the first cell in use (the top-left one in view), 0 when none.
 function Lists.TopIndex(list)
     local pool = list:GetCellsInPool()
