@@ -28,7 +28,7 @@ public sealed class ListScriptTests : IDisposable
     }
 
     [Fact]
-    public void ScriptTablesBindToLuaCellsThatCallTheScriptOnlyForRealItems()
+    public void ItemsFromTheScriptsReachTheirCellsAndEmptyCellsCallNothing()
     {
         var list = _ui.List<ScrollableAreaController>(new Rect(100, 100, 300, 300), horizontal: false, c => c.autoInit = false, cellType: typeof(LuaCell));
         list.SceneObject.Name = "bag";
