@@ -397,14 +397,15 @@ def screens():
             p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))] + chat_motes(p)),
         p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
-        p.button("SettingsButton", (160, 52), (-40, -130), colour=MUTED, anchor="top-right"),
-        p.button("NoticeButton", (160, 52), (-40, -196), colour=MUTED, anchor="top-right"),
-        p.button("ShopButton", (160, 52), (-40, -262), colour="#e8a54fff", anchor="top-right"),
-        p.button("RhythmButton", (160, 52), (-40, -328), colour="#8a5ae0ff", anchor="top-right"),
-        p.button("LogoutButton", (160, 52), (-40, -526), colour="#b04a5aff", sound="common_close", anchor="top-right"),
+        p.button("SettingsButton", (160, 48), (-40, -130), colour=MUTED, anchor="top-right"),
+        p.button("NoticeButton", (160, 48), (-40, -190), colour=MUTED, anchor="top-right"),
+        p.button("ShopButton", (160, 48), (-40, -250), colour="#e8a54fff", anchor="top-right"),
+        p.button("RhythmButton", (160, 48), (-40, -310), colour="#8a5ae0ff", anchor="top-right"),
+        p.button("LogoutButton", (160, 48), (-40, -550), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
-        p.button("BagButton", (160, 52), (-40, -394), colour="#3f9f7aff", anchor="top-right"),
-        p.button("SignInButton", (160, 52), (-40, -460), colour="#b0569aff", anchor="top-right"),
+        p.button("BagButton", (160, 48), (-40, -370), colour="#3f9f7aff", anchor="top-right"),
+        p.button("SignInButton", (160, 48), (-40, -430), colour="#b0569aff", anchor="top-right"),
+        p.button("TowerButton", (160, 48), (-40, -490), colour="#3f7fa8ff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
@@ -537,6 +538,40 @@ def screens():
         p.button("NextButton", (40, 90), (330, -15), colour=MUTED),
         p.button("ClaimButton", (220, 56), (-120, -205), colour="#e8a54fff"),
         p.button("CloseButton", (200, 56), (120, -205)),
+    ], overlay=True)
+
+    # The tower: its floors on a carousel that snaps to a floor (those above the best one reached
+    # are locked), and the climbers who reached the floor in the middle, a page at a time.
+    p = Prefab()
+    floor = p.node("Floor", (104, 120), components=[p.host("ScriptComponents.LuaCell", {}), p.component("Canvas", {})], children=[
+        p.node("Bg", stretch=(0, 0, 0, 0), components=[p.image("button.png")]),
+        p.text("Number", (100, 48), (0, -4), font_size=28, colour=INK, anchor="top"),
+        p.node("Icon", (56, 56), (0, 10), anchor="bottom", components=[p.raw("game/art/items.png")]),
+    ])
+    row = p.node("Row", (600, 40), anchor="top-left", children=[
+        p.node("Bg", stretch=(2, 2, 2, 2), components=[p.image("button.png", "#2c3a66ff", raycast=False)]),
+        p.text("Rank", (70, 38), (14, 0), font_size=20, colour="#f2c14eff", align="MiddleLeft", anchor="left"),
+        p.text("Name", (300, 38), (90, 0), font_size=20, align="MiddleLeft", anchor="left"),
+        p.text("Time", (150, 38), (-14, 0), font_size=18, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
+    ])
+    floors = p.scroll_list("Floors", dict(size=(660, 130), at=(0, 130)), floor, horizontal=True, controller="UI.SamsaraScrollable",
+                           controller_fields={"cellWidth": 120, "cellHeight": 130, "cellOffset": [330, 0], "contentSizeAdd": [-120, 0],
+                                              "canSnap": True, "activeValue": 40, "snapSeconds": 0.25, "itemNumAdd": 1,
+                                              "centerColor": "#f4c45aff", "sideColor": "#46527cff",
+                                              "centerScale": [1, 1, 1], "sideScale": [0.78, 0.78, 1]},
+                           margins=(0, 0, 0, 0), inertia=False)
+    # The floors' centre line is measured from the list's left edge: the list's pivot sits there.
+    floors["transform"]["pivot"] = [0, 0.5]
+    floors["transform"]["anchoredPosition"] = [-330, 130, 0]
+    leaders = p.scroll_list("Leaders", dict(size=(660, 220), at=(0, -60)), row, margins=(12, 12, 24, 12), bar=p.scrollbar("Scrollbar"))
+    leaders["components"].append(p.host("UI.ScrollViewExtension", {"_itemTemplate": {"$ref": row["id"]}, "_spacing": 4, "_paddingStart": 2,
+                                                                    "m_pageSize": 50}))
+    result["Tower"] = p.screen("Tower", [
+        p.text("Title", (640, 50), (0, 222), font_size=32),
+        floors,
+        leaders,
+        p.text("Status", (640, 30), (0, -186), font_size=18, colour="#f2c14eff"),
+        p.button("CloseButton", (180, 46), (0, -228), sound="common_close"),
     ], overlay=True)
     return result
 

@@ -49,7 +49,7 @@ public sealed class ScreenFitTests
         var log = FrameFit.PixelsOf(Label("Lobby", "ChatPanel/ChatLog").RectTransform);
         Assert.True(FrameFit.Ink(lobby, log, lobby.GetPixel(log.XMax - 4, log.YMax - 4)) > 400, "the chat line is drawn in the panel");
 
-        foreach (var overlay in new[] { "Settings", "Notice", "Shop", "SignIn" })
+        foreach (var overlay in new[] { "Settings", "Notice", "Shop", "SignIn", "Tower" })
         {
             game.Lua($"{Facade}:OpenOverlay('{overlay}')");
             game.StepUntilLua($"{Facade}:HasMediator('{overlay}Mediator')");

@@ -21,6 +21,7 @@ local PROXIES = {
     "Game.Proxy.PaymentProxy",
     "Game.Proxy.BagProxy",
     "Game.Proxy.SignInProxy",
+    "Game.Proxy.TowerProxy",
 }
 
 Facade = ApplicationFacade

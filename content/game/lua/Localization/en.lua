@@ -149,4 +149,8 @@ return {
     ["rhythm.next"] = "Next song",
     ["rhythm.lobby"] = "Lobby",
     ["rhythm.hint"] = "Tap the pads or press D F J K L as the notes reach the line; hold the long ones",
+    ["lobby.tower"] = "Tower",
+    ["tower.title"] = "Tower: floor %d",
+    ["tower.climbers"] = "%d climbers reached this floor",
+    ["tower.locked"] = "Floors above %d are locked: climb higher first",
 }

@@ -149,4 +149,8 @@ return {
     ["rhythm.next"] = "下一首",
     ["rhythm.lobby"] = "返回大厅",
     ["rhythm.hint"] = "音符落到线上时点击下方按键或按 D F J K L，长音符请按住",
+    ["lobby.tower"] = "爬塔",
+    ["tower.title"] = "爬塔：第 %d 层",
+    ["tower.climbers"] = "%d 名挑战者到达此层",
+    ["tower.locked"] = "第 %d 层以上尚未解锁，先继续攀登吧",
 }

@@ -1,5 +1,5 @@
 -- The lobby: who the player is, the chat, and the way to settings, notice, shop, the rhythm game,
--- the bag, the daily sign-in and log-out.
+-- the bag, the daily sign-in, the tower and log-out.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -24,6 +24,7 @@ function LobbyMediator:OnRegister()
     self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
     self:OnClick("BagButton", function(me) me.facade:ShowPage("Bag") end)
     self:OnClick("SignInButton", function(me) me.facade:OpenOverlay("SignIn") end)
+    self:OnClick("TowerButton", function(me) me.facade:OpenOverlay("Tower") end)
     self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
     self:OnClick("LogoutButton", function(me)
         me:RetrieveProxy("AccountProxy"):Logout()
@@ -63,6 +64,7 @@ function LobbyMediator:Refresh()
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
     self:SetText("BagButton/Label", Localization.GetString("lobby.bag"))
     self:SetText("SignInButton/Label", Localization.GetString("lobby.signIn"))
+    self:SetText("TowerButton/Label", Localization.GetString("lobby.tower"))
     self:SetText("RhythmButton/Label", Localization.GetString("lobby.rhythm"))
     self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
