@@ -35,6 +35,8 @@ public sealed unsafe class LuaServer : IDisposable
 
     public bool IsReady { get; private set; }
 
+    public bool IsDisposed => _disposed;
+
     /// <summary>True while a worker thread opens the libraries and registers the classes after <see cref="Start"/>.</summary>
     public bool IsPreparing => _preparation is { IsCompleted: false };
 

@@ -52,6 +52,7 @@ public sealed unsafe class SlicedCall : IDisposable
         int results;
         int status;
         var outer = LuaHooks.BeginSlice(_thread, sliceEnd);
+        LuaHooks.Install(_thread, sliced: true);
         try
         {
             status = LuaApi.lua_resume(_thread, main, _arguments, &results);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Lua.Interop;
 
@@ -24,8 +25,11 @@ public static unsafe class LuaCalls
     /// Runs the function pushed at <c>top + 2</c> (above the handler at <c>top + 1</c>) with its
     /// arguments, leaving one result on the stack; throws <see cref="LuaScriptException"/> on error.
     /// </summary>
+    // Kept a frame of its own: the debugger finds where the host called into Lua by it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Invoke(IntPtr l, int top, int nargs, int nresults)
     {
+        LuaHooks.RefreshIfChanged(l);
         if (ScriptTime.IsMeasuring)
         {
             InvokeTimed(l, top, nargs, nresults);
@@ -39,6 +43,7 @@ public static unsafe class LuaCalls
     }
 
     /// <summary><see cref="Invoke"/> while the profiler records: the time goes to the scripts' share, with the call's name when it attributes.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void InvokeTimed(IntPtr l, int top, int nargs, int nresults)
     {
         var label = ScriptTime.IsAttributing && ScriptTime.IsOutermost ? ScriptLabels.Of(l, top + 2) : null;

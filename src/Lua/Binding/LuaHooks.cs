@@ -24,8 +24,30 @@ internal static unsafe class LuaHooks
     [ThreadStatic]
     private static long _sliceEnd;
 
+    private static volatile bool _maskChanged;
+
     /// <summary>The debugger listening, if any; it is told of every hooked thread's events.</summary>
     public static IHookListener? Listener { get; set; }
+
+    /// <summary>
+    /// Set when the listener wants other events: the main thread takes them up at its next call in from the host
+    /// (<see cref="RefreshIfChanged"/>), any other thread at its next count event.
+    /// </summary>
+    public static bool MaskChanged
+    {
+        get => _maskChanged;
+        set => _maskChanged = value;
+    }
+
+    /// <summary>Brings the main thread's hook up to date when the listener asked for other events; one test when it did not.</summary>
+    public static void RefreshIfChanged(IntPtr mainThread)
+    {
+        if (_maskChanged)
+        {
+            _maskChanged = false;
+            Install(mainThread, sliced: mainThread == _slicedThread);
+        }
+    }
 
     public static IntPtr SlicedThread => _slicedThread;
 
@@ -63,6 +85,11 @@ internal static unsafe class LuaHooks
         {
             if (l == _slicedThread)
             {
+                if (LuaDebugApi.lua_gethookmask(l) != ((listener?.Mask ?? 0) | LuaDebugApi.MaskCount))
+                {
+                    Install(l, sliced: true);
+                }
+
                 listener?.OnCount(l);
                 if (Stopwatch.GetTimestamp() >= _sliceEnd && LuaApi.lua_isyieldable(l) != 0)
                 {
