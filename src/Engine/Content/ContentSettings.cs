@@ -20,8 +20,20 @@ public sealed class ContentSettings
     /// <summary>A server sending nothing for this long has stopped answering.</summary>
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>How often an interrupted bundle download resumes before its operation fails.</summary>
-    public int MaxRetries { get; init; } = 2;
+    /// <summary>How often an interrupted bundle download tries again before its operation fails; each file counts its own.</summary>
+    public int MaxRetries { get; init; } = 4;
+
+    /// <summary>
+    /// The wait before a file's first retry; each further retry waits twice as long, up to
+    /// <see cref="MaxRetryDelay"/>, and every wait is drawn at random from its upper half so that
+    /// clients cut off together do not come back together.
+    /// </summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(16);
+
+    /// <summary>The largest catalog file read; a larger one is refused (a catalog of 30,000 entries is about 12 MB).</summary>
+    public long MaxCatalogBytes { get; init; } = 64L << 20;
 
     public int MaxConcurrentDownloads { get; init; } = 4;
 

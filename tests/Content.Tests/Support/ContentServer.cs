@@ -19,6 +19,7 @@ public sealed class ContentServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string _root;
     private readonly ConcurrentDictionary<string, ServerFault> _faults = new(StringComparer.Ordinal);
+    private long _endlessBytes;
 
     private ContentServer(WebApplication app, string root)
     {
@@ -28,7 +29,10 @@ public sealed class ContentServer : IAsyncDisposable
 
     public string BaseAddress { get; private set; } = string.Empty;
 
-    public ConcurrentQueue<(string Path, string? Range)> Requests { get; } = new();
+    public ConcurrentQueue<(string Path, string? Range, DateTime At)> Requests { get; } = new();
+
+    /// <summary>Bytes sent so far by endless answers.</summary>
+    public long EndlessBytes => Interlocked.Read(ref _endlessBytes);
 
     public static async Task<ContentServer> StartAsync(string root)
     {
@@ -61,12 +65,29 @@ public sealed class ContentServer : IAsyncDisposable
     {
         var file = context.Request.Path.Value!.TrimStart('/');
         var range = context.Request.Headers.Range.ToString();
-        Requests.Enqueue((file, string.IsNullOrEmpty(range) ? null : range));
+        Requests.Enqueue((file, string.IsNullOrEmpty(range) ? null : range, DateTime.UtcNow));
         var path = Path.Combine(_root, file);
         var fault = _faults.GetValueOrDefault(file);
         if (fault == ServerFault.NotFound || !File.Exists(path))
         {
             context.Response.StatusCode = 404;
+            return;
+        }
+
+        if (fault == ServerFault.Unavailable)
+        {
+            context.Response.StatusCode = 503;
+            return;
+        }
+
+        if (fault == ServerFault.Endless)
+        {
+            var chunk = new byte[64 * 1024];
+            while (!context.RequestAborted.IsCancellationRequested && Interlocked.Add(ref _endlessBytes, chunk.Length) < 1L << 32)
+            {
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted).AsTask().ContinueWith(_ => { });
+            }
+
             return;
         }
 

@@ -19,4 +19,10 @@ public enum ServerFault
 
     /// <summary>Sends in small chunks with pauses, so a transfer takes a while.</summary>
     Slow,
+
+    /// <summary>Answers 503, as a server does while it restarts.</summary>
+    Unavailable,
+
+    /// <summary>Sends bytes without a length and without an end.</summary>
+    Endless,
 }

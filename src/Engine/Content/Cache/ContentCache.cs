@@ -14,6 +14,9 @@ public sealed class ContentCache
 {
     public const string PartSuffix = ".part";
 
+    /// <summary>The start of a kept catalog copy's file names.</summary>
+    public const string CatalogPrefix = "catalog_";
+
     private readonly ConcurrentDictionary<string, bool> _verified = new(StringComparer.Ordinal);
 
     public ContentCache(string root, bool durable = true)
@@ -68,6 +71,26 @@ public sealed class ContentCache
         _verified[target] = true;
     }
 
+    /// <summary>Deletes a file the cache no longer needs; false when it is gone already or cannot go.</summary>
+    public bool TryDelete(string path)
+    {
+        try
+        {
+            _verified.TryRemove(path, out _);
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Removes a file that failed its check, so it is fetched again rather than used.</summary>
     public void Drop(string path)
     {
@@ -82,12 +105,19 @@ public sealed class ContentCache
     public string CatalogPathOf(string location)
     {
         var id = Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(location)))[..16];
-        return Path.Combine(Root, $"catalog_{id}.json");
+        return Path.Combine(Root, $"{CatalogPrefix}{id}.json");
     }
 
     public static string SignaturePathOf(string catalogPath) => Path.ChangeExtension(catalogPath, CatalogSignature.Extension);
 
     public static string HashPathOf(string catalogPath) => Path.ChangeExtension(catalogPath, ".hash");
+
+    /// <summary>The three files of a kept catalog copy.</summary>
+    public IEnumerable<string> KeptCatalogFiles(string location)
+    {
+        var path = CatalogPathOf(location);
+        return [path, SignaturePathOf(path), HashPathOf(path)];
+    }
 
     /// <summary>Keeps a verified remote catalog for runs without a network; the signature file goes first, the hash last.</summary>
     public void SaveCatalog(string location, byte[] catalog, byte[] signature)

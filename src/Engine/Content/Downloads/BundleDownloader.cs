@@ -1,10 +1,12 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 using Engine.Services;
+using Engine.Web;
 
 namespace Engine.Content.Downloads;
 
@@ -22,12 +24,14 @@ public sealed class BundleDownloader : IDisposable
     private readonly ContentCache _cache;
     private readonly TimeSpan _readTimeout;
     private readonly int _maxRetries;
+    private readonly RetryBackoff _backoff;
 
     public BundleDownloader(ContentCache cache, ContentSettings settings)
     {
         _cache = cache;
         _readTimeout = settings.ReadTimeout;
         _maxRetries = settings.MaxRetries;
+        _backoff = new RetryBackoff(settings.RetryDelay, settings.MaxRetryDelay);
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = settings.ConnectTimeout,
@@ -37,22 +41,28 @@ public sealed class BundleDownloader : IDisposable
         _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>Reads a whole small file (a catalog, a signature).</summary>
-    public async Task<byte[]> FetchAsync(Uri address, CancellationToken cancel)
+    /// <summary>Reads a whole small file (a catalog, a signature); one longer than <paramref name="limit"/> is refused unread.</summary>
+    public async Task<byte[]> FetchAsync(Uri address, long limit, CancellationToken cancel)
     {
         if (address.IsFile)
         {
-            var path = address.LocalPath;
-            return File.Exists(path) ? await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false) : throw new DownloadException($"'{path}' does not exist", canResume: false);
+            var file = new FileInfo(address.LocalPath);
+            if (!file.Exists)
+            {
+                throw new DownloadException($"'{file.FullName}' does not exist", canResume: false);
+            }
+
+            return file.Length <= limit ? await File.ReadAllBytesAsync(file.FullName, cancel).ConfigureAwait(false) : throw TooLarge(address, limit);
         }
 
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(_readTimeout);
         try
         {
-            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             ThrowOnError(response, address);
-            return await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            return await BoundedBody.ReadAsync(body, response.Content.Headers.ContentLength, limit, address.ToString(), null, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
@@ -61,6 +71,10 @@ public sealed class BundleDownloader : IDisposable
         catch (HttpRequestException e)
         {
             throw new DownloadException($"{address} could not be fetched: {e.Message}", canResume: true, e);
+        }
+        catch (AnswerTooLargeException)
+        {
+            throw TooLarge(address, limit);
         }
     }
 
@@ -76,7 +90,9 @@ public sealed class BundleDownloader : IDisposable
             }
             catch (DownloadException e) when (e.CanResume && attempt < _maxRetries)
             {
-                Log.Warning($"Content download of {source.Address} interrupted ({e.Message}); resuming.");
+                var wait = _backoff.Next(attempt);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Content download of {source.Address} interrupted ({e.Message}); retry {attempt + 1} of {_maxRetries} in {wait.TotalSeconds:0.0#} s."));
+                await Task.Delay(wait, cancel).ConfigureAwait(false);
             }
         }
     }
@@ -299,6 +315,9 @@ public sealed class BundleDownloader : IDisposable
             : $"{address} answered HTTP {code} {response.ReasonPhrase}";
         throw new DownloadException(message, canResume: code >= 500);
     }
+
+    private static DownloadException TooLarge(Uri address, long limit) =>
+        new($"{address} is larger than the limit of {limit:N0} bytes: refused", canResume: false);
 
     private DownloadException Stalled(Uri address, Exception inner) =>
         new($"{address} stopped answering (nothing received for {_readTimeout.TotalSeconds:0.#} s)", canResume: true, inner);

@@ -61,11 +61,12 @@ internal sealed class AssetStore : IDisposable
         }
     }
 
-    public bool IsBundleOpen(string sha256)
+    /// <summary>Deletes a cached bundle file unless the bundle is open or being downloaded; decided and done under the store's lock.</summary>
+    public bool DeleteUnlessInUse(string sha256, string path)
     {
         lock (_gate)
         {
-            return _bundles.ContainsKey(sha256) || _downloads.ContainsKey(sha256);
+            return !_bundles.ContainsKey(sha256) && !_downloads.ContainsKey(sha256) && !_opening.ContainsKey(sha256) && _cache.TryDelete(path);
         }
     }
 
