@@ -32,7 +32,7 @@ public sealed class ContentSettings
 
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(16);
 
-    /// <summary>The largest catalog file read; a larger one is refused (a catalog of 30,000 entries is about 12 MB).</summary>
+    /// <summary>The largest catalog file read; a larger one is refused (a catalog of 30,000 entries is about 18 MB).</summary>
     public long MaxCatalogBytes { get; init; } = 64L << 20;
 
     public int MaxConcurrentDownloads { get; init; } = 4;

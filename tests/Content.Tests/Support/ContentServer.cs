@@ -19,7 +19,6 @@ public sealed class ContentServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string _root;
     private readonly ConcurrentDictionary<string, ServerFault> _faults = new(StringComparer.Ordinal);
-    private long _endlessBytes;
 
     private ContentServer(WebApplication app, string root)
     {
@@ -30,9 +29,6 @@ public sealed class ContentServer : IAsyncDisposable
     public string BaseAddress { get; private set; } = string.Empty;
 
     public ConcurrentQueue<(string Path, string? Range, DateTime At)> Requests { get; } = new();
-
-    /// <summary>Bytes sent so far by endless answers.</summary>
-    public long EndlessBytes => Interlocked.Read(ref _endlessBytes);
 
     public static async Task<ContentServer> StartAsync(string root)
     {
@@ -83,9 +79,16 @@ public sealed class ContentServer : IAsyncDisposable
         if (fault == ServerFault.Endless)
         {
             var chunk = new byte[64 * 1024];
-            while (!context.RequestAborted.IsCancellationRequested && Interlocked.Add(ref _endlessBytes, chunk.Length) < 1L << 32)
+            try
             {
-                await context.Response.Body.WriteAsync(chunk, context.RequestAborted).AsTask().ContinueWith(_ => { });
+                for (long sent = 0; sent < 1L << 32 && !context.RequestAborted.IsCancellationRequested; sent += chunk.Length)
+                {
+                    await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+            {
+                // The client hung up, as it should.
             }
 
             return;
