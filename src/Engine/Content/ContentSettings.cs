@@ -38,10 +38,12 @@ public sealed class ContentSettings
     public int MaxConcurrentDownloads { get; init; } = 4;
 
     /// <summary>
-    /// Forces each bundle's bytes and its rename to disk before it counts as installed, so even a
-    /// power cut leaves whole files. Without it a killed process still leaves old or new content
-    /// (the rename is atomic), and a file torn by a power cut fails its first-use hash check and
-    /// is fetched again; the cost is the disk's write speed, often below the network's.
+    /// Forces each bundle's bytes to disk before its rename, and the rename before it counts as
+    /// installed, so even a power cut leaves whole files or none. Installs are made durable in
+    /// batches (one flush of the data, the renames, one sync of the folder), so the cost is a few
+    /// flushes per download rather than two per file. Without it a killed process still leaves old
+    /// or new content (the rename is atomic), and a file torn by a power cut fails its first-use hash
+    /// check and is fetched again.
     /// </summary>
     public bool DurableInstall { get; init; } = true;
 }

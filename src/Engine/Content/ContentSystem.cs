@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 using Engine.Content.Downloads;
@@ -137,9 +138,19 @@ public sealed class ContentSystem : IDisposable
             var needed = snapshot.BundlesFor(names).Where(IsMissing).ToList();
             op.SetTotal(needed.Sum(s => s.Size));
 
-            // Once a file has failed for good the operation has failed: files not yet started are left alone.
+            // Files start as download slots free up, so once one has failed for good (and with it the
+            // operation) the files not yet started are left alone. The operation ends after the
+            // installs of those that were fetched, so none fails unseen.
             var slots = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Settings.MaxConcurrentDownloads) };
-            await Parallel.ForEachAsync(needed, slots, async (source, _) => await _store.EnsureDownloadedAsync(source, op.AddProgress).ConfigureAwait(false)).ConfigureAwait(false);
+            var installs = new ConcurrentQueue<Task>();
+            var fetching = Parallel.ForEachAsync(needed, slots, async (source, _) =>
+            {
+                var fetch = _store.EnsureDownloaded(source, op.AddProgress);
+                installs.Enqueue(fetch.Installed);
+                await fetch.Fetched.ConfigureAwait(false);
+            });
+            await fetching.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            await Task.WhenAll([.. installs, fetching]).ConfigureAwait(false);
         });
         Complete(op, work, () => { }, autoRelease);
         return op;

@@ -18,6 +18,7 @@ public sealed class ContentCache
     public const string CatalogPrefix = "catalog_";
 
     private readonly ConcurrentDictionary<string, bool> _verified = new(StringComparer.Ordinal);
+    private readonly InstallBatcher? _installs;
 
     public ContentCache(string root, bool durable = true)
     {
@@ -25,6 +26,7 @@ public sealed class ContentCache
         Root = Path.GetFullPath(root);
         BundlesPath = Path.Combine(Root, "bundles");
         Directory.CreateDirectory(BundlesPath);
+        _installs = durable ? new InstallBatcher(BundlesPath) : null;
     }
 
     public string Root { get; }
@@ -58,14 +60,20 @@ public sealed class ContentCache
         return ok;
     }
 
-    /// <summary>Moves a verified (and, when durable, flushed) part file into place and syncs the folder.</summary>
-    public void Install(string partPath, CatalogBundle bundle)
+    /// <summary>
+    /// Moves a verified part file into place. When durable, the move waits for the batch it joins:
+    /// the batch's data is flushed, its files renamed and the folder synced, all before it completes.
+    /// </summary>
+    public async Task InstallAsync(string partPath, CatalogBundle bundle)
     {
         var target = PathOf(bundle);
-        File.Move(partPath, target, overwrite: true);
-        if (Durable)
+        if (_installs is null)
         {
-            DirectorySync.Flush(BundlesPath);
+            File.Move(partPath, target, overwrite: true);
+        }
+        else
+        {
+            await _installs.InstallAsync(partPath, target).ConfigureAwait(false);
         }
 
         _verified[target] = true;

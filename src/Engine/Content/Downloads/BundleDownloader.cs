@@ -13,7 +13,7 @@ namespace Engine.Content.Downloads;
 /// <summary>
 /// Fetches files over HTTP (or from file addresses). A bundle streams into a <c>.part</c> file while
 /// being hashed; an interrupted transfer resumes from the part's length with a range request; only
-/// a file whose size and SHA-256 match the catalog is installed into the cache.
+/// a part whose size and SHA-256 match the catalog is handed on to be installed into the cache.
 /// </summary>
 public sealed class BundleDownloader : IDisposable
 {
@@ -78,15 +78,17 @@ public sealed class BundleDownloader : IDisposable
         }
     }
 
-    /// <summary>Downloads a bundle into the cache, resuming as needed; reports every byte that arrives.</summary>
-    public async Task DownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    /// <summary>
+    /// Downloads a bundle into its part file, resuming as needed, and checks it; reports every byte
+    /// that arrives. Returns the part's path, ready for <see cref="ContentCache.InstallAsync"/>.
+    /// </summary>
+    public async Task<string> DownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                await TryDownloadAsync(source, progress, cancel).ConfigureAwait(false);
-                return;
+                return await TryDownloadAsync(source, progress, cancel).ConfigureAwait(false);
             }
             catch (DownloadException e) when (e.CanResume && attempt < _maxRetries)
             {
@@ -99,7 +101,7 @@ public sealed class BundleDownloader : IDisposable
 
     public void Dispose() => _http.Dispose();
 
-    private async Task TryDownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    private async Task<string> TryDownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
     {
         // What this attempt reported is taken back when it fails, so the next attempt can count again.
         long counted = 0;
@@ -111,7 +113,7 @@ public sealed class BundleDownloader : IDisposable
 
         try
         {
-            await DownloadOnceAsync(source, Report, cancel).ConfigureAwait(false);
+            return await DownloadOnceAsync(source, Report, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -120,7 +122,7 @@ public sealed class BundleDownloader : IDisposable
         }
     }
 
-    private async Task DownloadOnceAsync(BundleSource source, Action<long> report, CancellationToken cancel)
+    private async Task<string> DownloadOnceAsync(BundleSource source, Action<long> report, CancellationToken cancel)
     {
         var bundle = source.Bundle;
         var part = _cache.PartPathOf(bundle);
@@ -152,7 +154,7 @@ public sealed class BundleDownloader : IDisposable
             throw new DownloadException($"bundle '{bundle.Name}' from {source.Address} has SHA-256 {actual}, the catalog says {bundle.Sha256}: refused and deleted", canResume: false);
         }
 
-        _cache.Install(part, bundle);
+        return part;
     }
 
     private async Task<long> TransferAsync(BundleSource source, string part, long offset, IncrementalHash hash, Action<long> progress, CancellationToken cancel)
@@ -225,8 +227,8 @@ public sealed class BundleDownloader : IDisposable
                 progress(filled);
                 if (broken is not null)
                 {
-                    // What arrived is kept for the next attempt's range request.
-                    output.Flush(flushToDisk: _cache.Durable);
+                    // What arrived is kept for the next attempt's range request (and hashed again by it).
+                    output.Flush();
                     throw broken;
                 }
 
@@ -236,7 +238,8 @@ public sealed class BundleDownloader : IDisposable
                 }
             }
 
-            output.Flush(flushToDisk: _cache.Durable);
+            // Forcing the bytes to disk is left to the install, which does it for a whole batch at once.
+            output.Flush();
             return received;
         }
         finally
