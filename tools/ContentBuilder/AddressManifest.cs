@@ -20,12 +20,29 @@ public sealed class AddressManifest
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
+    private KeyIndex? _index;
+    private List<AssetAddress>? _indexed;
+    private int _indexedCount;
+
     /// <summary>Manifests whose groups and assets join this one, by path relative to this manifest.</summary>
     public List<string> Include { get; set; } = [];
 
     public List<GroupSettings> Groups { get; set; } = [];
 
     public List<AssetAddress> Assets { get; set; } = [];
+
+    /// <summary>The asset a key names for an asset of a group: a key in that group wins over the same key elsewhere.</summary>
+    public AssetAddress? Find(string key, string group)
+    {
+        // Builds look up every reference: an index (made again when assets were added) keeps that linear.
+        if (_index is null || !ReferenceEquals(_indexed, Assets) || _indexedCount != Assets.Count)
+        {
+            _index = new KeyIndex(Assets);
+            (_indexed, _indexedCount) = (Assets, Assets.Count);
+        }
+
+        return _index.Find(key, group);
+    }
 
     public static AddressManifest Load(string path)
     {

@@ -136,10 +136,9 @@ public sealed class ContentBuild
         var result = new List<(AssetAddress, List<AssetAddress>)>();
         if (errors.Count == 0)
         {
-            var index = new KeyIndex(manifest.Assets);
             foreach (var asset in manifest.Assets)
             {
-                result.Add((asset, ReadReferences(asset, index, content, errors)));
+                result.Add((asset, ReadReferences(asset, manifest, content, errors)));
             }
         }
 
@@ -208,11 +207,11 @@ public sealed class ContentBuild
     }
 
     /// <summary>Reads the asset as its type (a problem goes to the errors) and finds the assets it names.</summary>
-    private static List<AssetAddress> ReadReferences(AssetAddress asset, KeyIndex index, string content, List<string> errors)
+    private static List<AssetAddress> ReadReferences(AssetAddress asset, AddressManifest manifest, string content, List<string> errors)
     {
         var keys = new List<string>(asset.References);
         var bytes = asset.ReadBytes(content);
-        if (AssetValidator.Problem(asset, bytes) is { } problem)
+        if (AssetValidator.Problem(asset, bytes, new ManifestReferences(manifest, asset)) is { } problem)
         {
             errors.Add($"asset '{asset.Key}' ({asset.File}) is not a readable {asset.Type}: {problem}");
         }
@@ -224,7 +223,7 @@ public sealed class ContentBuild
         var references = new List<AssetAddress>();
         foreach (var key in keys.Distinct(StringComparer.Ordinal))
         {
-            var target = index.Find(key, asset.Group);
+            var target = manifest.Find(key, asset.Group);
             if (target is null)
             {
                 errors.Add($"asset '{asset.Key}' refers to '{key}', which the manifest does not hold");
