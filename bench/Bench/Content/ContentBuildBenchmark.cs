@@ -17,7 +17,7 @@ public sealed class ContentBuildBenchmark : IBenchmark
 {
     private const int Small = 10_000;
     private const int Large = 30_000;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
     private const double TargetRatio = 3.0;
 
     public string Name => "content-build";
@@ -36,7 +36,7 @@ public sealed class ContentBuildBenchmark : IBenchmark
         output.WriteLine($"   {small.Count,6:N0} bundles: {figure.Reference.Describe("F2")} s, median (min–max) of {Rounds} rounds");
         output.WriteLine($"   {large.Count,6:N0} bundles: {figure.Measured.Describe("F2")} s");
         output.WriteLine($"   time of {large.Count:N0} / time of {small.Count:N0}: {figure.Describe()}   target <= {TargetRatio:0.0}");
-        output.WriteLine($"   {large.Count:N0} bundles: {figure.Measured.Median / large.Count * 1e6:F0} us per bundle; catalog {large.CatalogBytes / 1e6:F1} MB");
+        output.WriteLine($"   per bundle: {figure.Reference.Median / small.Count * 1e6:F0} us at {small.Count:N0}, {figure.Measured.Median / large.Count * 1e6:F0} us at {large.Count:N0}; catalog of {large.Count:N0}: {large.CatalogBytes / 1e6:F1} MB");
         output.WriteLine($"   {MachineLoad.Describe()}");
         return figure.Ratio.Median <= TargetRatio;
     }
