@@ -25,17 +25,7 @@ public sealed class ContentDownloadBenchmark : IBenchmark
     public bool Run(TextWriter output)
     {
         using var content = new BenchContent("download");
-        var random = new Random(1);
-        var bytes = new byte[BundleBytes];
-        var assets = new List<object>();
-        for (var i = 0; i < BundleCount; i++)
-        {
-            random.NextBytes(bytes);
-            content.Write($"big/blob{i}.bin", bytes);
-            assets.Add(new { key = $"big/blob{i}", file = $"big/blob{i}.bin", type = "text", group = "big", labels = new[] { "big" } });
-        }
-
-        var build = content.Build(new { groups = new[] { new { name = "big", packing = "separately", compress = false } }, assets });
+        var build = content.BuildBlobs("big", BundleCount, BundleBytes, seed: 1);
         var total = build.Catalog.Bundles.Sum(b => b.Size);
         using var server = new StaticContentServer(content.Output);
         var baseAddress = server.BaseAddress;
@@ -57,7 +47,7 @@ public sealed class ContentDownloadBenchmark : IBenchmark
         output.WriteLine($"   content system, installed like curl:      {figure.Measured.Describe("F0")} MB/s (download, SHA-256, rename)");
         output.WriteLine($"      first download of the process:         {mb / first:F0} MB/s ({first:F2} s: the one a player waits for)");
         output.WriteLine($"   ratio to curl processes:                  {figure.Describe()}   target >= {Target:0.0}");
-        output.WriteLine($"   content system, durable install:          {durable.Describe("F0")} MB/s (+ fsync of data and folder; bounded by the disk, no target)");
+        output.WriteLine($"   content system, durable install:          {durable.Describe("F0")} MB/s (+ flush in batches and folder sync; bounded by the disk, no target)");
         return figure.Ratio.Median >= Target;
     }
 }

@@ -23,17 +23,7 @@ public sealed class ContentInstallBenchmark : IBenchmark
     public bool Run(TextWriter output)
     {
         using var content = new BenchContent("install");
-        var random = new Random(3);
-        var bytes = new byte[BundleBytes];
-        var assets = new List<object>();
-        for (var i = 0; i < BundleCount; i++)
-        {
-            random.NextBytes(bytes);
-            content.Write($"small/{i % 100:D2}/s{i}.bin", bytes);
-            assets.Add(new { key = $"small/s{i}", file = $"small/{i % 100:D2}/s{i}.bin", type = "text", group = "small", labels = new[] { "small" } });
-        }
-
-        var build = content.Build(new { groups = new[] { new { name = "small", packing = "separately", compress = false } }, assets });
+        var build = content.BuildBlobs("small", BundleCount, BundleBytes, seed: 3);
         using var server = new StaticContentServer(content.Output);
         var urls = build.Catalog.Bundles.Select(b => server.BaseAddress + b.File).ToList();
         var catalogUrl = server.BaseAddress + "catalog.json";

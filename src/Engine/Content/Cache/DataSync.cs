@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Content.Cache;
 
 /// <summary>
@@ -7,11 +5,11 @@ namespace Engine.Content.Cache;
 /// system writes every file of a batch (and their metadata) in one go, where a flush per file
 /// would wait for the disk once per file; elsewhere, or when the call fails, each file is flushed.
 /// </summary>
-internal static partial class DataSync
+internal static class DataSync
 {
     public static void Flush(string folder, IReadOnlyList<string> files)
     {
-        if (OperatingSystem.IsLinux() && SyncFileSystemOf(folder))
+        if (OperatingSystem.IsLinux() && UnixFiles.OnDescriptor(folder, UnixFiles.SyncFileSystem))
         {
             return;
         }
@@ -22,31 +20,4 @@ internal static partial class DataSync
             stream.Flush(flushToDisk: true);
         });
     }
-
-    private static bool SyncFileSystemOf(string folder)
-    {
-        var fd = Open(folder, 0);
-        if (fd < 0)
-        {
-            return false;
-        }
-
-        try
-        {
-            return SyncFs(fd) == 0;
-        }
-        finally
-        {
-            _ = Close(fd);
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "syncfs")]
-    private static partial int SyncFs(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }
