@@ -6,8 +6,5 @@ public sealed class AnswerTooLargeException : IOException
     public AnswerTooLargeException(string source, long limit)
         : base($"The answer from {source} is larger than the limit of {limit:N0} bytes; refused.")
     {
-        Limit = limit;
     }
-
-    public long Limit { get; }
 }

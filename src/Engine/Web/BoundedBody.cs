@@ -14,7 +14,7 @@ public static class BoundedBody
             throw new AnswerTooLargeException(source, limit);
         }
 
-        using var memory = announced is > 0 ? new MemoryStream((int)announced.Value) : new MemoryStream();
+        using var memory = announced is > 0 and <= int.MaxValue ? new MemoryStream((int)announced.Value) : new MemoryStream();
         var chunk = new byte[ChunkSize];
         int read;
         while ((read = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)

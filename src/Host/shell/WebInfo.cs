@@ -10,6 +10,8 @@ namespace Host.Shell;
 /// </summary>
 public sealed class WebInfo
 {
+    private static readonly string[] RequiredMembers = ["version", "loadPath"];
+
     public string addr = string.Empty;
     public int port;
     public string loadKey = string.Empty;
@@ -20,8 +22,6 @@ public sealed class WebInfo
     public float realtimeSinceStartup = Time.RealtimeSinceStartup;
     public long server_time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     public string forceUpdate = string.Empty;
-
-    private static readonly string[] RequiredMembers = ["version", "loadPath"];
 
     [NonSerialized]
     public string version2 = string.Empty;

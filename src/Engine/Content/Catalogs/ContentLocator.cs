@@ -13,7 +13,7 @@ public sealed class ContentLocator
         Location = location;
         Document = document;
         Address = remoteBase;
-        var builtInFolder = Path.GetFullPath(builtInPath);
+        var builtInFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(builtInPath));
         foreach (var bundle in document.Bundles)
         {
             _bundles[bundle.Name] = new BundleSource(bundle, bundle.BuiltIn ? BuiltInAddress(bundle, builtInFolder) : RemoteAddress(bundle, remoteBase));
