@@ -35,7 +35,7 @@ public sealed class KilledProcessTests : IAsyncLifetime
         var persistent = Path.Combine(_content.Root, "killed-client");
         var total = bundles.Sum(b => b.Size);
         var killedAt = new List<string>();
-        // Progress is reported per 512 KB written, so the points below each fall before the last
+        // Progress is reported per 256 KB written, so the points below each fall before the last
         // report; only the final one may race the end of the download.
         foreach (var fraction in new[] { 0.0, 0.25, 0.5, 0.75, 0.99 })
         {

@@ -128,11 +128,13 @@ public sealed class ContentServer : IAsyncDisposable
                 await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
                 return;
             case ServerFault.Slow:
-                for (var i = 0; i < body.Length; i += 32 * 1024)
+                // About 0.8 MB/s: slow enough that a process killed a moment after a progress
+                // report, on a loaded machine, has not finished in the meantime.
+                for (var i = 0; i < body.Length; i += 16 * 1024)
                 {
-                    await context.Response.Body.WriteAsync(body.Slice(i, Math.Min(32 * 1024, body.Length - i)), context.RequestAborted);
+                    await context.Response.Body.WriteAsync(body.Slice(i, Math.Min(16 * 1024, body.Length - i)), context.RequestAborted);
                     await context.Response.Body.FlushAsync(context.RequestAborted);
-                    await Task.Delay(15, context.RequestAborted);
+                    await Task.Delay(20, context.RequestAborted);
                 }
 
                 return;
