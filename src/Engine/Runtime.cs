@@ -99,21 +99,28 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Preferences.SaveLogged();
-        foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
+        try
         {
-            foreach (var c in obj.Components)
+            Preferences.SaveLogged();
+            foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
             {
-                c.IsDestroyed = true;
+                foreach (var c in obj.Components)
+                {
+                    c.IsDestroyed = true;
+                }
+
+                obj.IsDestroyed = true;
             }
 
-            obj.IsDestroyed = true;
+            Audio.Dispose();
         }
-
-        Audio.Dispose();
-        if (_current == this)
+        finally
         {
-            _current = null;
+            // A part that fails to shut down must not keep the process from starting another runtime.
+            if (_current == this)
+            {
+                _current = null;
+            }
         }
     }
 }
