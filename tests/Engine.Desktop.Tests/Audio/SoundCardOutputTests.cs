@@ -4,6 +4,7 @@ using Engine.Desktop.Audio;
 using Engine.Desktop.Services;
 using Engine.Headless;
 using Engine.Scene;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Audio;
 
@@ -26,14 +27,7 @@ public sealed class SoundCardOutputTests : IDisposable
         }
 
         info.Environment["XDG_RUNTIME_DIR"] = _runtimeDir;
-        try
-        {
-            _server = Process.Start(info)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("This test needs PulseAudio (Debian: apt-get install pulseaudio).", e);
-        }
+        _server = RequiredTool.Start(info);
 
         _server.BeginErrorReadLine();
         _server.BeginOutputReadLine();
@@ -119,7 +113,7 @@ public sealed class SoundCardOutputTests : IDisposable
         }
 
         info.Environment["PULSE_SERVER"] = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        return Process.Start(info)!;
+        return RequiredTool.Start(info);
     }
 
     private static float[] Floats(byte[] bytes)

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestSupport;
 
 namespace Lua.Tests.EngineSurface;
 
@@ -11,10 +11,7 @@ internal static class SystemFont
 
     private static string Find()
     {
-        using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:lang=en"]) { RedirectStandardOutput = true })
-            ?? throw new InvalidOperationException("fc-match did not start (install fontconfig)");
-        var path = process.StandardOutput.ReadToEnd().Trim();
-        process.WaitForExit();
-        return File.Exists(path) ? path : throw new InvalidOperationException("no Latin font found (install fontconfig with fonts-dejavu-core)");
+        var path = RequiredTool.Run("fc-match", "-f", "%{file}", "sans:lang=en").Output.Trim();
+        return File.Exists(path) ? path : throw new InvalidOperationException("No Latin font found through fontconfig (Debian: apt-get install fonts-dejavu-core).");
     }
 }
