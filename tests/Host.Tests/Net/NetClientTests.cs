@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Host.Net;
+using HostTestSupport;
 
 namespace Host.Tests.Net;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Scene;
 using Host.Resources;
 using Host.Shell;
-using Host.Tests.Net;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 

@@ -7,14 +7,15 @@ using Host.Resources;
 using Host.Shell;
 using Lua;
 
-namespace Host.Tests.Net;
+namespace HostTestSupport;
 
 /// <summary>
 /// A headless runtime with the Lua host bridge running a facade that records every notification as
-/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position.
-/// A received message with function id 99 makes the facade raise an error.
+/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" +
+/// read position, any other host object as "map#" + its length. A received message with function
+/// id 99 makes the facade raise an error.
 /// </summary>
-internal sealed class RecordingFacade : IDisposable
+public sealed class RecordingFacade : IDisposable
 {
     private const string Script = """
         Facade = {}
@@ -26,9 +27,11 @@ internal sealed class RecordingFacade : IDisposable
           local parts = {}
           for i = 1, #args do
             local v = args[i]
-            if type(v) == "userdata" then
+            if type(v) == "userdata" and getmetatable(v).__name == "ByteBuffer" then
               local hex = v:ToArray():gsub(".", function(c) return string.format("%02x", c:byte()) end)
               v = "buffer:" .. hex .. "@" .. v.ReadPosition
+            elseif type(v) == "userdata" then
+              v = "map#" .. #v
             end
             parts[i] = tostring(v)
           end
