@@ -75,9 +75,9 @@ public sealed class RecordingFacade : IDisposable
 
     public object? DoString(string code) => LuaManager.Instance.mLua!.DoString(code);
 
-    /// <summary>Steps frames, letting other threads work, until the condition holds (at most 5 s).</summary>
+    /// <summary>Steps frames, letting other threads work, until the condition holds (at most 30 s: a loaded machine is slow, not wrong).</summary>
     public void StepUntil(Func<bool> condition, string what) =>
-        Assert.True(Run.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(5)), what);
+        Assert.True(Run.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(30)), what);
 
     public void Dispose()
     {

@@ -133,7 +133,8 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ARefusedConnectionIsATransportError()
     {
-        var port = FreePortWithNobodyListening();
+        using var refusing = new RefusingPort();
+        var port = refusing.Port;
         var request = Finish(WebRequest.Get($"http://127.0.0.1:{port}/"));
 
         Assert.True(request.IsError);
@@ -303,14 +304,5 @@ public sealed class WebRequestTests : IDisposable
         using var stream = new MemoryStream();
         new ImageWriter().WriteJpg(rgb, width, height, ColorComponents.RedGreenBlue, stream, 95);
         return stream.ToArray();
-    }
-
-    private static int FreePortWithNobodyListening()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

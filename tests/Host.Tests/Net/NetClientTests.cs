@@ -129,9 +129,8 @@ public sealed class NetClientTests : IDisposable
     [Fact]
     public void ARefusedConnectionShowsConnectingThenClose()
     {
-        var port = _peer.Port;
-        _peer.Dispose();
-        var client = MsgManager.instance.TryCreateNet(3, Loopback, port, 0);
+        using var refusing = new RefusingPort();
+        var client = MsgManager.instance.TryCreateNet(3, Loopback, refusing.Port, 0);
 
         _lua.StepUntil(() => client.state == SocketState.CLOSE, "the attempt did not end");
         _lua.Run.StepFrames(2);
