@@ -40,7 +40,11 @@ public sealed class DesktopPlatform : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (OpenDisplay())
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ").");
@@ -197,6 +201,18 @@ public sealed class DesktopPlatform : IDisposable
         Device.Dispose();
         Gl.Unload();
         Raylib.CloseWindow();
+    }
+
+    private static XDisplayConnection OpenDisplay()
+    {
+        try
+        {
+            return XDisplayConnection.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException($"The window could not be opened: {e.Message}", e);
+        }
     }
 
     private void OnResolutionRequested(int width, int height, bool fullScreen)

@@ -18,6 +18,7 @@ public static class RequiredTool
         ["fc-match"] = "fontconfig",
         ["fc-list"] = "fontconfig",
         ["luacheck"] = "lua-check",
+        ["Xvfb"] = "xvfb",
     };
 
     public static string Missing(string command) =>
