@@ -43,15 +43,23 @@ public static class RequiredTool
     }
 
     /// <summary>Runs the command to its end and returns its exit code and what it printed.</summary>
-    public static (int Code, string Output, string Errors) Run(string command, params string[] arguments)
+    public static (int Code, string Output, string Errors) Run(string command, params string[] arguments) =>
+        Run(new ProcessStartInfo(command, arguments));
+
+    /// <summary>Runs the command to its end, with <paramref name="input"/> as its standard input, and returns its exit code and what it printed.</summary>
+    public static (int Code, string Output, string Errors) Run(ProcessStartInfo start, string? input = null)
     {
-        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
+        start.RedirectStandardInput = input is not null;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = Start(start);
+        if (input is not null)
         {
-            start.ArgumentList.Add(argument);
+            process.StandardInput.Write(input);
+            process.StandardInput.Close();
         }
 
-        using var process = Start(start);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();

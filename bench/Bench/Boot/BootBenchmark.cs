@@ -9,7 +9,7 @@ using Host.Sdk.AntiAddiction;
 using Host.Sdk.Combine;
 using Host.Sdk.Privacy;
 using Host.Shell;
-using Host.Tests.Shell;
+using HostTestSupport;
 
 namespace Bench.Boot;
 

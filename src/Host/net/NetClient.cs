@@ -66,6 +66,12 @@ public sealed partial class NetClient : Component
     {
         host = _host;
         port = _port;
+        if (IsMain)
+        {
+            // A new main connection starts under the default key; the server hands out its own at login.
+            Utils.codeIdx = 0;
+        }
+
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = FrameCodec.MaxBodyLength };
         Volatile.Write(ref _socket, socket);
         _source = new SocketByteSource(socket);

@@ -237,6 +237,20 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
+    public void ANewMainConnectionSpeaksTheDefaultKeyUntilTheServerHandsOutItsOwn()
+    {
+        Utils.SetServerCode(3, "0123456789abcdef");
+        Connected(key: NetClient.MAIN_SOCKET_TYPE);
+        byte[] payload = [7, 8, 9];
+        MsgManager.instance.SendMsg(NetClient.MAIN_SOCKET_TYPE, 1, 2, new Lua.ByteBuffer(payload));
+
+        var frame = _peer.Receive(FrameCodec.FrameSize(withKeyIndex: true, payload.Length));
+        Assert.True(FrameCodec.TryReadHeader(frame.AsSpan(4), withKeyIndex: true, out var header));
+        Assert.Equal(0, header.KeyIndex);
+        Assert.Equal(payload, Utils.DecryptBytes(header.Payload(frame.AsSpan(4)).ToArray(), 0));
+    }
+
+    [Fact]
     public void ADirectCloseReportsCloseOnceAndAClientWithoutSocketNothing()
     {
         var client = Connected(key: 1);

@@ -5,6 +5,7 @@ using Engine.Services;
 using Engine.UI;
 using Host.Resources;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 

@@ -3,6 +3,7 @@ using Engine.Services;
 using Engine.Text;
 using Host.Resources;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 
