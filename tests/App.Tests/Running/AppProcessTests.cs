@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using App.Tests.Support;
 using Engine.Desktop.Windowing;
+using TestSupport;
 
 namespace App.Tests.Running;
 
 /// <summary>The app as its own process, the way the README's command starts it.</summary>
 public sealed class AppProcessTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -11,12 +11,13 @@ using Host.Sdk;
 using Host.Shell;
 using Platform.Desktop;
 using Platform.Desktop.Sdk;
+using TestSupport;
 
 namespace App.Tests.Running;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public HeadlessRunTests() => BootProbe.Reset();
 

@@ -1,12 +1,13 @@
 using App.Settings;
 using App.Tests.Support;
 using Host.Shell;
+using TestSupport;
 
 namespace App.Tests.Settings;
 
 public sealed class SettingsLoaderTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -5,7 +5,6 @@ using System.Web;
 using Engine.Headless;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Tests.Services;
 using Engine.Web;
 using StbImageWriteSharp;
 using TestSupport;
@@ -199,13 +198,13 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ATextureLoadsFromAFileUrlAsPngOrJpeg()
     {
-        var pngPath = _folder.File("image.png");
+        var pngPath = _folder.Combine("image.png");
         File.WriteAllBytes(pngPath, Checker().EncodeToPng());
         var png = Finish(WebRequest.GetTexture(new Uri(pngPath).AbsoluteUri));
         Assert.Equal(200, png.ResponseCode);
         AssertChecker(png.Texture!);
 
-        var jpegPath = _folder.File("solid image.jpg");
+        var jpegPath = _folder.Combine("solid image.jpg");
         File.WriteAllBytes(jpegPath, SolidJpeg(16, 8, 200, 40, 10));
         var jpeg = Finish(WebRequest.GetTexture(new Uri(jpegPath).AbsoluteUri));
         Assert.False(jpeg.IsError, jpeg.Error);
@@ -225,7 +224,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("not a PNG or JPEG image", request.Error);
         Assert.Null(request.Texture);
 
-        var missing = Finish(WebRequest.Get(new Uri(_folder.File("missing.txt")).AbsoluteUri));
+        var missing = Finish(WebRequest.Get(new Uri(_folder.Combine("missing.txt")).AbsoluteUri));
         Assert.True(missing.IsError);
         Assert.Contains("does not exist", missing.Error);
     }
