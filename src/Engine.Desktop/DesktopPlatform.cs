@@ -40,7 +40,7 @@ public sealed class DesktopPlatform : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        using (OpenDisplay())
+        using (DisplayCheck.Hold())
         {
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
@@ -121,6 +121,12 @@ public sealed class DesktopPlatform : IDisposable
         HandleFullScreenKeys();
         ReportWindow();
         ApplyFrameRate();
+        if (!ReferenceEquals(_runtime.Input.Source, Input))
+        {
+            // Another source stands in (tests): the window's events would pile up unread.
+            Input.DiscardEvents();
+        }
+
         _runtime.Loop.RunFrame();
         Raylib.BeginDrawing();
         Device.Present(LetterBox.WindowWidth, LetterBox.WindowHeight, LetterBox.Destination);
@@ -197,22 +203,11 @@ public sealed class DesktopPlatform : IDisposable
 
         _runtime.Audio.Output = new SilentAudioOutput();
         _runtime.Input.Source = new Engine.Input.SimulatedInput();
+        Input.Dispose();
         Clipboard.Backend = null;
         Device.Dispose();
         Gl.Unload();
         Raylib.CloseWindow();
-    }
-
-    private static XDisplayConnection OpenDisplay()
-    {
-        try
-        {
-            return XDisplayConnection.Open();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException($"The window could not be opened: {e.Message}", e);
-        }
     }
 
     private void OnResolutionRequested(int width, int height, bool fullScreen)

@@ -27,28 +27,37 @@ public sealed class Runtime : IDisposable
         }
 
         _current = this;
-        MainThreadId = Environment.CurrentManagedThreadId;
-        Clock = options.Clock ?? new SystemClock();
-        Time = new TimeState();
-        Components = new ComponentSystem();
-        Destruction = new Destruction(Components);
-        Routines = new RoutineScheduler(Time);
-        MainThread = new MainThreadQueue();
-        Scenes = new SceneManager();
-        Loop = new FrameLoop(this);
-        Application = new ApplicationState(this, options);
-        Rendering = new RenderPipeline(new RecordingRenderDevice());
-        Input = new InputState();
-        Screen = new ScreenState();
-        Animation = new AnimationSystem();
-        Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
-        Preferences.SaveAutomatically(this);
-        Audio = new AudioMixer();
-        Loop.AddSystem(FramePhase.Input, Input.Poll);
-        Loop.AddSystem(FramePhase.Update, Animation.Update);
-        Loop.AddSystem(FramePhase.Render, Rendering.Render);
-        Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
-        UI = new UISystem(this);
+        try
+        {
+            MainThreadId = Environment.CurrentManagedThreadId;
+            Clock = options.Clock ?? new SystemClock();
+            Time = new TimeState();
+            Components = new ComponentSystem();
+            Destruction = new Destruction(Components);
+            Routines = new RoutineScheduler(Time);
+            MainThread = new MainThreadQueue();
+            Scenes = new SceneManager();
+            Loop = new FrameLoop(this);
+            Application = new ApplicationState(this, options);
+            Rendering = new RenderPipeline(new RecordingRenderDevice());
+            Input = new InputState();
+            Screen = new ScreenState();
+            Animation = new AnimationSystem();
+            Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
+            Preferences.SaveAutomatically(this);
+            Audio = new AudioMixer();
+            Loop.AddSystem(FramePhase.Input, Input.Poll);
+            Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Render, Rendering.Render);
+            Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
+            UI = new UISystem(this);
+        }
+        catch
+        {
+            // A runtime that failed to start (an unusable data folder) must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -116,6 +125,9 @@ public sealed class Runtime : IDisposable
         }
         finally
         {
+            // The default font is content of this run (the boot sets it); the next runtime loads its own.
+            Text.Font.Default = null;
+
             // A part that fails to shut down must not keep the process from starting another runtime.
             if (_current == this)
             {

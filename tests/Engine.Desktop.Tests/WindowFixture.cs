@@ -6,8 +6,9 @@ using Engine.Rendering;
 namespace Engine.Desktop.Tests;
 
 /// <summary>
-/// One real window for the window tests: on the DISPLAY from the environment, or on a private Xvfb
-/// started (and stopped) here. Each test adds what it draws as an overlay and runs frames.
+/// One real window for the window tests, on a private Xvfb started (and stopped) here: tests move
+/// the pointer and type into the window, and windows of other test processes on a shared display
+/// would take the pointer and the keyboard focus. Each test adds what it draws as an overlay and runs frames.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        _display = VirtualDisplay.Ensure();
+        _display = VirtualDisplay.StartPrivate();
         Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
         Platform = new DesktopPlatform(Runtime, new DesktopOptions { Title = "Desktop tests", Width = Width, Height = Height, LimitFrameRate = false });
     }

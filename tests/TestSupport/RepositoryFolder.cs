@@ -1,9 +1,11 @@
 namespace TestSupport;
 
-/// <summary>The repository the tests were built from: the folder above the test program that holds Game.slnx.</summary>
+/// <summary>The repository the tests were built from: the folder holding Game.slnx above the test assembly.</summary>
 public static class RepositoryFolder
 {
-    public static string Root { get; } = Find();
+    private static readonly Lazy<string> Found = new(Find);
+
+    public static string Root => Found.Value;
 
     public static string Combine(params string[] parts) => Path.Combine([Root, .. parts]);
 

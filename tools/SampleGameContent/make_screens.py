@@ -1,7 +1,11 @@
 #!/usr/bin/env python3
 """Writes the sample game's screen prefabs (content/game/ui/*.prefab.json) from short layouts.
 
-A layout places widgets by centre offset in a 1280 x 720 reference canvas; the script expands
+The game's canvas is 720 units high and at least 960 wide (4:3); a wider window adds width
+(1280 at 16:9, about 1700 at 21:9), see Game/UI/Screens.lua. So a layout keeps its widgets inside
+the middle 960 units, or pins them to an edge: `anchor` ties a widget to a point of its parent
+("top-right": `at` (-40, -40) keeps it 40 units from both edges), `fill` stretches it across its
+parent between a left and a right margin, `stretch` between all four margins. The script expands
 each widget into its objects and components. Run `python3 tools/SampleGameContent/make_screens.py`
 after changing a layout; the Lua mediators find the widgets by the names used here.
 """
@@ -9,10 +13,20 @@ import json
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
-FONT = {"$asset": "game/font/ui"}
 WHITE = "#ffffffff"
 INK = "#1c2238ff"
 ACCENT = "#4f7be8ff"
+MUTED = "#5a6488ff"
+
+# Points of the parent a widget can be pinned to; the widget's own pivot is the same point.
+ANCHORS = {
+    "center": (0.5, 0.5), "top": (0.5, 1), "bottom": (0.5, 0), "left": (0, 0.5), "right": (1, 0.5),
+    "top-left": (0, 1), "top-right": (1, 1), "bottom-left": (0, 0), "bottom-right": (1, 0),
+}
+
+
+def half(value):
+    return value // 2 if value % 2 == 0 else value / 2
 
 
 class Prefab:
@@ -24,11 +38,24 @@ class Prefab:
         self.next_id += 1
         return value
 
-    def node(self, name, size=(0, 0), at=(0, 0), stretch=False, components=(), children=()):
-        if stretch:
-            transform = {"rect": True, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0, 0]}
+    def node(self, name, size=(0, 0), at=(0, 0), anchor="center", fill=None, stretch=None, components=(), children=()):
+        """A widget `size` big, pinned at `at` from its anchor; `fill` = (left, right) margins stretches
+        it across its parent, `stretch` = (left, bottom, right, top) margins over the whole parent."""
+        if stretch is not None:
+            left, bottom, right, top = stretch
+            transform = {"rect": True, "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                         "sizeDelta": [-(left + right), -(bottom + top)], "anchoredPosition": [half(left - right), half(bottom - top), 0]}
         else:
-            transform = {"rect": True, "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": list(size), "anchoredPosition": [at[0], at[1], 0]}
+            point = ANCHORS[anchor]
+            transform = {"rect": True, "anchorMin": list(point), "anchorMax": list(point), "pivot": list(point),
+                         "sizeDelta": list(size), "anchoredPosition": [at[0], at[1], 0]}
+            if fill is not None:
+                left, right = fill
+                transform["anchorMin"] = [0, point[1]]
+                transform["anchorMax"] = [1, point[1]]
+                transform["pivot"] = [0.5, point[1]]
+                transform["sizeDelta"] = [-(left + right), size[1]]
+                transform["anchoredPosition"] = [half(left - right), at[1], 0]
         return {"id": self.new_id(), "name": name, "layer": 5, "transform": transform,
                 "components": list(components), "children": list(children)}
 
@@ -40,30 +67,27 @@ class Prefab:
                                         "_color": colour, "_raycastTarget": raycast})
 
     def label(self, text="", size=24, colour=INK, align="MiddleCenter"):
-        return self.component("Label", {"_text": text, "_font": FONT, "_fontSize": size, "_color": colour,
+        return self.component("Label", {"_text": text, "_fontSize": size, "_color": colour,
                                         "_alignment": align, "_raycastTarget": False})
 
-    def text(self, name, size, at, font_size=24, colour=WHITE, align="MiddleCenter"):
-        return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)])
+    def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
+        return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
-    def button(self, name, size, at, colour=ACCENT):
+    def button(self, name, size, at, colour=ACCENT, **place):
         background = self.image("button.png", colour)
-        caption = self.node("Label", stretch=True, components=[self.label(colour=WHITE)])
-        return self.node(name, size, at, components=[
+        caption = self.node("Label", stretch=(0, 0, 0, 0), components=[self.label(colour=WHITE)])
+        return self.node(name, size, at, **place, components=[
             background,
             self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
         ], children=[caption])
 
-    def input(self, name, size, at, limit=0):
+    def input(self, name, size, at, limit=0, **place):
         background = self.image("field.png")
         text = self.label(align="MiddleLeft")
         placeholder = self.label(colour="#8a90a8ff", align="MiddleLeft")
-        inset = {"rect": True, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-24, 0], "anchoredPosition": [0, 0, 0]}
-        text_node = self.node("Text", stretch=True, components=[text])
-        text_node["transform"] = inset
-        placeholder_node = self.node("Placeholder", stretch=True, components=[placeholder])
-        placeholder_node["transform"] = dict(inset)
-        return self.node(name, size, at, components=[
+        text_node = self.node("Text", stretch=(12, 0, 12, 0), components=[text])
+        placeholder_node = self.node("Placeholder", stretch=(12, 0, 12, 0), components=[placeholder])
+        return self.node(name, size, at, **place, components=[
             background,
             self.component("InputField", {"_targetGraphic": {"$ref": background["id"]}, "_textComponent": {"$ref": text["id"]},
                                           "_placeholder": {"$ref": placeholder["id"]}, "_characterLimit": limit}),
@@ -72,19 +96,19 @@ class Prefab:
     def toggle(self, name, at, on):
         box = self.image("field.png")
         check = self.image("check.png", sliced=False, raycast=False)
-        box_node = self.node("Box", (40, 40), (-70, 0), components=[box],
+        box_node = self.node("Box", (40, 40), (-85, 0), components=[box],
                              children=[self.node("Check", (36, 36), (0, 0), components=[check])])
-        caption = self.node("Label", (120, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
-        return self.node(name, (200, 44), at, components=[
+        caption = self.node("Label", (150, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
+        return self.node(name, (210, 44), at, components=[
             self.component("Toggle", {"_targetGraphic": {"$ref": box["id"]}, "_graphic": {"$ref": check["id"]}, "_isOn": on}),
         ], children=[box_node, caption])
 
     def slider(self, name, at):
-        track = self.image("bar.png", "#5a6488ff")
-        fill_node = self.node("Fill", stretch=True, components=[self.image("bar.png", ACCENT, raycast=False)])
+        track = self.image("bar.png", MUTED)
+        fill_node = self.node("Fill", stretch=(0, 0, 0, 0), components=[self.image("bar.png", ACCENT, raycast=False)])
         knob = self.node("Handle", (32, 32), (0, 0), components=[self.image("knob.png", sliced=False)])
-        fill_area = self.node("FillArea", stretch=True, children=[fill_node])
-        handle_area = self.node("HandleArea", stretch=True, children=[knob])
+        fill_area = self.node("FillArea", stretch=(0, 0, 0, 0), children=[fill_node])
+        handle_area = self.node("HandleArea", stretch=(0, 0, 0, 0), children=[knob])
         return self.node(name, (360, 20), at, components=[
             track,
             self.component("Slider", {"_targetGraphic": {"$ref": knob["components"][0]["id"]}, "_fillRect": {"$ref": fill_node["id"]},
@@ -96,8 +120,8 @@ class Prefab:
             shade = self.image("button.png", "#00000099")
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
             panel = self.node("Panel", (720, 520), (0, 0), components=[self.image("panel.png")])
-            return self.node(name, stretch=True, components=[shade], children=[panel] + list(children))
-        return self.node(name, stretch=True, components=[self.image("background.png", sliced=False)], children=children)
+            return self.node(name, stretch=(0, 0, 0, 0), components=[shade], children=[panel] + list(children))
+        return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
 
 
 def toggle_group(prefab, root):
@@ -112,51 +136,56 @@ def toggle_group(prefab, root):
 def screens():
     result = {}
 
+    # Pages: titles and status lines span the width, the rest keeps to the middle.
     p = Prefab()
     result["Login"] = p.screen("Login", [
-        p.text("Title", (900, 120), (0, 160), font_size=64),
+        p.text("Title", (0, 120), (0, 160), font_size=64, fill=(40, 40)),
         p.button("LoginButton", (320, 72), (0, -40)),
-        p.button("LanguageButton", (200, 52), (0, -140), colour="#5a6488ff"),
-        p.text("Status", (900, 48), (0, -240), font_size=22),
+        p.button("LanguageButton", (200, 52), (0, -140), colour=MUTED),
+        p.text("Status", (0, 48), (0, -240), font_size=22, fill=(40, 40)),
     ])
 
     p = Prefab()
     result["ServerList"] = p.screen("ServerList", [
-        p.text("Title", (900, 80), (0, 220), font_size=44),
+        p.text("Title", (0, 80), (0, 220), font_size=44, fill=(40, 40)),
         p.button("Server1", (420, 72), (0, 90)),
         p.button("Server2", (420, 72), (0, 0)),
-        p.button("SwitchButton", (200, 52), (-110, -120), colour="#5a6488ff"),
-        p.button("BackButton", (200, 52), (110, -120), colour="#5a6488ff"),
-        p.text("Status", (900, 48), (0, -220), font_size=22),
+        p.button("SwitchButton", (200, 52), (-110, -120), colour=MUTED),
+        p.button("BackButton", (200, 52), (110, -120), colour=MUTED),
+        p.text("Status", (0, 48), (0, -220), font_size=22, fill=(40, 40)),
     ])
 
     p = Prefab()
     root = p.screen("RoleCreate", [
-        p.text("Title", (900, 80), (0, 240), font_size=44),
+        p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
         p.input("NameInput", (420, 60), (0, 120), limit=12),
         p.node("Jobs", (660, 60), (0, 20), children=[
             p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
         p.button("CreateButton", (280, 72), (0, -100)),
-        p.text("Status", (900, 48), (0, -200), font_size=22),
+        p.text("Status", (0, 48), (0, -200), font_size=22, fill=(40, 40)),
     ])
     toggle_group(p, root)
     result["RoleCreate"] = root
 
+    # The lobby uses the whole window: who is playing at the top left, the menu down the right
+    # edge, and the chat filling the rest, so a wider window gives the chat more room.
+    menu = 240  # the right-hand column: a 160-wide button with 40 on either side
     p = Prefab()
     result["Lobby"] = p.screen("Lobby", [
-        p.text("Title", (600, 60), (-300, 310), font_size=36, align="MiddleLeft"),
-        p.text("RoleName", (600, 40), (-300, 260), font_size=24, align="MiddleLeft"),
-        p.node("ChatPanel", (1000, 400), (-80, -10), components=[p.image("panel.png")], children=[
-            p.text("ChatLog", (960, 370), (0, 0), font_size=22, align="LowerLeft")]),
-        p.input("ChatInput", (820, 60), (-170, -260)),
-        p.button("SendButton", (160, 60), (340, -260)),
-        p.button("SettingsButton", (160, 56), (540, 200), colour="#5a6488ff"),
-        p.button("NoticeButton", (160, 56), (540, 120), colour="#5a6488ff"),
-        p.button("ShopButton", (160, 56), (540, 40), colour="#e8a54fff"),
-        p.button("LogoutButton", (160, 56), (540, -40), colour="#b04a5aff"),
-        p.text("Status", (900, 40), (0, -330), font_size=20),
+        p.text("Title", (600, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
+        p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
+        p.node("ChatPanel", stretch=(40, 130, menu, 150), components=[p.image("panel.png")], children=[
+            p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
+        p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
+        p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
+        p.button("SettingsButton", (160, 56), (-40, -132), colour=MUTED, anchor="top-right"),
+        p.button("NoticeButton", (160, 56), (-40, -212), colour=MUTED, anchor="top-right"),
+        p.button("ShopButton", (160, 56), (-40, -292), colour="#e8a54fff", anchor="top-right"),
+        p.button("LogoutButton", (160, 56), (-40, -372), colour="#b04a5aff", anchor="top-right"),
+        p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
+    # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
     p = Prefab()
     result["Settings"] = p.screen("Settings", [
         p.text("Title", (600, 70), (0, 200), font_size=40),
@@ -164,7 +193,7 @@ def screens():
         p.slider("MusicSlider", (0, 70)),
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
         p.slider("SoundSlider", (0, -30)),
-        p.button("LanguageButton", (300, 56), (0, -110), colour="#5a6488ff"),
+        p.button("LanguageButton", (300, 56), (0, -110), colour=MUTED),
         p.button("CloseButton", (200, 56), (0, -200)),
     ], overlay=True)
 

@@ -3,9 +3,9 @@ using System.Numerics;
 using Engine.Headless;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
+using TestSupport;
 
 namespace Bench.UI;
 
@@ -27,23 +27,13 @@ public sealed class CanvasFrameBenchmark : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        var fontPath = BenchFonts.Find();
-        if (fontPath is null)
-        {
-            output.WriteLine("   no font found through fontconfig (fc-match); install fonts-dejavu-core");
-            return false;
-        }
-
         using var runner = new HeadlessRunner();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObject = new SceneObject("Canvas", rectTransform: true);
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        var font = Font.FromFile(fontPath);
+        var canvasObject = BenchCanvas.Create();
+        var font = BundledFont.Load();
         var sprite = new Sprite(new Texture2D(32, 32));
         for (var i = 0; i < Images; i++)
         {
-            var image = Add<Image>(canvasObject.Transform, $"image {i}", new Vector2(i % 50 * 25, i / 50 * 17), new Vector2(24, 16));
+            var image = BenchCanvas.Add<Image>(canvasObject.Transform, $"image {i}", new Vector2(i % 50 * 25, i / 50 * 17), new Vector2(24, 16));
             image.Sprite = sprite;
             image.Color = new Color(1, 1, 1, 0.9f);
         }
@@ -51,7 +41,7 @@ public sealed class CanvasFrameBenchmark : IBenchmark
         var labels = new Label[Texts];
         for (var i = 0; i < Texts; i++)
         {
-            var label = Add<Label>(canvasObject.Transform, $"text {i}", new Vector2(i % 10 * 128, i / 10 * 14), new Vector2(120, 14));
+            var label = BenchCanvas.Add<Label>(canvasObject.Transform, $"text {i}", new Vector2(i % 10 * 128, i / 10 * 14), new Vector2(120, 14));
             label.Font = font;
             label.FontSize = 12;
             label.Text = $"Item {i} <color=#FFCC00>x{i % 7}</color>";
@@ -103,18 +93,5 @@ public sealed class CanvasFrameBenchmark : IBenchmark
         output.WriteLine($"   one text changed:  {changedMs,7:F3} ms (target < {ChangedTargetMs} ms); mesh rebuilds {changedRebuilds / (double)Frames:F2} per frame (target 1), of other graphics {otherRebuilds} (target 0)");
         output.WriteLine($"   canvas draws {canvasObject.GetComponent<Canvas>()!.BatchCount} batches for {Images + Texts} graphics");
         return steadyOk && changedOk;
-    }
-
-    private static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var so = new SceneObject(name, rectTransform: true);
-        var rect = so.RectTransform!;
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return so.AddComponent<T>();
     }
 }

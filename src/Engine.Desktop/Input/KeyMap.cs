@@ -7,22 +7,12 @@ namespace Engine.Desktop.Input;
 public static class KeyMap
 {
     private static readonly (KeyboardKey Key, KeyCode Code)[] Pairs = Build();
+    private static readonly KeyCode[] ByKey = Index(Pairs);
 
     /// <summary>Every mapped pair; keys without an engine code are left out.</summary>
     public static IReadOnlyList<(KeyboardKey Key, KeyCode Code)> All => Pairs;
 
-    public static KeyCode ToKeyCode(KeyboardKey key)
-    {
-        foreach (var (k, c) in Pairs)
-        {
-            if (k == key)
-            {
-                return c;
-            }
-        }
-
-        return KeyCode.None;
-    }
+    public static KeyCode ToKeyCode(KeyboardKey key) => (uint)key < (uint)ByKey.Length ? ByKey[(int)key] : KeyCode.None;
 
     private static (KeyboardKey, KeyCode)[] Build()
     {
@@ -68,5 +58,16 @@ public static class KeyMap
         }
 
         return [.. list];
+    }
+
+    private static KeyCode[] Index((KeyboardKey Key, KeyCode Code)[] pairs)
+    {
+        var byKey = new KeyCode[pairs.Max(p => (int)p.Key) + 1];
+        foreach (var (key, code) in pairs)
+        {
+            byKey[(int)key] = code;
+        }
+
+        return byKey;
     }
 }

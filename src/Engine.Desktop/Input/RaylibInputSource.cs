@@ -1,52 +1,188 @@
 using System.Numerics;
+using System.Text;
 using Engine.Desktop.Windowing;
 using Engine.Input;
+using Engine.Services;
 using Raylib_cs;
 
 namespace Engine.Desktop.Input;
 
 /// <summary>
-/// Mouse, wheel, keyboard and typed text from the window. The mouse position arrives in the
-/// frame's pixels (through the letter-box), origin bottom-left.
+/// Mouse, wheel, keyboard and typed text from the window, as events in the order they arrived
+/// (<see cref="WindowEventHook"/>), each pointer event at its own position in the frame's pixels
+/// (through the letter-box), origin bottom-left. Ctrl+wheel is a two-finger pinch instead of a
+/// scroll. Where the window library's callbacks cannot be reached, the window's state is sampled
+/// once a frame instead, and presses between two frames may be lost.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private readonly PinchGesture _pinch = new();
+    private readonly WindowEventHook? _hook;
+    private Vector2 _sampledMouse = new(float.NaN);
+    private Vector2 _scale = Vector2.One;
+    private bool _leftControl;
+    private bool _rightControl;
+    private float _pinchWheel;
+
+    public RaylibInputSource()
+        : this(captureEvents: true)
+    {
+    }
+
+    internal RaylibInputSource(bool captureEvents)
+    {
+        if (!captureEvents)
+        {
+            return;
+        }
+
+        _hook = WindowEventHook.TryInstall(out var reason);
+        if (_hook is null)
+        {
+            Log.Warning($"Input is sampled once a frame, so presses between two frames may be lost: {reason}.");
+        }
+    }
 
     /// <summary>Where the frame sits in the window; the platform updates it every frame.</summary>
     public LetterBox LetterBox { get; set; }
+
+    /// <summary>Whether events are taken as they arrive rather than sampled once a frame.</summary>
+    public bool CapturesEvents => _hook is not null;
+
+    private bool Control => _leftControl || _rightControl;
 
     public void Poll(RawInput input)
     {
         // The window reports the mouse in screen units; on a dense screen the framebuffer has more pixels.
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var scale = new Vector2(screen.X > 0 ? LetterBox.WindowWidth / screen.X : 1f, screen.Y > 0 ? LetterBox.WindowHeight / screen.Y : 1f);
-        var pointer = LetterBox.WindowToFrame(Raylib.GetMousePosition() * scale);
-        input.PointerPosition = pointer;
-        input.PointerPresent = Raylib.IsCursorOnScreen();
-        input.MouseButtons = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0)
-            | (Raylib.IsMouseButtonDown(MouseButton.Right) ? 2 : 0)
-            | (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 4 : 0);
-
-        input.HeldKeys.Clear();
-        foreach (var (key, code) in KeyMap.All)
+        _scale = new Vector2(screen.X > 0 ? LetterBox.WindowWidth / screen.X : 1f, screen.Y > 0 ? LetterBox.WindowHeight / screen.Y : 1f);
+        _pinchWheel = 0f;
+        if (_hook is not null)
         {
-            if (Raylib.IsKeyDown(key))
+            ReadEvents(_hook, input);
+        }
+        else
+        {
+            Sample(input);
+        }
+
+        _pinch.Update(Control, _pinchWheel, ToFrame(Raylib.GetMousePosition()), input.Touches);
+    }
+
+    /// <summary>Drops the events that arrived since the last poll.</summary>
+    public void DiscardEvents() => _hook?.Clear();
+
+    public void Dispose() => _hook?.Dispose();
+
+    private void ReadEvents(WindowEventHook hook, RawInput input)
+    {
+        var events = hook.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var position = ToFrame(new Vector2((float)e.X, (float)e.Y));
+            switch (e.Kind)
             {
-                input.HeldKeys.Add(code);
+                case WindowEventKind.CursorMoved:
+                    Add(input, InputEvent.PointerMove(position));
+                    break;
+                case WindowEventKind.MouseButton when e.Code is >= 0 and < 3:
+                    Add(input, e.Action == WindowEvent.Release ? InputEvent.PointerUp(position, e.Code) : InputEvent.PointerDown(position, e.Code));
+                    break;
+                case WindowEventKind.Key when KeyMap.ToKeyCode((KeyboardKey)e.Code) is var key and not KeyCode.None:
+                    Add(input, e.Action switch
+                    {
+                        WindowEvent.Release => InputEvent.KeyUp(key),
+                        WindowEvent.Repeat => InputEvent.KeyRepeat(key),
+                        _ => InputEvent.KeyDown(key),
+                    });
+                    break;
+                case WindowEventKind.Character when Rune.IsValid(e.Code):
+                    Add(input, InputEvent.Typed(new Rune(e.Code)));
+                    break;
+                case WindowEventKind.Scrolled:
+                    Add(input, InputEvent.Scroll(new Vector2((float)e.X, (float)e.Y)));
+                    break;
             }
         }
 
-        input.TypedText.Clear();
+        hook.Clear();
+    }
+
+    /// <summary>The window's state once a frame, as events: what raylib alone can tell.</summary>
+    private void Sample(RawInput input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != _sampledMouse)
+        {
+            _sampledMouse = mouse;
+            Add(input, InputEvent.PointerMove(ToFrame(mouse)));
+        }
+
+        var pointer = ToFrame(mouse);
+        for (var button = 0; button < 3; button++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)button))
+            {
+                Add(input, InputEvent.PointerDown(pointer, button));
+            }
+
+            if (Raylib.IsMouseButtonReleased((MouseButton)button))
+            {
+                Add(input, InputEvent.PointerUp(pointer, button));
+            }
+        }
+
+        foreach (var (key, code) in KeyMap.All)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                Add(input, InputEvent.KeyDown(code));
+            }
+            else if (Raylib.IsKeyPressedRepeat(key))
+            {
+                Add(input, InputEvent.KeyRepeat(code));
+            }
+
+            if (Raylib.IsKeyReleased(key))
+            {
+                Add(input, InputEvent.KeyUp(code));
+            }
+        }
+
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            input.TypedText.Append(char.ConvertFromUtf32(c));
+            if (Rune.IsValid(c))
+            {
+                Add(input, InputEvent.Typed(new Rune(c)));
+            }
         }
 
         var wheel = Raylib.GetMouseWheelMoveV();
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        input.Touches.Clear();
-        _pinch.Update(ctrl, wheel.Y, pointer, input.Touches);
-        input.ScrollDelta = _pinch.IsActive || ctrl ? Vector2.Zero : wheel;
+        if (wheel != Vector2.Zero)
+        {
+            Add(input, InputEvent.Scroll(wheel));
+        }
     }
+
+    /// <summary>Adds an event; with Ctrl held the wheel feeds the pinch instead.</summary>
+    private void Add(RawInput input, in InputEvent e)
+    {
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
+        {
+            var down = e.Kind == InputEventKind.KeyDown;
+            _leftControl = e.Key == KeyCode.LeftControl ? down : _leftControl;
+            _rightControl = e.Key == KeyCode.RightControl ? down : _rightControl;
+        }
+
+        if (e.Kind == InputEventKind.Wheel && Control)
+        {
+            _pinchWheel += e.Wheel.Y;
+            return;
+        }
+
+        input.Events.Add(e);
+    }
+
+    private Vector2 ToFrame(Vector2 windowPoint) => LetterBox.WindowToFrame(windowPoint * _scale);
 }

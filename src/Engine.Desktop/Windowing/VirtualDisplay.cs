@@ -8,6 +8,9 @@ namespace Engine.Desktop.Windowing;
 /// <summary>
 /// An X display for windows on machines without a screen (CI, benchmarks): the one named by
 /// DISPLAY when set, otherwise a private Xvfb on a free display number, stopped on dispose.
+/// Tests that make X input events start a private one whatever DISPLAY says: the pointer and the
+/// keyboard focus belong to the whole display, and windows of other processes on a shared one
+/// take them.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
@@ -17,11 +20,14 @@ public sealed partial class VirtualDisplay : IDisposable
 
     private readonly int _number;
 
-    private VirtualDisplay(string name, Process? server, int number = -1)
+    private readonly string? _previousDisplay;
+
+    private VirtualDisplay(string name, Process? server, int number = -1, string? previousDisplay = null)
     {
         Name = name;
         _server = server;
         _number = number;
+        _previousDisplay = previousDisplay;
     }
 
     /// <summary>The display name, like ":99".</summary>
@@ -34,11 +40,13 @@ public sealed partial class VirtualDisplay : IDisposable
     public static VirtualDisplay Ensure(int width = 1280, int height = 720)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            return new VirtualDisplay(existing, null);
-        }
+        return string.IsNullOrEmpty(existing) ? StartPrivate(width, height) : new VirtualDisplay(existing, null);
+    }
 
+    /// <summary>Starts an Xvfb of this process's own and points DISPLAY at it until disposed.</summary>
+    public static VirtualDisplay StartPrivate(int width = 1280, int height = 720)
+    {
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
         for (var number = 90; number < 190; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
@@ -55,7 +63,7 @@ public sealed partial class VirtualDisplay : IDisposable
             var name = ":" + number;
             NativeEnvironment.Set("DISPLAY", name);
             Log.Debug($"Started Xvfb on display {name} ({width}x{height}).");
-            return new VirtualDisplay(name, server, number);
+            return new VirtualDisplay(name, server, number, previous);
         }
 
         throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :189.");
@@ -84,7 +92,7 @@ public sealed partial class VirtualDisplay : IDisposable
         _server.Dispose();
         File.Delete($"/tmp/.X{_number}-lock");
         File.Delete($"/tmp/.X11-unix/X{_number}");
-        NativeEnvironment.Set("DISPLAY", null);
+        NativeEnvironment.Set("DISPLAY", _previousDisplay);
     }
 
     private static Process? Start(int number, int width, int height)
@@ -102,7 +110,7 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed (Debian: apt-get install xvfb xauth).", e);
+            throw new InvalidOperationException("A virtual display needs Xvfb, which is not installed (Debian: apt-get install xvfb xauth).", e);
         }
 
         server.BeginErrorReadLine();

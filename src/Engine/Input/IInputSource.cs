@@ -1,6 +1,6 @@
 namespace Engine.Input;
 
-/// <summary>A device that fills in the raw input at the start of every frame.</summary>
+/// <summary>A device that reports, at the start of every frame, what happened since the last one.</summary>
 public interface IInputSource
 {
     void Poll(RawInput input);

@@ -71,9 +71,12 @@ public sealed class ApplicationState
         }
 
         IsPaused = paused;
+
+        // Static hooks: a lambda capturing the argument would be allocated on every call, changed or not.
+        Action<Component> hook = paused ? static x => x.RunApplicationPause(true) : static x => x.RunApplicationPause(false);
         foreach (var c in AllComponents())
         {
-            _runtime.Components.Invoke(c, x => x.RunApplicationPause(paused));
+            _runtime.Components.Invoke(c, hook);
         }
 
         PauseChanged?.Invoke(paused);
@@ -87,9 +90,10 @@ public sealed class ApplicationState
         }
 
         IsFocused = focused;
+        Action<Component> hook = focused ? static x => x.RunApplicationFocus(true) : static x => x.RunApplicationFocus(false);
         foreach (var c in AllComponents())
         {
-            _runtime.Components.Invoke(c, x => x.RunApplicationFocus(focused));
+            _runtime.Components.Invoke(c, hook);
         }
 
         FocusChanged?.Invoke(focused);

@@ -11,7 +11,7 @@ public static class ConsentDialog
     {
         var dialog = Dialog.Open(Title);
         dialog.AddText("欢迎！请阅读并同意以下协议后开始游戏：", color: DialogStyle.Muted);
-        dialog.AddText(string.Concat(protocolTitles.Select(t => "《" + t + "》")), lines: protocolTitles.Count > 4 ? 2 : 1);
+        dialog.AddText(string.Concat(protocolTitles.Select(t => "《" + t + "》")));
         if (permissions.Count > 0)
         {
             dialog.AddText("为了提供服务，我们需要以下权限：", color: DialogStyle.Muted);

@@ -6,7 +6,8 @@ namespace Platform.Desktop.Dialogs;
 
 /// <summary>
 /// The overlay canvas the dialogs open on: one persistent scene object above everything the game
-/// draws, with an event system of its own when the game has none yet (the consent dialog comes first).
+/// draws, scaled with the frame like the game's own screens, with an event system of its own when
+/// the game has none yet (the consent dialog comes first).
 /// </summary>
 public sealed class DialogLayer : Component
 {
@@ -32,6 +33,10 @@ public sealed class DialogLayer : Component
         layer = so.AddComponent<DialogLayer>();
         layer.Canvas = so.AddComponent<Canvas>();
         layer.Canvas.SortingOrder = DialogStyle.SortingOrder;
+        var scaler = so.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.ReferenceResolution = DialogStyle.ReferenceResolution;
         so.AddComponent<GraphicRaycaster>();
         if (EventSystem.Current is null)
         {

@@ -14,7 +14,7 @@ public static class UpdatePromptDialog
     public static Dialog Show(HttpClient http, Uri? versionUrl, string runningVersion, Action dismissed)
     {
         var dialog = Dialog.Open(Title);
-        var text = dialog.AddText("当前版本：" + runningVersion, lines: 2);
+        var text = dialog.AddText("当前版本：" + runningVersion);
         dialog.AddButtons(dialog.ClosingChoice(Close, dismissed, primary: true));
         if (versionUrl is null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Desktop.Input;
 using Engine.Input;
 
 namespace Engine.Desktop.Tests.Input;
@@ -12,6 +13,7 @@ public sealed class RaylibInputSourceTests(WindowFixture window)
     [Fact]
     public void Mouse_is_the_primary_touch_in_frame_pixels_from_the_bottom_left()
     {
+        Assert.True(window.Platform.Input.CapturesEvents, "events are taken from the window library as they arrive");
         MoveTo(100, 40);
         Assert.True(RunUntil(() => State.MousePosition == new Vector2(100, 200)), $"mouse at {State.MousePosition}");
 
@@ -31,13 +33,11 @@ public sealed class RaylibInputSourceTests(WindowFixture window)
     public void Escape_is_the_back_key_and_does_not_close_the_window()
     {
         MoveTo(160, 120);
-        var back = false;
         Xdo("keydown", "Escape");
-        RunUntil(() => back |= State.BackPressed);
+        Assert.True(RunUntil(() => State.BackPressed));
         Xdo("keyup", "Escape");
-        RunUntil(() => !State.GetKey(KeyCode.Escape));
+        Assert.True(RunUntil(() => !State.GetKey(KeyCode.Escape)));
 
-        Assert.True(back);
         Assert.False(window.Runtime.Application.IsQuitting);
     }
 
@@ -48,29 +48,52 @@ public sealed class RaylibInputSourceTests(WindowFixture window)
         var typed = string.Empty;
         Xdo("type", "hi 5");
 
-        RunUntil(() => (typed += State.TypedText) == "hi 5");
-
-        Assert.Equal("hi 5", typed);
+        Assert.True(RunUntil(() => (typed += State.TypedText) == "hi 5"), $"typed '{typed}'");
     }
 
     [Fact]
     public void Wheel_scrolls_and_with_ctrl_pinches_two_touches()
     {
         MoveTo(160, 120);
-        var scrolled = 0f;
+        Assert.True(RunUntil(() => State.MousePosition == new Vector2(160, 120)));
         Xdo("click", "4");
-        RunUntil(() => (scrolled += State.ScrollDelta.Y) > 0);
-        Assert.True(scrolled > 0);
+        Assert.True(RunUntil(() => State.ScrollDelta.Y > 0));
 
         Xdo("keydown", "ctrl");
         Xdo("click", "4");
-        var pinched = RunUntil(() => State.TouchCount == 2);
+        Assert.True(RunUntil(() => State.TouchCount == 2), "pinch began");
         var touches = State.Touches.ToArray();
+        Assert.Equal(0f, State.ScrollDelta.Y);
         Xdo("keyup", "ctrl");
-        RunUntil(() => State.TouchCount == 0);
+        Assert.True(RunUntil(() => State.TouchCount == 2 && State.GetTouch(0).Phase == TouchPhase.Ended), "pinch ended");
+        Assert.True(RunUntil(() => State.TouchCount == 0));
 
-        Assert.True(pinched);
+        Assert.Equal(TouchPhase.Began, touches[0].Phase);
         Assert.Equal(new Vector2(160, 120), (touches[0].Position + touches[1].Position) / 2);
+    }
+
+    [Fact]
+    public void Without_the_window_library_s_callbacks_the_window_is_sampled_once_a_frame()
+    {
+        using var sampled = new RaylibInputSource(captureEvents: false) { LetterBox = window.Platform.LetterBox };
+        window.Runtime.Input.Source = sampled;
+        try
+        {
+            MoveTo(100, 40);
+            Assert.True(RunUntil(() => State.MousePosition == new Vector2(100, 200)), $"mouse at {State.MousePosition}");
+            Xdo("mousedown", "1");
+            Assert.True(RunUntil(() => State.GetMouseButtonDown(0)));
+            Xdo("mouseup", "1");
+            Assert.True(RunUntil(() => State.GetMouseButtonUp(0)));
+            Xdo("type", "ok");
+            var typed = string.Empty;
+            Assert.True(RunUntil(() => (typed += State.TypedText) == "ok"), $"typed '{typed}'");
+            Assert.False(sampled.CapturesEvents);
+        }
+        finally
+        {
+            window.Runtime.Input.Source = window.Platform.Input;
+        }
     }
 
     private static void MoveTo(int x, int y) => XInput.MoveTo(x, y);

@@ -53,7 +53,7 @@ public sealed class PlatformLifecycleTests
         {
             using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
             var refused = Assert.Throws<InvalidOperationException>(() => new DesktopPlatform(runtime, new DesktopOptions { Width = 64, Height = 64, Audio = false }));
-            Assert.Equal("The window could not be opened: No X server answers on DISPLAY=:65535.", refused.Message);
+            Assert.Equal("The display :65535 does not answer.", refused.Message);
         }
         finally
         {

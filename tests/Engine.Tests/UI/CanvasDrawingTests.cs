@@ -276,14 +276,17 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 2f)]
-    [InlineData(1f, 1.5f)]
-    [InlineData(0.5f, 1.7320508f)]
-    public void TheScalerMatchesWidthOrHeightAndFollowsTheScreen(float match, float expected)
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 0f, 2f)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 1f, 1.5f)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1.7320508f)]
+    [InlineData(ScreenMatchMode.Expand, 0f, 1.5f)]
+    [InlineData(ScreenMatchMode.Shrink, 1f, 2f)]
+    public void TheScalerMatchesWidthOrHeightOrFitsTheReferenceAndFollowsTheScreen(ScreenMatchMode mode, float match, float expected)
     {
         _ui.Runtime.Screen.SetResolution(1600, 900, false);
         var scaler = _ui.Canvas.SceneObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ScreenMatchMode = mode;
         scaler.ReferenceResolution = new Vector2(800, 600);
         scaler.MatchWidthOrHeight = match;
         _ui.Frame();
@@ -295,6 +298,29 @@ public sealed class CanvasDrawingTests : IDisposable
         _ui.Frame();
         Assert.Equal(1f, _ui.Canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(800, 600), _ui.Canvas.RectTransform.Rect.Size);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 540)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(720, 1280)]
+    public void AnExpandingScalerKeepsTheWholeReferenceOnEveryScreenShape(int width, int height)
+    {
+        _ui.Runtime.Screen.SetResolution(width, height, false);
+        var scaler = _ui.Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.ReferenceResolution = new Vector2(960, 720);
+        _ui.Frame();
+
+        // The canvas holds the reference and meets it along one side, so no side is scaled further than it must be.
+        var size = _ui.Canvas.RectTransform.Rect.Size;
+        Assert.True(size.X >= 960 - 0.01f && size.Y >= 720 - 0.01f, $"the canvas {size} holds the reference at {width}x{height}");
+        Assert.True(MathF.Abs(size.X - 960) < 0.01f || MathF.Abs(size.Y - 720) < 0.01f, $"the canvas {size} meets the reference along one side");
     }
 
     private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>

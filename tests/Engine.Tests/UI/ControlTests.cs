@@ -156,6 +156,81 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(0, caret.Vertices.VertexCount);
     }
 
+    private InputField NewField(string name, float x)
+    {
+        var field = _ui.Add<Image>(name, x, 0, 200, 40).SceneObject.AddComponent<InputField>();
+        var label = _ui.Add<Label>(name + " text", 0, 0, 200, 40, field.Transform);
+        label.Font = Font.FromFile(TestFonts.Latin);
+        field.TextComponent = label;
+        return field;
+    }
+
+    [Fact]
+    public void AnInputFieldAppliesEveryKeyAndCharacterOfAFrameInOrder()
+    {
+        var field = NewField("field", 0);
+        field.Text = "abcdefghijklmnop";
+        var values = new List<string>();
+        field.OnValueChanged.AddListener(values.Add);
+        _ui.Frame();
+        _ui.Click(100, 20);
+
+        // End, then twelve quick presses, four between each two frames.
+        _ui.Input.TapKey(KeyCode.End);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                _ui.Input.TapKey(KeyCode.Backspace);
+            }
+
+            _ui.Frame();
+        }
+
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal(12, values.Count);
+
+        // Typing, a backspace and typing again inside one frame; then Ctrl+A and a character replace all.
+        _ui.Input.Type("xy");
+        _ui.Input.TapKey(KeyCode.Backspace);
+        _ui.Input.Type("z");
+        _ui.Frame();
+        Assert.Equal("abcdxz", field.Text);
+        _ui.Input.PressKey(KeyCode.LeftControl);
+        _ui.Input.TapKey(KeyCode.A);
+        _ui.Input.ReleaseKey(KeyCode.LeftControl);
+        _ui.Input.Type("q");
+        _ui.Frame();
+        Assert.Equal("q", field.Text);
+
+        // A held key repeats.
+        _ui.Input.Type("rst");
+        _ui.Input.PressKey(KeyCode.Backspace);
+        _ui.Input.RepeatKey(KeyCode.Backspace);
+        _ui.Input.RepeatKey(KeyCode.Backspace);
+        _ui.Frame();
+        Assert.Equal("q", field.Text);
+    }
+
+    [Fact]
+    public void KeysBeforeAClickGoToTheFieldSelectedBeforeItAndKeysAfterToTheClickedOne()
+    {
+        var first = NewField("first", 0);
+        var second = NewField("second", 300);
+        _ui.Frame();
+        _ui.Click(100, 20);
+        Assert.True(first.IsFocused);
+
+        _ui.Input.Type("1");
+        _ui.Input.Click(new Vector2(400, 20));
+        _ui.Input.Type("2");
+        _ui.Frame();
+
+        Assert.Equal("1", first.Text);
+        Assert.Equal("2", second.Text);
+        Assert.True(second.IsFocused);
+    }
+
     [Fact]
     public void ASingleLineFieldShowsThePartOfALongTextAroundTheCaret()
     {

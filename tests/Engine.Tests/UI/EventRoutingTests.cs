@@ -70,6 +70,36 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
+    public void APressAndReleaseInsideOneFrameClickWhereTheyHappenedWhileThePointerEndsElsewhere()
+    {
+        Journaled("a", 0, 0, 100, 100);
+        Journaled("b", 200, 0, 100, 100);
+        _ui.Frame();
+
+        _ui.Input.Click(new Vector2(50, 50));
+        _ui.Input.PointerPosition = new Vector2(250, 50);
+        _ui.Frame();
+
+        Assert.Equal(["a.enter", "a.down", "a.up", "a.click", "a.exit", "b.enter"], _log);
+        Assert.Equal(new Vector2(50, 50), EventSystem.Current!.GetPointer(PointerEventData.MouseId)!.PressPosition);
+    }
+
+    [Fact]
+    public void TwoClicksInsideOneFrameAreADoubleClick()
+    {
+        var counts = new List<int>();
+        _ui.Add<Image>("a", 0, 0, 100, 100).SceneObject.AddComponent<ClickCounter>().Counts = counts;
+        _ui.Frame();
+
+        _ui.Input.Click(new Vector2(50, 50));
+        _ui.Input.Click(new Vector2(52, 50));
+        _ui.Frame();
+        _ui.Frame();
+
+        Assert.Equal([1, 2], counts);
+    }
+
+    [Fact]
     public void ADragEndingOverAnotherObjectDropsOnIt()
     {
         Journaled("source", 0, 0, 100, 100);
@@ -229,5 +259,12 @@ public sealed class EventRoutingTests : IDisposable
 
         _ui.Click(800, 500);
         Assert.Null(EventSystem.Current.SelectedObject);
+    }
+
+    private sealed class ClickCounter : Component, IPointerClickHandler
+    {
+        public List<int> Counts { get; set; } = [];
+
+        public void OnPointerClick(PointerEventData data) => Counts.Add(data.ClickCount);
     }
 }

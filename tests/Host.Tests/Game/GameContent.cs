@@ -1,4 +1,5 @@
 using ContentBuilder;
+using TestSupport;
 
 namespace Host.Tests.Game;
 

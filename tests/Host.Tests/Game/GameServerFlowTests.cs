@@ -43,9 +43,14 @@ public sealed class GameServerFlowTests
         game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
         game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
 
-        // A name the server would refuse is caught on the screen and never sent.
+        // A name the server would refuse is caught on the screen and never sent; the complaint stays until the typed name is valid.
         Assert.False(game.LuaTrue($"{Facade}:RetrieveMediator('RoleCreateMediator'):CreateRole('   ', 1)"));
         Assert.Equal("角色名需为 1 到 12 个字符", StatusOf("RoleCreate"));
+        var nameInput = NameInput();
+        nameInput.Text = " ";
+        Assert.Equal("角色名需为 1 到 12 个字符", StatusOf("RoleCreate"));
+        nameInput.Text = "Bea";
+        Assert.Equal(string.Empty, StatusOf("RoleCreate"));
         Assert.True(game.LuaTrue($"{Facade}:RetrieveMediator('RoleCreateMediator'):CreateRole('Bea', 3)"));
         game.StepUntilLua($"{Facade}:HasMediator('LobbyMediator')");
 
@@ -89,9 +94,9 @@ public sealed class GameServerFlowTests
     }
 
     [Theory]
-    [InlineData("Dan", "dan", "该名字已被使用")]
-    [InlineData("R1,R2,R3,R4", "R5", "角色数量已达上限")]
-    public async Task The_server_refusing_a_role_shows_why_on_the_creation_screen(string existing, string name, string status)
+    [InlineData("Dan", "dan", "该名字已被使用", true)]
+    [InlineData("R1,R2,R3,R4", "R5", "角色数量已达上限", false)]
+    public async Task The_server_refusing_a_role_shows_why_on_the_creation_screen_until_it_no_longer_applies(string existing, string name, string status, bool goesWithAnotherName)
     {
         await using var game = await GameClient.StartAsync();
         game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
@@ -114,6 +119,9 @@ public sealed class GameServerFlowTests
         game.StepUntil(() => StatusOf("RoleCreate") != string.Empty, "the refusal did not reach the screen");
         Assert.Equal(status, StatusOf("RoleCreate"));
         Assert.False(game.LuaTrue($"{Facade}:HasMediator('LobbyMediator')"));
+
+        NameInput().Text = "Eve";
+        Assert.Equal(goesWithAnotherName ? string.Empty : status, StatusOf("RoleCreate"));
     }
 
     [Theory]
@@ -140,4 +148,7 @@ public sealed class GameServerFlowTests
         Engine.Scene.SceneObject.Find("GameUI/" + screen)!.Transform.Find(path)!.SceneObject.GetComponent<Engine.UI.Label>()!.Text;
 
     private static string StatusOf(string screen) => TextOf(screen, "Status");
+
+    private static Engine.UI.InputField NameInput() =>
+        Engine.Scene.SceneObject.Find("GameUI/RoleCreate")!.Transform.Find("NameInput")!.SceneObject.GetComponent<Engine.UI.InputField>()!;
 }

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 
 namespace Host.Tests.Game;
 
@@ -41,31 +41,14 @@ public sealed class LobbyScreenshotTests
     private static Label Label(string screen, string path) =>
         SceneObject.Find("GameUI/" + screen)!.Transform.Find(path)!.SceneObject.GetComponent<Label>()!;
 
-    // Overlay canvases draw in screen pixels, origin bottom-left, as the window capture is.
+    /// <summary>The part's pixels, 4 in from each edge so that rounded corners and borders stay out.</summary>
     private static RectInt ScreenRect(string screen, string path)
     {
-        var rect = (RectTransform)SceneObject.Find("GameUI/" + screen)!.Transform.Find(path)!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var x = (int)MathF.Ceiling(corners[0].X) + 4;
-        var y = (int)MathF.Ceiling(corners[0].Y) + 4;
-        return new RectInt(x, y, (int)(corners[2].X - corners[0].X) - 8, (int)(corners[2].Y - corners[0].Y) - 8);
+        var rect = FrameFit.PixelsOf((RectTransform)SceneObject.Find("GameUI/" + screen)!.Transform.Find(path)!);
+        return new RectInt(rect.X + 4, rect.Y + 4, rect.Width - 8, rect.Height - 8);
     }
 
-    private static int Ink(Texture2D shot, Color32 background, RectInt area)
-    {
-        var count = 0;
-        for (var y = area.Y; y < area.Y + area.Height; y++)
-        {
-            for (var x = area.X; x < area.X + area.Width; x++)
-            {
-                var p = shot.GetPixel(x, y);
-                count += Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 60 ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
+    private static int Ink(Texture2D shot, Color32 background, RectInt area) => FrameFit.Ink(shot, area, background);
 
     private static int Brightness(Color32 colour) => colour.R + colour.G + colour.B;
 

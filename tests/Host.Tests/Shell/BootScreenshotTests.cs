@@ -20,13 +20,12 @@ using TestSupport;
 namespace Host.Tests.Shell;
 
 /// <summary>
-/// The boot in a real window (on a virtual display): the splash, the init panel's download
-/// question and its progress, read back from the window and checked by their colours.
+/// The boot in a real window (on a virtual display) of each shape from 4:3 to 21:9: the splash, the
+/// init panel's download question and its progress, read back from the window, checked by their
+/// colours where the scene puts them, and whole inside the frame.
 /// </summary>
 public sealed class BootScreenshotTests : IDisposable
 {
-    private const int Width = 360;
-    private const int Height = 640;
     private static readonly Color32 SplashBackground = new(0x16, 0x22, 0x2e, 255);
     private static readonly Color32 Logo = new(0xe0, 0xb0, 0x40, 255);
     private static readonly Color32 Dialog = new(0xf4, 0xef, 0xe6, 255);
@@ -39,8 +38,8 @@ public sealed class BootScreenshotTests : IDisposable
     private readonly LoopbackFileServer _files;
     private readonly LoopbackHttpServer _config = new();
     private readonly Runtime _runtime;
-    private readonly DesktopPlatform _platform;
     private readonly ContentSystem _content;
+    private DesktopPlatform? _window;
 
     public BootScreenshotTests()
     {
@@ -53,7 +52,6 @@ public sealed class BootScreenshotTests : IDisposable
         var answer = new WebInfo { version = "1", loadPath = _files.BaseAddress + BootContentBuild.CatalogFolder };
         _config.MapText("/api/get_login_address.php", 200, JsonSerializer.Serialize(answer, new JsonSerializerOptions { IncludeFields = true }), "application/json");
         HostSettings.Current = new HostSettings { LoginAddressUrl = _config.Url("/api/get_login_address.php") };
-        _platform = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Boot", Width = Width, Height = Height, LimitFrameRate = false, Audio = false });
         _runtime.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         Preferences.SetInt("DEVICELEVEL", 3);
         NativeSdkBridge.Current = ConsentingSdkBridge.Create();
@@ -64,8 +62,8 @@ public sealed class BootScreenshotTests : IDisposable
     public void Dispose()
     {
         BootTeardown.StopLua();
-        BootTeardown.DestroyScene(_runtime, () => _platform.RunFrame());
-        _platform.Dispose();
+        BootTeardown.DestroyScene(_runtime, () => _window?.RunFrame());
+        _window?.Dispose();
         _runtime.Dispose();
         _content.Dispose();
         ResManager.Content = null;
@@ -79,39 +77,68 @@ public sealed class BootScreenshotTests : IDisposable
         _build.Dispose();
     }
 
-    [Fact]
-    public void TheSplashTheDownloadQuestionAndTheProgressShowInTheWindow()
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void TheSplashTheDownloadQuestionAndTheProgressShowWholeInTheWindow(int width, int height)
     {
+        _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Boot", Width = width, Height = height, LimitFrameRate = false, Audio = false });
+        var size = $"{width}x{height}";
+
         // The second half of the download waits on the server, so the bar stops half way.
         _files.Hold(BootContentBuild.CatalogFolder + "fixture_extra_");
         SceneObject? root = null;
         BootScene.Start(_content, built => root = built);
         Assert.True(RunUntil(() => root?.GetComponentInChildren<CanvasGroup>() is { Alpha: >= 1f }));
-        var splash = Save(_platform.CaptureWindow(), "boot-splash.png");
-        AssertNear(SplashBackground, splash, (10, Height - 10), (Width - 10, 10));
-        AssertNear(Logo, splash, (90, 410), (270, 480));
+        var splash = Save(_window.CaptureWindow(), $"boot-splash-{size}.png");
+        var splashCanvas = root!.Transform.Find("SplashCanvas")!.SceneObject;
+        AssertFits(splash, splashCanvas);
+        AssertNear(SplashBackground, splash, (10, height - 10), (width - 10, 10));
+        AssertNear(Logo, splash, Inside(splashCanvas, "VirtualSplash/Logo", 0.1f, 0.9f), Inside(splashCanvas, "VirtualSplash/Logo", 0.9f, 0.1f));
+        Assert.True(Ink(splash, SplashBackground, FrameFit.PixelsOf(Rect(splashCanvas, "VirtualSplash/HealthTip"))) > 1000, "the health tip is drawn");
 
-        var main = root!.GetComponentInChildren<GameMain>()!;
+        var main = root.GetComponentInChildren<GameMain>()!;
         InitPanel? panel = null;
         Assert.True(RunUntil(() => (panel ??= main.initPanel) is { } shown && shown.connectFailArea!.ActiveSelf, 15));
-        _platform.RunFrame();
-        var question = Save(_platform.CaptureWindow(), "boot-download-question.png");
-        AssertNear(Dialog, question, (35, 300), (120, 260), (325, 300));
-        AssertNear(YesButton, question, (212, 244), (268, 276));
-        Assert.True(Ink(question, Dialog, (60, 300), (330, 380)) > 300, "the question's text is drawn");
-        Assert.True(Brightness(question.GetPixel(10, Height - 10)) < Brightness(PanelBackground), "the dialog dims the panel");
+        _window.RunFrame();
+        var question = Save(_window.CaptureWindow(), $"boot-download-question-{size}.png");
+        AssertFits(question, panel!.SceneObject);
+        var dialog = panel.connectFailArea!.Transform.Find("Dialog")!.SceneObject;
+        AssertNear(Dialog, question, Inside(dialog, string.Empty, 0.03f, 0.5f), Inside(dialog, string.Empty, 0.97f, 0.97f));
+        AssertNear(YesButton, question, Inside(panel.btnYes!.SceneObject, string.Empty, 0.1f, 0.5f));
+        Assert.True(Ink(question, Dialog, FrameFit.PixelsOf(Rect(dialog, "Tip"))) > 300, "the question's text is drawn");
+        Assert.True(Brightness(question.GetPixel(3, 3)) < Brightness(PanelBackground), "the dialog dims the panel");
 
-        panel!.btnYes!.Press();
+        panel.btnYes!.Press();
         Assert.True(RunUntil(() => panel.txtPercent!.Text.Contains("M/", StringComparison.Ordinal) && panel.imgProcess!.FillAmount > 0.4f, 10));
-        _platform.RunFrame();
-        var progress = Save(_platform.CaptureWindow(), "boot-progress.png");
+        _window.RunFrame();
+        var progress = Save(_window.CaptureWindow(), $"boot-progress-{size}.png");
+        AssertFits(progress, panel.SceneObject);
         Assert.Matches(@"^0\.\d\dM/1\.5M$", panel.txtPercent!.Text);
-        var filled = Enumerable.Range(30, 300).Count(x => Near(Fill, progress.GetPixel(x, 80)));
-        Assert.InRange(filled, 130, 170);
-        Assert.True(Ink(progress, PanelBackground, (100, 92), (260, 112)) > 100, "the progress text is drawn");
+        var track = FrameFit.PixelsOf(panel.imgProcess!.RectTransform);
+        var filled = Enumerable.Range(track.X, track.Width).Count(x => Near(Fill, progress.GetPixel(x, track.Y + (track.Height / 2))));
+        Assert.InRange(filled / (float)track.Width, 0.4f, 0.6f);
+        Assert.True(Ink(progress, PanelBackground, FrameFit.PixelsOf(panel.txtPercent.RectTransform)) > 100, "the progress text is drawn");
         // Nothing is left running into the next test: the download ends and the scripts start.
         _files.LetGo(BootContentBuild.CatalogFolder + "fixture_extra_");
         Assert.True(RunUntil(() => LuaManager.Instance.initialized, 10));
+    }
+
+    private static void AssertFits(Texture2D shot, SceneObject root)
+    {
+        var problems = FrameFit.Problems(shot, root);
+        Assert.True(problems.Length == 0, problems);
+    }
+
+    private static RectTransform Rect(SceneObject root, string path) =>
+        (path.Length == 0 ? root.Transform : root.Transform.Find(path)!).SceneObject.RectTransform!;
+
+    /// <summary>The pixel at a fraction of the part's width and height from its bottom-left corner.</summary>
+    private static (int X, int Y) Inside(SceneObject root, string path, float across, float up)
+    {
+        var rect = FrameFit.PixelsOf(Rect(root, path));
+        return (rect.X + (int)(rect.Width * across), rect.Y + (int)(rect.Height * up));
     }
 
     private static bool Near(Color32 expected, Color32 actual) =>
@@ -127,19 +154,7 @@ public sealed class BootScreenshotTests : IDisposable
     }
 
     /// <summary>Pixels of the box that differ from its background: where text was drawn.</summary>
-    private static int Ink(Texture2D shot, Color32 background, (int X, int Y) from, (int X, int Y) to)
-    {
-        var count = 0;
-        for (var y = from.Y; y < to.Y; y++)
-        {
-            for (var x = from.X; x < to.X; x++)
-            {
-                count += Near(background, shot.GetPixel(x, y)) ? 0 : 1;
-            }
-        }
-
-        return count;
-    }
+    private static int Ink(Texture2D shot, Color32 background, RectInt box) => FrameFit.Ink(shot, box, background, threshold: 18);
 
     private static int Brightness(Color32 colour) => colour.R + colour.G + colour.B;
 
@@ -155,7 +170,7 @@ public sealed class BootScreenshotTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
         {
-            _platform.RunFrame();
+            _window!.RunFrame();
             if (condition())
             {
                 return true;

@@ -5,6 +5,7 @@ using Engine.UI;
 using Host.Sdk;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Sdk;
+using TestSupport;
 
 namespace Platform.Desktop.Tests.Screens;
 
@@ -57,7 +58,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         var password = dialog.GetInput(LoginDialog.PasswordCaption).TextComponent!;
         Assert.NotEqual("secret", password.Text);
         Assert.Equal(6, password.Text.Length);
-        Assert.NotEqual(Ink(shot, DialogPixels.Of(name.RectTransform), DialogStyle.Field), Ink(shot, DialogPixels.Of(password.RectTransform), DialogStyle.Field));
+        Assert.NotEqual(Ink(shot, FrameFit.PixelsOf(name.RectTransform), DialogStyle.Field), Ink(shot, FrameFit.PixelsOf(password.RectTransform), DialogStyle.Field));
     }
 
     /// <summary>Draws the dialog on top, saves the shot, checks panel, backdrop, buttons and that every text shown leaves ink.</summary>
@@ -69,7 +70,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         var shot = window.Platform.CaptureWindow();
         Save(shot, file);
 
-        var panel = DialogPixels.Of(dialog!.Panel);
+        var panel = FrameFit.PixelsOf(dialog!.Panel);
         Assert.InRange(panel.X + (panel.Width / 2), (DialogWindow.Width / 2) - 2, (DialogWindow.Width / 2) + 2);
         Assert.InRange(panel.Y + (panel.Height / 2), (DialogWindow.Height / 2) - 2, (DialogWindow.Height / 2) + 2);
         Assert.Equal((int)DialogStyle.Width, panel.Width, tolerance: 1);
@@ -82,38 +83,25 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
         Assert.True(outside.R < 100 && outside.G < 100 && outside.B < 100, $"backdrop dims the frame, found {outside}");
 
         var primary = dialog.Buttons.Single(b => b.GetComponent<Image>()!.Color == DialogStyle.PrimaryButton);
-        var button = DialogPixels.Of(primary.SceneObject.RectTransform!);
+        var button = FrameFit.PixelsOf(primary.SceneObject.RectTransform!);
         AssertColor(DialogStyle.PrimaryButton, shot.GetPixel(button.X + 3, button.Y + 3), "primary button");
 
         var shown = dialog.SceneObject.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
         Assert.NotEmpty(shown);
         foreach (var label in shown)
         {
-            var background = label.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color;
-            Assert.True(Ink(shot, DialogPixels.Of(label.RectTransform), background) >= 8 * label.Text.Length, $"too little ink in '{label.Text}'");
+            var background = label.Transform.Parent!.SceneObject.GetComponentInParent<Image>()!.Color;
+            Assert.True(Ink(shot, FrameFit.PixelsOf(label.RectTransform), background) >= 8 * label.Text.Length, $"too little ink in '{label.Text}'");
         }
 
         return shot;
     }
 
     /// <summary>How many pixels of the area differ from the background by more than a little.</summary>
-    private static int Ink(Texture2D shot, RectInt area, Color32 background)
-    {
-        var inked = 0;
-        for (var y = area.Y; y < area.Y + area.Height; y++)
-        {
-            for (var x = area.X; x < area.X + area.Width; x++)
-            {
-                var p = shot.GetPixel(x, y);
-                inked += Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 48 ? 1 : 0;
-            }
-        }
-
-        return inked;
-    }
+    private static int Ink(Texture2D shot, RectInt area, Color32 background) => FrameFit.Ink(shot, area, background, threshold: 48);
 
     private static void AssertColor(Color32 expected, Color32 actual, string where) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 9, $"expected {expected} but found {actual} at {where}");
+        Assert.True(FrameFit.Distance(expected, actual) <= 9, $"expected {expected} but found {actual} at {where}");
 
     private static void Save(Texture2D shot, string name)
     {

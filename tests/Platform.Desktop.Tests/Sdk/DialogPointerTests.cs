@@ -3,7 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Sdk;
-using Platform.Desktop.Tests.Screens;
+using TestSupport;
 
 namespace Platform.Desktop.Tests.Sdk;
 
@@ -74,7 +74,7 @@ public sealed class DialogPointerTests : SdkFlowFixture
 
     private void Click(Component part)
     {
-        _input.PointerPosition = DialogPixels.CentreOf(part);
+        _input.PointerPosition = FrameFit.CentreOf(part);
         Run.Step();
         _input.MouseButtons = 1;
         Run.Step();

@@ -5,8 +5,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// Sets its canvas's scale factor: constant, or from the screen size against a reference resolution,
-/// matching the width (0), the height (1) or a blend of both in logarithmic space. Follows screen
-/// size changes.
+/// by the screen match mode: matching the width (0), the height (1) or a blend of both in logarithmic
+/// space, or expanding or shrinking the canvas so that the reference fits inside it or covers it.
+/// Follows screen size changes.
 /// </summary>
 public sealed class CanvasScaler : Component, IRequiresRectTransform
 {
@@ -15,6 +16,9 @@ public sealed class CanvasScaler : Component, IRequiresRectTransform
 
     [Serialize]
     private Vector2 _referenceResolution = new(800, 600);
+
+    [Serialize]
+    private ScreenMatchMode _screenMatchMode;
 
     [Serialize]
     private float _matchWidthOrHeight;
@@ -47,7 +51,17 @@ public sealed class CanvasScaler : Component, IRequiresRectTransform
         }
     }
 
-    /// <summary>0 matches the width, 1 the height.</summary>
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => _screenMatchMode;
+        set
+        {
+            _screenMatchMode = value;
+            Apply();
+        }
+    }
+
+    /// <summary>0 matches the width, 1 the height; used by <see cref="ScreenMatchMode.MatchWidthOrHeight"/>.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
@@ -87,9 +101,20 @@ public sealed class CanvasScaler : Component, IRequiresRectTransform
             return _scaleFactor;
         }
 
-        var logWidth = MathF.Log2(width / _referenceResolution.X);
-        var logHeight = MathF.Log2(height / _referenceResolution.Y);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _matchWidthOrHeight);
+        var byWidth = width / _referenceResolution.X;
+        var byHeight = height / _referenceResolution.Y;
+        switch (_screenMatchMode)
+        {
+            case ScreenMatchMode.Expand:
+                return MathF.Min(byWidth, byHeight);
+            case ScreenMatchMode.Shrink:
+                return MathF.Max(byWidth, byHeight);
+            default:
+                // A blend in log space, so that halfway between a doubled width and a halved height is 1.
+                var logWidth = MathF.Log2(byWidth);
+                var logHeight = MathF.Log2(byHeight);
+                return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _matchWidthOrHeight);
+        }
     }
 
     protected override void OnEnable()

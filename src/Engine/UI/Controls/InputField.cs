@@ -56,6 +56,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public UIEvent<string> OnEndEdit = new();
 
     private readonly StringBuilder _edit = new();
+    private readonly StringBuilder _typing = new();
     private InputCaret? _caret;
     private int _caretPosition;
 
@@ -287,64 +288,92 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             return;
         }
 
-        var input = Runtime.Current.Input;
-        var shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        if (input.GetKeyDown(KeyCode.Escape))
+        // Every key and character since the last frame, in order: quick presses are not merged.
+        var events = data.EventSystem is { } system ? system.SelectedInputEvents : default;
+        foreach (ref readonly var e in events)
         {
-            DeactivateInputField();
-            EventSystem.Current?.SetSelected(null);
-            data.Use();
-            return;
+            if (e.Kind == InputEventKind.Character)
+            {
+                if (!_readOnly && (e.Modifiers & InputModifiers.Control) == 0)
+                {
+                    _typing.AppendRune(e.Character);
+                }
+
+                continue;
+            }
+
+            if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyRepeat)
+            {
+                FlushTyping();
+                if (!HandleKey(e.Key, e.Modifiers, e.Kind == InputEventKind.KeyRepeat))
+                {
+                    break;
+                }
+            }
         }
 
-        if (input.GetKeyDown(KeyCode.Return) && _lineType != LineType.MultiLineNewline)
-        {
-            OnSubmit.Invoke(_text);
-            DeactivateInputField();
-            data.Use();
-            return;
-        }
-
-        if (control && input.GetKeyDown(KeyCode.A))
-        {
-            SelectAll();
-        }
-        else if (input.GetKeyDown(KeyCode.LeftArrow))
-        {
-            MoveCaret(HasSelectedText && !shift ? Math.Min(_caretPosition, _anchorPosition) : _caretPosition - 1, shift);
-        }
-        else if (input.GetKeyDown(KeyCode.RightArrow))
-        {
-            MoveCaret(HasSelectedText && !shift ? Math.Max(_caretPosition, _anchorPosition) : _caretPosition + 1, shift);
-        }
-        else if (input.GetKeyDown(KeyCode.Home))
-        {
-            MoveCaret(0, shift);
-        }
-        else if (input.GetKeyDown(KeyCode.End))
-        {
-            MoveCaret(_text.Length, shift);
-        }
-        else if (!_readOnly && input.GetKeyDown(KeyCode.Backspace))
-        {
-            Delete(forward: false);
-        }
-        else if (!_readOnly && input.GetKeyDown(KeyCode.Delete))
-        {
-            Delete(forward: true);
-        }
-        else if (!_readOnly && input.GetKeyDown(KeyCode.Return))
-        {
-            Insert("\n");
-        }
-
-        if (!_readOnly && !control && input.TypedText.Length > 0)
-        {
-            Insert(input.TypedText);
-        }
-
+        FlushTyping();
         data.Use();
+    }
+
+    /// <summary>Applies one key; false when it ended the editing (Escape, or Return on a single line).</summary>
+    private bool HandleKey(KeyCode key, InputModifiers modifiers, bool repeat)
+    {
+        var shift = (modifiers & InputModifiers.Shift) != 0;
+        var control = (modifiers & InputModifiers.Control) != 0;
+        switch (key)
+        {
+            case KeyCode.Escape when !repeat:
+                DeactivateInputField();
+                EventSystem.Current?.SetSelected(null);
+                return false;
+            case KeyCode.Return when _lineType != LineType.MultiLineNewline:
+                if (!repeat)
+                {
+                    OnSubmit.Invoke(_text);
+                    DeactivateInputField();
+                    return false;
+                }
+
+                break;
+            case KeyCode.A when control:
+                SelectAll();
+                break;
+            case KeyCode.LeftArrow:
+                MoveCaret(HasSelectedText && !shift ? Math.Min(_caretPosition, _anchorPosition) : _caretPosition - 1, shift);
+                break;
+            case KeyCode.RightArrow:
+                MoveCaret(HasSelectedText && !shift ? Math.Max(_caretPosition, _anchorPosition) : _caretPosition + 1, shift);
+                break;
+            case KeyCode.Home:
+                MoveCaret(0, shift);
+                break;
+            case KeyCode.End:
+                MoveCaret(_text.Length, shift);
+                break;
+            case KeyCode.Backspace when !_readOnly:
+                Delete(forward: false);
+                break;
+            case KeyCode.Delete when !_readOnly:
+                Delete(forward: true);
+                break;
+            case KeyCode.Return when !_readOnly:
+                Insert("\n");
+                break;
+        }
+
+        return true;
+    }
+
+    /// <summary>Inserts the characters typed since the last key, as one change.</summary>
+    private void FlushTyping()
+    {
+        if (_typing.Length > 0)
+        {
+            var typed = _typing.ToString();
+            _typing.Clear();
+            Insert(typed);
+        }
     }
 
     protected override void OnEnable()

@@ -6,16 +6,24 @@ using Engine.Scene;
 namespace Engine.UI;
 
 /// <summary>
-/// Turns pointer and key input into UI events, in the pointer-events phase of each frame. Pointers
-/// (the mouse, or each finger) raycast through every canvas's raycaster in sorting order; the
-/// topmost hit gets enter and exit, down, up and click (only when pressed and released on the same
-/// object without a drag), the drag events once the pointer passes the drag threshold, drop and
-/// scroll. Each event goes to the nearest handler up the hierarchy. The selected object receives
-/// update-selected every frame and move, submit and cancel from the keys.
+/// Turns pointer and key input into UI events, in the pointer-events phase of each frame, taking
+/// the frame's input events in the order they happened, each at its own position: a press and a
+/// release between two frames are a click where they happened. Pointers (the mouse, or each
+/// finger) raycast through every canvas's raycaster in sorting order; the topmost hit gets enter
+/// and exit, down, up and click (only when pressed and released on the same object without a
+/// drag), the drag events once the pointer passes the drag threshold, drop and scroll. Each event
+/// goes to the nearest handler up the hierarchy. The selected object receives update-selected every
+/// frame (with the keys and text since the last press or release, <see cref="SelectedInputEvents"/>)
+/// and move, submit and cancel from the keys it leaves unused.
 /// </summary>
 public sealed class EventSystem : Component
 {
     private static readonly Comparison<RaycastResult> TopmostFirst = CompareHits;
+
+    private const uint ButtonKinds = (1u << (int)InputEventKind.PointerDown) | (1u << (int)InputEventKind.PointerUp);
+    private const uint PointerKinds = ButtonKinds | (1u << (int)InputEventKind.PointerMove);
+    private const uint KeyboardKinds = (1u << (int)InputEventKind.KeyDown) | (1u << (int)InputEventKind.KeyRepeat)
+        | (1u << (int)InputEventKind.KeyUp) | (1u << (int)InputEventKind.Character);
 
     [Serialize]
     private int _dragThreshold = 10;
@@ -35,6 +43,8 @@ public sealed class EventSystem : Component
     private Action? _process;
     private SceneObject? _selected;
     private bool _selecting;
+    private int _selectedStart;
+    private int _selectedCount;
 
     /// <summary>The event system that processes input (the last one enabled).</summary>
     public static EventSystem? Current
@@ -65,6 +75,14 @@ public sealed class EventSystem : Component
     public SceneObject? SelectedObject => EngineObject.IsAlive(_selected) ? _selected : null;
 
     public bool AlreadySelecting => _selecting;
+
+    /// <summary>
+    /// The input events the selected object handles in this update-selected pass, in arrival order:
+    /// those since the last press or release of the pointer, as a click may change what is selected.
+    /// Empty outside the pass.
+    /// </summary>
+    public ReadOnlySpan<InputEvent> SelectedInputEvents =>
+        _selectedCount == 0 ? default : Runtime.Current.Input.Events.Slice(_selectedStart, _selectedCount);
 
     /// <summary>Makes an object the selected one, sending deselect to the old and select to the new.</summary>
     public void SetSelected(SceneObject? obj)
@@ -137,42 +155,91 @@ public sealed class EventSystem : Component
         }
 
         var input = Runtime.Current.Input;
-        var used = false;
-        if (SelectedObject is { } selected)
+        var events = input.Events;
+        var segment = 0;
+        if (!input.HasDeviceTouches || input.GetMouseButton(0) || Contains(events, ButtonKinds))
         {
-            var data = BaseData();
-            EventDispatch.Execute(selected, data, EventKind.UpdateSelected);
-            used = data.Used;
-        }
+            var mouse = Pointer(PointerEventData.MouseId);
+            if (!Contains(events, PointerKinds))
+            {
+                // Things may have moved under a still pointer.
+                ProcessPointer(mouse, input.MousePosition, pressed: false, released: false, isTouch: false);
+            }
 
-        var mouseDriven = input.TouchCount == 0 || input.GetMouseButton(0) || input.GetMouseButtonUp(0);
-        if (mouseDriven)
-        {
-            ProcessMouse(input);
+            for (var i = 0; i < events.Length; i++)
+            {
+                ref readonly var e = ref events[i];
+                switch (e.Kind)
+                {
+                    // Moves between two other events are judged at the last of them only.
+                    case InputEventKind.PointerMove when i + 1 == events.Length || events[i + 1].Kind != InputEventKind.PointerMove:
+                        ProcessPointer(mouse, e.Position, pressed: false, released: false, isTouch: false);
+                        break;
+                    case InputEventKind.PointerDown or InputEventKind.PointerUp when e.Button == 0:
+                        // Keys typed before a press go to what was selected before it.
+                        SendToSelected(segment, i, always: false);
+                        segment = i + 1;
+                        var down = e.Kind == InputEventKind.PointerDown;
+                        ProcessPointer(mouse, e.Position, pressed: down, released: !down, isTouch: false);
+                        break;
+                    case InputEventKind.Wheel:
+                        Scroll(mouse, e.Wheel);
+                        break;
+                }
+            }
         }
         else
         {
             ProcessTouches(input);
         }
 
-        if (_sendNavigationEvents && !used && SelectedObject is not null)
+        SendToSelected(segment, events.Length, always: true);
+    }
+
+    /// <summary>Update-selected to the selected object, then navigation from the keys it left unused.</summary>
+    private void SendToSelected(int start, int end, bool always)
+    {
+        var events = Runtime.Current.Input.Events[start..end];
+        if (SelectedObject is not { } selected || (!always && !Contains(events, KeyboardKinds)))
         {
-            ProcessNavigation(input);
+            return;
+        }
+
+        var data = BaseData();
+        (_selectedStart, _selectedCount) = (start, end - start);
+        try
+        {
+            EventDispatch.Execute(selected, data, EventKind.UpdateSelected);
+        }
+        finally
+        {
+            _selectedCount = 0;
+        }
+
+        if (_sendNavigationEvents && !data.Used && SelectedObject is not null)
+        {
+            ProcessNavigation(events);
         }
     }
 
-    private void ProcessMouse(InputState input)
+    private void Scroll(PointerEventData data, Vector2 delta)
     {
-        var data = Pointer(PointerEventData.MouseId);
-        ProcessPointer(data, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), isTouch: false);
-        var scroll = input.ScrollDelta;
-        if (scroll != Vector2.Zero)
+        data.ScrollDelta = delta;
+        EventDispatch.ExecuteUpHierarchy(data.PointerEnter, data, EventKind.Scroll);
+        data.ScrollDelta = Vector2.Zero;
+    }
+
+    private static bool Contains(ReadOnlySpan<InputEvent> events, uint kinds)
+    {
+        foreach (ref readonly var e in events)
         {
-            data.ScrollDelta = scroll;
-            EventDispatch.ExecuteUpHierarchy(data.PointerEnter, data, EventKind.Scroll);
+            if ((kinds & (1u << (int)e.Kind)) != 0)
+            {
+                return true;
+            }
         }
 
-        data.ScrollDelta = Vector2.Zero;
+        return false;
     }
 
     private void ProcessTouches(InputState input)
@@ -394,37 +461,45 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    private void ProcessNavigation(InputState input)
+    private void ProcessNavigation(ReadOnlySpan<InputEvent> events)
     {
-        var selected = SelectedObject!;
-        var direction = input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
-            : input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
-            : input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
-            : input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
-            : MoveDirection.None;
-        if (direction != MoveDirection.None)
+        foreach (ref readonly var e in events)
         {
-            var axis = _axisData ??= new AxisEventData(this);
-            axis.Reset();
-            axis.MoveDirection = direction;
-            axis.MoveVector = direction switch
+            if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyRepeat) || SelectedObject is not { } selected)
             {
-                MoveDirection.Left => -Vector2.UnitX,
-                MoveDirection.Right => Vector2.UnitX,
-                MoveDirection.Up => new Vector2(0, 1),
-                _ => new Vector2(0, -1),
+                continue;
+            }
+
+            var direction = e.Key switch
+            {
+                KeyCode.LeftArrow => MoveDirection.Left,
+                KeyCode.RightArrow => MoveDirection.Right,
+                KeyCode.UpArrow => MoveDirection.Up,
+                KeyCode.DownArrow => MoveDirection.Down,
+                _ => MoveDirection.None,
             };
-            EventDispatch.Execute(selected, axis, EventKind.Move);
-        }
-
-        if (input.GetKeyDown(KeyCode.Return))
-        {
-            EventDispatch.Execute(selected, BaseData(), EventKind.Submit);
-        }
-
-        if (input.GetKeyDown(KeyCode.Escape))
-        {
-            EventDispatch.Execute(selected, BaseData(), EventKind.Cancel);
+            if (direction != MoveDirection.None)
+            {
+                var axis = _axisData ??= new AxisEventData(this);
+                axis.Reset();
+                axis.MoveDirection = direction;
+                axis.MoveVector = direction switch
+                {
+                    MoveDirection.Left => -Vector2.UnitX,
+                    MoveDirection.Right => Vector2.UnitX,
+                    MoveDirection.Up => new Vector2(0, 1),
+                    _ => new Vector2(0, -1),
+                };
+                EventDispatch.Execute(selected, axis, EventKind.Move);
+            }
+            else if (e.Kind == InputEventKind.KeyDown && e.Key == KeyCode.Return)
+            {
+                EventDispatch.Execute(selected, BaseData(), EventKind.Submit);
+            }
+            else if (e.Kind == InputEventKind.KeyDown && e.Key == KeyCode.Escape)
+            {
+                EventDispatch.Execute(selected, BaseData(), EventKind.Cancel);
+            }
         }
     }
 

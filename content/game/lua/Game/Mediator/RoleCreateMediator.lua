@@ -12,6 +12,9 @@ local REASONS = {
     [Messages.Result.TooManyRoles] = "role.tooMany",
 }
 
+-- Refusals about the name itself: they no longer apply once another, valid name is typed.
+local NAME_REASONS = { ["role.invalidName"] = true, ["role.nameTaken"] = true }
+
 function RoleCreateMediator:ListNotificationInterests()
     return { N.ROLE_CREATE_RESULT, N.ROLE_ENTERED }
 end
@@ -27,8 +30,21 @@ function RoleCreateMediator:OnRegister()
     self:SetText("Title", Localization.GetString("role.title"))
     self:SetText("NameInput/Placeholder", Localization.GetString("role.namePlaceholder"))
     self:SetText("CreateButton/Label", Localization.GetString("role.create"))
-    self:SetText("Status", "")
+    self:ShowStatus(nil)
     self:OnClick("CreateButton", function(me) me:CreateRole(me.name.Text, me:SelectedJob()) end)
+    self.name.OnValueChanged:AddListener(function(text) self:NameChanged(text) end)
+end
+
+-- Shows the localised reason (nil clears the line) and remembers it.
+function RoleCreateMediator:ShowStatus(reason, ...)
+    self.reason = reason
+    self:SetText("Status", reason and Localization.GetString(reason, ...) or "")
+end
+
+function RoleCreateMediator:NameChanged(text)
+    if NAME_REASONS[self.reason] and self.roles.CheckName(text) ~= nil then
+        self:ShowStatus(nil)
+    end
 end
 
 function RoleCreateMediator:SelectedJob()
@@ -43,7 +59,7 @@ end
 function RoleCreateMediator:CreateRole(name, job)
     local checked, reason = self.roles.CheckName(name)
     if checked == nil then
-        self:SetText("Status", Localization.GetString(reason))
+        self:ShowStatus(reason)
         return false
     end
     self.name.Text = checked
@@ -57,7 +73,7 @@ function RoleCreateMediator:HandleNotification(name, result, role)
         if result == Messages.Result.Ok then
             self.roles:Enter(role.id)
         else
-            self:SetText("Status", Localization.GetString(REASONS[result] or "role.failed", result))
+            self:ShowStatus(REASONS[result] or "role.failed", result)
         end
     elseif name == N.ROLE_ENTERED and result == Messages.Result.Ok then
         self.facade:ShowPage("Lobby")

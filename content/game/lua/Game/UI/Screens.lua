@@ -19,10 +19,12 @@ function Screens.Init()
     local root = SceneObject.New("GameUI", true)
     local canvas = root:AddComponent(Canvas)
     canvas.SortingOrder = 100
+    -- The screens are laid out on a canvas at least 960 x 720 (4:3): expanding keeps that whole
+    -- on every window, so a landscape window is always 720 units high and wider ones add width.
     local scaler = root:AddComponent(CanvasScaler)
     scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize
-    scaler.ReferenceResolution = Vector2.New(1280, 720)
-    scaler.MatchWidthOrHeight = 0.5
+    scaler.ScreenMatchMode = ScreenMatchMode.Expand
+    scaler.ReferenceResolution = Vector2.New(960, 720)
     root:AddComponent(GraphicRaycaster)
     SceneObject.KeepAcrossLoads(root)
     if EventSystem.Current == nil then

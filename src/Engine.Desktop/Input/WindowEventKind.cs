@@ -1,0 +1,10 @@
+namespace Engine.Desktop.Input;
+
+internal enum WindowEventKind : byte
+{
+    CursorMoved,
+    MouseButton,
+    Key,
+    Character,
+    Scrolled,
+}
