@@ -13,7 +13,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _content = new ContentFolder();
+        // Blobs of eight download chunks each, so a download has many points to die at.
+        _content = new ContentFolder(blobSize: 2 * 1024 * 1024);
         _server = await ContentServer.StartAsync(_content.Output);
     }
 
@@ -33,17 +34,17 @@ public sealed class KilledProcessTests : IAsyncLifetime
         }
 
         var persistent = Path.Combine(_content.Root, "killed-client");
-        var total = bundles.Sum(b => b.Size);
-        var killedAt = new List<string>();
-        // Progress is reported per 512 KB written, so the points below each fall before the last
-        // report; only the final one may race the end of the download.
-        foreach (var fraction in new[] { 0.0, 0.25, 0.5, 0.75, 0.99 })
+        // The first run dies before any byte, each later one once it has written a chunk of its own,
+        // so every kill falls in the middle of a download until a run gets to the end first.
+        var killedAt = new List<string> { RunHelperUntilKilled(persistent, atStart: true) };
+        AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
+        while (killedAt[^1] != "done" && killedAt.Count < 20)
         {
-            killedAt.Add(RunHelperUntil(persistent, downloaded => downloaded >= fraction * total));
+            killedAt.Add(RunHelperUntilKilled(persistent, atStart: false));
             AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
         }
 
-        Assert.True(killedAt.Count(l => l.StartsWith("progress", StringComparison.Ordinal)) >= 3, string.Join(" | ", killedAt));
+        Assert.True(killedAt.Count(MidDownload) >= 3, string.Join(" | ", killedAt));
 
         // A later run finishes from where the killed ones stopped and reads the right bytes.
         _server.ClearFaults();
@@ -61,6 +62,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
         Assert.Contains(_server.Requests, r => r.Range is not null);
     }
 
+    private static bool MidDownload(string line) => line.Split(' ') is ["progress", var downloaded, var total] && downloaded != total;
+
     private static void AssertCacheHoldsOnlyVerifiedBundles(string folder)
     {
         if (!Directory.Exists(folder))
@@ -75,8 +78,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
         }
     }
 
-    /// <summary>Starts the helper client and kills it once its reported progress satisfies the condition.</summary>
-    private string RunHelperUntil(string persistent, Func<long, bool> killWhen)
+    /// <summary>Starts the helper client and kills it as it starts, or once it reports bytes beyond those it resumed from; gives its last line.</summary>
+    private string RunHelperUntilKilled(string persistent, bool atStart)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -95,6 +98,7 @@ public sealed class KilledProcessTests : IAsyncLifetime
 
         using var process = Process.Start(start)!;
         var last = "no output";
+        long? resumedFrom = null;
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -102,7 +106,16 @@ public sealed class KilledProcessTests : IAsyncLifetime
             {
                 last = line;
                 var parts = line.Split(' ');
-                if ((parts[0] == "started" && killWhen(0)) || (parts[0] == "progress" && killWhen(long.Parse(parts[1]))) || parts[0] is "done" or "failed")
+                if (parts[0] == "progress")
+                {
+                    var downloaded = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+                    resumedFrom ??= downloaded;
+                    if (downloaded > resumedFrom)
+                    {
+                        break;
+                    }
+                }
+                else if ((parts[0] == "started" && atStart) || parts[0] is "done" or "failed")
                 {
                     break;
                 }
