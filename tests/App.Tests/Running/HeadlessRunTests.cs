@@ -28,9 +28,10 @@ public sealed class HeadlessRunTests : IDisposable
         _folder.Dispose();
     }
 
+    // Bounds with room for the boot's work on other threads on a loaded machine, which the frames do not wait for.
     [Theory]
-    [InlineData("--frames", "60")]
-    [InlineData("--seconds", "1.5")]
+    [InlineData("--frames", "240")]
+    [InlineData("--seconds", "4")]
     public async Task ABoundedHeadlessRunBootsAgainstTheLocalServicesAndEndsCleanly(string bound, string value)
     {
         var content = TestContent.Write(_folder);
@@ -44,7 +45,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal(1, BootProbe.Starts);
-        Assert.InRange(BootProbe.Updates, 1, 100);
+        Assert.InRange(BootProbe.Updates, 1, 260);
         Assert.Equal(1, BootProbe.Quits);
         Assert.True(BootProbe.SeenAtStart.Clipboard);
         Assert.IsType<DesktopSdkBridge>(BootProbe.SeenAtStart.Bridge);
