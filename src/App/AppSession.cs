@@ -20,7 +20,8 @@ namespace App;
 /// endpoint is configured), settings and platform hooks installed, the boot scene loaded, frames
 /// run, and everything stopped again with the preferences saved.
 /// </summary>
-public sealed class AppSession(AppSettings settings)
+/// <param name="wrapFrames">Wraps the frame driver, so a measuring caller sees every frame of the real client (benchmarks).</param>
+public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDriver>? wrapFrames = null)
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
@@ -93,6 +94,11 @@ public sealed class AppSession(AppSettings settings)
         {
             Console.Error.WriteLine(NoWindow(e));
             return 1;
+        }
+
+        if (wrapFrames is not null)
+        {
+            driver = wrapFrames(driver);
         }
 
         using var frames = driver;

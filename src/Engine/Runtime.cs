@@ -5,6 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.UI;
 
 namespace Engine;
@@ -43,11 +44,13 @@ public sealed class Runtime : IDisposable
             Input = new InputState();
             Screen = new ScreenState();
             Animation = new AnimationSystem();
+            Skeletons = new SkeletalSystem(Time);
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Skeletons.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -102,6 +105,9 @@ public sealed class Runtime : IDisposable
 
     internal AnimationSystem Animation { get; }
 
+    /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
+    internal SkeletalSystem Skeletons { get; }
+
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
     /// is leaving, not the scene.
@@ -122,6 +128,7 @@ public sealed class Runtime : IDisposable
             }
 
             Audio.Dispose();
+            Application.Dispose();
         }
         finally
         {

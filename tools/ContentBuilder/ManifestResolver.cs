@@ -7,7 +7,7 @@ namespace ContentBuilder;
 /// <summary>
 /// Turns a manifest as written into the flat list the build packs: included manifests joined in
 /// (their asset files relative to themselves), script folders expanded into one text asset per
-/// module plus the script list naming them.
+/// module plus the script list naming them, skeleton images packed into atlas pages.
 /// </summary>
 public static class ManifestResolver
 {
@@ -45,6 +45,11 @@ public static class ManifestResolver
             if (asset.Scripts is { } scripts)
             {
                 AddScripts(asset, prefix + scripts.Replace('\\', '/').TrimEnd('/'), root, result);
+            }
+            else if (asset.Type == AssetTypes.Skeleton && asset.Settings is { ValueKind: JsonValueKind.Object } settings && settings.TryGetProperty("images", out var images))
+            {
+                asset.File = prefix + asset.File.Replace('\\', '/');
+                SkeletonAtlas.Expand(asset, Path.Combine(root, prefix + images.GetString()!.Replace('\\', '/')), root, result);
             }
             else
             {
