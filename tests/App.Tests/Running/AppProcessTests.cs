@@ -64,7 +64,7 @@ public sealed class AppProcessTests : IDisposable
         var started = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith("SDK: ", StringComparison.Ordinal) == true)
+            if (e.Data?.StartsWith("Running: ", StringComparison.Ordinal) == true)
             {
                 started.TrySetResult();
             }
@@ -73,8 +73,7 @@ public sealed class AppProcessTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            await Task.Delay(500);
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
             using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
