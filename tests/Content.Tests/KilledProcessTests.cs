@@ -13,8 +13,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // Blobs of eight download chunks each, so a download has many points to die at.
-        _content = new ContentFolder(blobSize: 2 * 1024 * 1024);
+        // Blobs of sixteen download chunks each: halved four times, what is left still spans a chunk.
+        _content = new ContentFolder(blobSize: 4 * 1024 * 1024);
         _server = await ContentServer.StartAsync(_content.Output);
     }
 
@@ -27,24 +27,26 @@ public sealed class KilledProcessTests : IAsyncLifetime
     [Fact]
     public void Cache_holds_only_whole_verified_bundles_whenever_the_process_dies()
     {
+        // The server sends half of what each request asks for and then holds the connection, so no
+        // run can finish however late the kill lands: the first dies at its start, each later one
+        // once it has written a chunk of its own, and each resumes with about half as much left.
         var bundles = _content.Result.Catalog.Bundles.Where(b => b.Name.StartsWith("big_", StringComparison.Ordinal)).ToList();
         foreach (var bundle in bundles)
         {
-            _server.SetFault(bundle.File, ServerFault.Slow);
+            _server.SetFault(bundle.File, ServerFault.Stall);
         }
 
         var persistent = Path.Combine(_content.Root, "killed-client");
-        // The first run dies before any byte, each later one once it has written a chunk of its own,
-        // so every kill falls in the middle of a download until a run gets to the end first.
-        var killedAt = new List<string> { RunHelperUntilKilled(persistent, atStart: true) };
-        AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
-        while (killedAt[^1] != "done" && killedAt.Count < 20)
+        var cache = Path.Combine(persistent, "content-cache", "bundles");
+        var killedAt = new List<string>();
+        for (var run = 0; run < 4; run++)
         {
-            killedAt.Add(RunHelperUntilKilled(persistent, atStart: false));
-            AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
+            killedAt.Add(RunHelperUntilKilled(persistent, run == 0 ? null : BytesIn(cache)));
+            AssertCacheHoldsOnlyVerifiedBundles(cache);
         }
 
-        Assert.True(killedAt.Count(MidDownload) >= 3, string.Join(" | ", killedAt));
+        Assert.Equal("started", killedAt[0]);
+        Assert.All(killedAt.Skip(1), line => Assert.True(MidDownload(line), string.Join(" | ", killedAt)));
 
         // A later run finishes from where the killed ones stopped and reads the right bytes.
         _server.ClearFaults();
@@ -78,8 +80,10 @@ public sealed class KilledProcessTests : IAsyncLifetime
         }
     }
 
-    /// <summary>Starts the helper client and kills it as it starts, or once it reports bytes beyond those it resumed from; gives its last line.</summary>
-    private string RunHelperUntilKilled(string persistent, bool atStart)
+    private static long BytesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length) : 0;
+
+    /// <summary>Starts the helper client and kills it as it starts (no byte count given), or once it reports more bytes than the cache held; gives its last line.</summary>
+    private string RunHelperUntilKilled(string persistent, long? killBeyond)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -98,7 +102,6 @@ public sealed class KilledProcessTests : IAsyncLifetime
 
         using var process = Process.Start(start)!;
         var last = "no output";
-        long? resumedFrom = null;
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -106,16 +109,9 @@ public sealed class KilledProcessTests : IAsyncLifetime
             {
                 last = line;
                 var parts = line.Split(' ');
-                if (parts[0] == "progress")
-                {
-                    var downloaded = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
-                    resumedFrom ??= downloaded;
-                    if (downloaded > resumedFrom)
-                    {
-                        break;
-                    }
-                }
-                else if ((parts[0] == "started" && atStart) || parts[0] is "done" or "failed")
+                if ((parts[0] == "started" && killBeyond is null)
+                    || (parts[0] == "progress" && long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) > killBeyond)
+                    || parts[0] is "done" or "failed")
                 {
                     break;
                 }
