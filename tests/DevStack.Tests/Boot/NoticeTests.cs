@@ -27,6 +27,14 @@ public sealed class NoticeTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _services = await LocalServices.StartAsync(new LocalServicesOptions { NoticeText = "今晚维护" });
+
+        // A fresh server compiles its request path on the first request; on a loaded machine that alone
+        // can outlast the client's 5 s notice timeout, which is not what these tests are about.
+        using (var http = new HttpClient())
+        {
+            using var warmUp = await http.GetAsync(_services.NoticeUrl);
+        }
+
         new SceneObject("boot").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
