@@ -27,14 +27,6 @@ public sealed class NoticeTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _services = await LocalServices.StartAsync(new LocalServicesOptions { NoticeText = "今晚维护" });
-
-        // A fresh server compiles its request path on the first request; on a loaded machine that alone
-        // can outlast the client's 5 s notice timeout, which is not what these tests are about.
-        using (var http = new HttpClient())
-        {
-            using var warmUp = await http.GetAsync(_services.NoticeUrl);
-        }
-
         new SceneObject("boot").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
@@ -60,7 +52,9 @@ public sealed class NoticeTests : IAsyncLifetime
         Engine.Runtime.Current.Application.ReachabilityOverride = network;
         UserCenter.instance.TryGetNoticeInfo();
         var lua = LuaManager.Instance.mLua!;
-        Assert.True(_run.StepUntilWithWallClock(() => lua.DoString("return #Facade.Instance().notices") is 1L, TimeSpan.FromSeconds(10)));
+        // Frames of a millisecond: the client's 5 s notice time-out runs on the frame clock, which must
+        // not get there before 5 s have really passed while the request is out.
+        Assert.True(_run.StepUntilWithWallClock(() => lua.DoString("return #Facade.Instance().notices") is 1L, TimeSpan.FromSeconds(20), seconds: 0.001f));
         Assert.Equal(expected, lua.DoString("return Facade.Instance().notices[1]"));
     }
 }
