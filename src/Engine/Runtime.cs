@@ -2,10 +2,12 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
+using Engine.Timelines;
 using Engine.UI;
 
 namespace Engine;
@@ -43,14 +45,18 @@ public sealed class Runtime : IDisposable
             Rendering = new RenderPipeline(new RecordingRenderDevice());
             Input = new InputState();
             Screen = new ScreenState();
-            Animation = new AnimationSystem();
+            Animation = new TickList<AnimationPlayer>("animation");
+            Timelines = new TickList<TimelinePlayer>("the timeline");
             Skeletons = new SkeletalSystem(Time);
+            Particles = new ParticleSystems();
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -103,7 +109,12 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
-    internal AnimationSystem Animation { get; }
+    internal TickList<AnimationPlayer> Animation { get; }
+
+    /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
+    internal TickList<TimelinePlayer> Timelines { get; }
+
+    internal ParticleSystems Particles { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
     internal SkeletalSystem Skeletons { get; }
