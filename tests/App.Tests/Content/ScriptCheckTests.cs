@@ -19,7 +19,7 @@ public sealed class ScriptCheckTests
     [InlineData("Utils.codeIdx = 0", "(W122) setting read-only field 'codeIdx' of global 'Utils'")]
     [InlineData("SceneObject = nil", "(W121) setting read-only global variable 'SceneObject'")]
     [InlineData("Facade = {}", "(W121) setting read-only global variable 'Facade'")]
-    [InlineData("AudioManager.instance = nil", "(W122) setting read-only field 'instance' of global 'AudioManager'")]
+    [InlineData("AudioManager.volumeRate = 1", "(W122) setting read-only field 'volumeRate' of global 'AudioManager'")]
     [InlineData("return NoSuchClass", "(W113) accessing undefined variable 'NoSuchClass'")]
     public void AScriptThatChangesTheHostOrNamesNothingIsFlagged(string line, string warning)
     {
