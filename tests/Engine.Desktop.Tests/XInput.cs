@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TestSupport;
 
 namespace Engine.Desktop.Tests;
 
@@ -16,27 +16,7 @@ internal static class XInput
 
     public static void Run(params string[] arguments)
     {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        Process process;
-        try
-        {
-            process = Process.Start(info)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("These tests need xdotool to make X input events (Debian: apt-get install xdotool).", e);
-        }
-
-        using (process)
-        {
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        }
+        var (code, _, errors) = RequiredTool.Run("xdotool", arguments);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
     }
 }

@@ -127,17 +127,6 @@ public sealed class ContentServer : IAsyncDisposable
                 await context.Response.Body.FlushAsync();
                 await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
                 return;
-            case ServerFault.Slow:
-                // About 0.8 MB/s: slow enough that a process killed a moment after a progress
-                // report, on a loaded machine, has not finished in the meantime.
-                for (var i = 0; i < body.Length; i += 16 * 1024)
-                {
-                    await context.Response.Body.WriteAsync(body.Slice(i, Math.Min(16 * 1024, body.Length - i)), context.RequestAborted);
-                    await context.Response.Body.FlushAsync(context.RequestAborted);
-                    await Task.Delay(20, context.RequestAborted);
-                }
-
-                return;
             default:
                 await context.Response.Body.WriteAsync(body);
                 return;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine.Content.Catalogs;
 using Engine.Services;
 using Host.Shell;
+using HostTestSupport;
 using TestSupport;
 
 namespace Host.Tests.Shell;
