@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ContentBuilder;
+using Engine.Content.Catalogs;
 using Host.Shell;
 using TestSupport;
 
@@ -16,7 +17,8 @@ public sealed class BootContentBuild : IDisposable
 {
     public const string CatalogFolder = "catalogs/";
 
-    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1", bool fixtures = true)
+    /// <param name="keyPath">A signing key to share with other builds (made when missing); by default each build makes its own.</param>
+    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1", bool fixtures = true, string? keyPath = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "boot-content", Guid.NewGuid().ToString("N"));
         var source = Path.Combine(Root, "source");
@@ -39,11 +41,12 @@ public sealed class BootContentBuild : IDisposable
                 ContentPath = source,
                 OutputPath = Path.Combine(ServerRoot, CatalogFolder),
                 StreamingPath = StreamingPath,
-                KeyPath = Path.Combine(Root, "key.pem"),
-                NewKey = true,
+                KeyPath = keyPath ?? Path.Combine(Root, "key.pem"),
+                NewKey = keyPath is null || !File.Exists(keyPath),
             },
             TextWriter.Null).Run();
         PublicKey = result.PublicKey;
+        Catalog = result.Catalog;
 
         // The built-in copy keeps its usual name; the served one is named by the content version.
         File.Move(result.CatalogPath, Path.Combine(Path.GetDirectoryName(result.CatalogPath)!, version + ".json"));
@@ -58,6 +61,8 @@ public sealed class BootContentBuild : IDisposable
     public string StreamingPath { get; }
 
     public string PublicKey { get; }
+
+    public CatalogDocument Catalog { get; }
 
     public BootSettings Settings(string cachePath) => new()
     {

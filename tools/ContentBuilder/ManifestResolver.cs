@@ -15,11 +15,11 @@ public static class ManifestResolver
     {
         var root = Path.GetFullPath(contentRoot);
         var result = new AddressManifest();
-        Join(Path.GetFullPath(manifestPath), root, result, [], []);
+        Join(Path.GetFullPath(manifestPath), root, result, [], new Dictionary<string, (GroupSettings, string)>(StringComparer.Ordinal));
         return result;
     }
 
-    private static void Join(string path, string root, AddressManifest result, List<string> including, Dictionary<string, string> groupOrigins)
+    private static void Join(string path, string root, AddressManifest result, List<string> including, Dictionary<string, (GroupSettings Group, string Path)> groupOrigins)
     {
         if (including.Contains(path, StringComparer.Ordinal))
         {
@@ -66,15 +66,17 @@ public static class ManifestResolver
 
     // Manifests that share a group may each define it, as long as they agree on its settings;
     // a group defined twice in one manifest is left for the validator to report.
-    private static void AddGroup(GroupSettings group, string path, AddressManifest result, Dictionary<string, string> origins)
+    private static void AddGroup(GroupSettings group, string path, AddressManifest result, Dictionary<string, (GroupSettings Group, string Path)> origins)
     {
-        var known = result.Groups.FirstOrDefault(g => g.Name == group.Name);
-        if (known is null || origins[group.Name] == path)
+        if (!origins.TryGetValue(group.Name, out var first) || first.Path == path)
         {
-            origins.TryAdd(group.Name, path);
+            origins.TryAdd(group.Name, (group, path));
             result.Groups.Add(group);
+            return;
         }
-        else if (known.BuiltIn != group.BuiltIn || known.Compress != group.Compress || known.Packing != group.Packing || known.MaxBundleSize != group.MaxBundleSize)
+
+        var known = first.Group;
+        if (known.BuiltIn != group.BuiltIn || known.Compress != group.Compress || known.Packing != group.Packing || known.MaxBundleSize != group.MaxBundleSize)
         {
             throw new BuildException($"The group '{group.Name}' of {path} has other settings than where it was first defined.");
         }

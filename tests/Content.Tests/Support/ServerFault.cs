@@ -16,4 +16,10 @@ public enum ServerFault
 
     /// <summary>Serves the file with one byte changed.</summary>
     Tamper,
+
+    /// <summary>Answers 503, as a server does while it restarts.</summary>
+    Unavailable,
+
+    /// <summary>Sends bytes without a length and without an end.</summary>
+    Endless,
 }

@@ -114,6 +114,49 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, request.Text);
     }
 
+    [Theory]
+    [InlineData("announced", 100_000, false)]
+    [InlineData("announced", 100_001, true)]
+    [InlineData("endless", 0, true)]
+    [InlineData("file", 100_001, true)]
+    public void AnAnswerPastTheLimitIsRefusedWithoutBeingReadWhole(string kind, int bytes, bool refused)
+    {
+        var sent = 0L;
+        _server.Map("/big", async context =>
+        {
+            if (kind == "announced")
+            {
+                await LoopbackHttpServer.Respond(context, 200, new byte[bytes], "application/json");
+                return;
+            }
+
+            // No length, and no end: only a reader that counts can stop.
+            context.Response.SendChunked = true;
+            var chunk = new byte[16 * 1024];
+            while (Interlocked.Add(ref sent, chunk.Length) < (1L << 30))
+            {
+                await context.Response.OutputStream.WriteAsync(chunk);
+            }
+        });
+        var file = Path.Combine(_folder.Path, "big.json");
+        File.WriteAllBytes(file, new byte[bytes]);
+        var request = WebRequest.Get(kind == "file" ? new Uri(file).AbsoluteUri : _server.Url("/big"));
+        request.MaxResponseBytes = 100_000;
+        Finish(request);
+
+        Assert.Equal(refused, request.IsError);
+        if (refused)
+        {
+            Assert.Contains("larger than the limit of 100,000 bytes", request.Error);
+            Assert.Empty(request.Bytes);
+            Assert.True(Interlocked.Read(ref sent) < 16L << 20, $"{sent} bytes were sent before the reader stopped");
+        }
+        else
+        {
+            Assert.Equal(bytes, request.Bytes.Length);
+        }
+    }
+
     [Fact]
     public void AServerThatNeverAnswersTimesOut()
     {
