@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -50,10 +51,13 @@ public sealed class Runtime : IDisposable
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
+            Physics2D = new PhysicsWorld2D(Time);
             Loop.AddSystem(FramePhase.Input, Input.Poll);
+            Loop.AddSystem(FramePhase.FixedStep, Physics2D.Step);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Physics2D.Interpolate);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -98,6 +102,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
     public AudioMixer Audio { get; }
+
+    /// <summary>Rigid bodies, colliders and contacts in 2D, stepped in each fixed step.</summary>
+    public PhysicsWorld2D Physics2D { get; }
 
     /// <summary>Canvases, layout and UI mesh rebuild.</summary>
     public UISystem UI { get; }
