@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Physics;
+using Engine.Picking;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -52,6 +53,7 @@ public sealed class Runtime : IDisposable
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Physics2D = new PhysicsWorld2D(Time);
+            Picking = new PickingScene();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.FixedStep, Physics2D.Step);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
@@ -105,6 +107,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Rigid bodies, colliders and contacts in 2D, stepped in each fixed step.</summary>
     public PhysicsWorld2D Physics2D { get; }
+
+    /// <summary>The 3D colliders that rays pick from.</summary>
+    public PickingScene Picking { get; }
 
     /// <summary>Canvases, layout and UI mesh rebuild.</summary>
     public UISystem UI { get; }

@@ -97,6 +97,14 @@ public sealed class Camera : Component
         return Matrix4x4.Invert(ViewMatrix, out var toWorld) ? Vector3.Transform(view, toWorld) : view;
     }
 
+    /// <summary>The ray from the near plane through a point of the target in pixels (origin bottom-left), away from the camera.</summary>
+    public Picking.Ray ScreenPointToRay(Vector2 screen)
+    {
+        var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
+        var far = ScreenToWorldPoint(new Vector3(screen, FarClip));
+        return new Picking.Ray(near, far - near);
+    }
+
     private int TargetWidth => TargetTexture?.Width ?? Runtime.Current.Rendering.Device.FrameWidth;
 
     private int TargetHeight => TargetTexture?.Height ?? Runtime.Current.Rendering.Device.FrameHeight;
