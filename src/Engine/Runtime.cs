@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Physics;
-using Engine.Picking;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;

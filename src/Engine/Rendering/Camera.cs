@@ -98,11 +98,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray from the near plane through a point of the target in pixels (origin bottom-left), away from the camera.</summary>
-    public Picking.Ray ScreenPointToRay(Vector2 screen)
+    public Physics3D.Ray ScreenPointToRay(Vector2 screen)
     {
         var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
         var far = ScreenToWorldPoint(new Vector3(screen, FarClip));
-        return new Picking.Ray(near, far - near);
+        return new Physics3D.Ray(near, far - near);
     }
 
     private int TargetWidth => TargetTexture?.Width ?? Runtime.Current.Rendering.Device.FrameWidth;

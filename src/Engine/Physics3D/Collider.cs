@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>
 /// A 3D shape that rays can hit: for picking objects under the pointer. There is no 3D dynamics:

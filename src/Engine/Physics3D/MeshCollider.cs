@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>The triangles of a mesh, hit from either side; the mesh is read at each ray, so a rebuilt mesh is picked as it now is.</summary>
 public sealed class MeshCollider : Collider

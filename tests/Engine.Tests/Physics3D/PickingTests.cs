@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Headless;
-using Engine.Picking;
-using Rays = Engine.Picking.Picking;
+using Engine.Physics3D;
+using Rays = Engine.Physics3D.Picking;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Engine.Tests.Picking;
+namespace Engine.Tests.Physics3D;
 
 public sealed class PickingTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>Rays against the 3D colliders of the current runtime, nearest hit first.</summary>
 public static class Picking

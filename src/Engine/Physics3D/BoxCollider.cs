@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's own space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>A half line from <see cref="Origin"/> along <see cref="Direction"/> (unit length).</summary>
 public readonly record struct Ray

@@ -1,4 +1,4 @@
-namespace Engine.Picking;
+namespace Engine.Physics3D;
 
 /// <summary>The enabled 3D colliders of one runtime.</summary>
 public sealed class PickingScene
