@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Physics3D;
 using Engine.Rendering;
@@ -49,6 +50,7 @@ public sealed class Runtime : IDisposable
             Animation = new TickList<AnimationPlayer>("animation");
             Timelines = new TickList<TimelinePlayer>("the timeline");
             Skeletons = new SkeletalSystem(Time);
+            Particles = new ParticleSystems();
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
@@ -60,6 +62,7 @@ public sealed class Runtime : IDisposable
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
             Loop.AddSystem(FramePhase.Update, Physics2D.Interpolate);
+            Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -122,6 +125,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
     internal TickList<TimelinePlayer> Timelines { get; }
+
+    internal ParticleSystems Particles { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
     internal SkeletalSystem Skeletons { get; }
