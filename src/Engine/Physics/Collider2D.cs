@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Particles;
 using Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -9,7 +10,7 @@ namespace Engine.Physics;
 /// its object or above it; without one it is static and follows its transform. A trigger reports
 /// overlaps and pushes nothing. Sizes are in the object's own units, scaled with its transform.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IParticleTriggerCollider
 {
     [Serialize]
     private bool _isTrigger;
@@ -70,6 +71,10 @@ public abstract class Collider2D : Component
 
         return false;
     }
+
+    /// <summary>Whether a circle at a world point (its z ignored) touches the shape; particle triggers ask this.</summary>
+    public bool Overlaps(Vector3 worldPoint, float radius) =>
+        Link is not null && Runtime.Current.Physics2D.Queries.Touches(this, new Vector2(worldPoint.X, worldPoint.Y), radius);
 
     /// <summary>Adds the shape's fixtures, in the body's space, through <paramref name="shapes"/>.</summary>
     internal abstract void BuildShapes(ref ShapeBuilder2D shapes);

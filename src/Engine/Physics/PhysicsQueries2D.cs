@@ -109,6 +109,37 @@ internal sealed class PhysicsQueries2D
         return Overlap(bounds, mask, results);
     }
 
+    /// <summary>Whether a circle (a point when the radius is 0) touches one collider's shape.</summary>
+    public bool Touches(Collider2D collider, Vector2 center, float radius)
+    {
+        var point = center.ToAether();
+        _circle.Radius = Math.Max(radius, 0f);
+        var pose = new Transform(point, 0f);
+        foreach (var fixture in collider.Fixtures)
+        {
+            if (radius <= 0f)
+            {
+                if (fixture.TestPoint(ref point))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            fixture.Body.GetTransform(out var body);
+            for (var child = 0; child < fixture.Shape.ChildCount; child++)
+            {
+                if (Collision.TestOverlap(_circle, 0, fixture.Shape, child, ref pose, ref body))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     private bool Prepare(Vector2 origin, Vector2 direction, float distance, int mask, out Vector2 end)
     {
         _mask = mask;
