@@ -125,6 +125,21 @@ public sealed class RelayTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsSetRelayFunctionsAndCallTheMazeUtilitiesThroughTheBinding()
+    {
+        Ground();
+        Ball(new Vector2(0, 1)).AddComponent<LuaCollision2D>();
+        _scripts.Facade.DoString("""
+            local relay = SceneObject.Find('ball'):GetComponent(LuaCollision2D)
+            relay.OnEnter = function(c) table.insert(calls, 'hit ' .. c.Collider.Name .. ' ' .. c.ContactCount) end
+            table.insert(calls, 'lerp ' .. Maze3dUtil.MathLerp(0, 10, 2))
+            """);
+        _scripts.Facade.Run.StepFrames(60, Step);
+        Assert.Equal("lerp 10.0", _scripts.Calls[0]);
+        Assert.Matches("^hit ground [12]$", _scripts.Calls[1]);
+    }
+
+    [Fact]
     public void PlayableDirectorRelaysStartAndStopUntilCleared()
     {
         var obj = new SceneObject("intro");
