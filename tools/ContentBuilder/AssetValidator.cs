@@ -104,6 +104,9 @@ public static class AssetValidator
             case AssetTypes.Skeleton:
                 SkeletonDataJson.Read(bytes, name);
                 break;
+            case AssetTypes.Mesh:
+                MeshJson.Read(bytes, name);
+                break;
             case AssetTypes.Object:
                 // The object's type lives in the game: its shape is checked, its fields are read by the client.
                 using (var data = JsonDocument.Parse(bytes, JsonOptions))
