@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
-namespace Engine.Desktop.Tests;
+namespace TestSupport;
 
 /// <summary>Real X input events for the window tests, made with xdotool.</summary>
-internal static class XInput
+public static class XInput
 {
     /// <summary>Moves the pointer to a point of the window (pixels from its top-left corner).</summary>
     public static void MoveTo(int x, int y)
@@ -36,7 +36,10 @@ internal static class XInput
         {
             var errors = process.StandardError.ReadToEnd();
             process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+            }
         }
     }
 }
