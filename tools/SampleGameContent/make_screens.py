@@ -143,7 +143,9 @@ class Prefab(Ids):
         node["active"] = False
         return node
 
-    def screen(self, name, children, overlay=False):
+    def screen(self, name, children, overlay=False, backdrop=True):
+        """A page (or, with `overlay`, a panel over the page); without `backdrop` the page is see-through
+        onto a 3D scene drawn under the canvas."""
         if overlay:
             shade = self.image("button.png", "#00000099")
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
@@ -151,7 +153,8 @@ class Prefab(Ids):
             # An overlay sorts ten above the page it opens on, so the page's effects stay under it.
             sorting = typed(self, "Host.UI.UISorting", {"addSortingOrderNum": 10})
             return self.node(name, stretch=(0, 0, 0, 0), components=[shade, sorting], children=[panel] + list(children))
-        return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
+        backgrounds = [self.image("background.png", sliced=False)] if backdrop else []
+        return self.node(name, stretch=(0, 0, 0, 0), components=backgrounds, children=children)
 
 
 def toggle_group(prefab, root):
@@ -264,6 +267,25 @@ def rhythm():
     return root
 
 
+def maze():
+    """The maze page: see-through onto the 3D maze (game/maze/MazeWorld) the mediator shows under it,
+    with a bar of its own at the top and the zoom buttons at the bottom right; touches that start on
+    these do not move the camera."""
+    p = Prefab()
+    bar = p.node("Bar", (0, 96), (0, 0), anchor="top", fill=(0, 0), components=[p.image("button.png", "#0c1022c0", raycast=False)])
+    picked = p.node("Picked", (300, 64), (-24, -120), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.text("Label", stretch=(12, 0, 12, 0), font_size=22)])
+    return p.screen("Maze", [
+        bar,
+        p.button("BackButton", (160, 52), (40, -22), colour=MUTED, sound="common_close", anchor="top-left"),
+        p.text("Title", (480, 50), (0, -24), font_size=32, anchor="top"),
+        picked,
+        p.text("Hint", (800, 40), (24, 24), font_size=18, colour="#c8d0f0ff", align="LowerLeft", anchor="bottom-left"),
+        p.button("ZoomInButton", (64, 64), (-24, 112), anchor="bottom-right"),
+        p.button("ZoomOutButton", (64, 64), (-24, 32), anchor="bottom-right"),
+    ], backdrop=False)
+
+
 def screens():
     result = {}
 
@@ -331,6 +353,7 @@ def screens():
         p.button("ShopButton", (160, 56), (-40, -292), colour="#e8a54fff", anchor="top-right"),
         p.button("RhythmButton", (160, 56), (-40, -372), colour="#8a5ae0ff", anchor="top-right"),
         p.button("LogoutButton", (160, 56), (-40, -452), colour="#b04a5aff", sound="common_close", anchor="top-right"),
+        p.button("MazeButton", (160, 56), (-40, -532), colour="#3f9f86ff", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
@@ -367,6 +390,7 @@ def screens():
     result["Shop"]["components"].append(p.sound("BGMMoodPlayer", {"bgmName": "bgm_shop_mood", "delay": 0.4, "volume": 0.7}))
 
     result["Rhythm"] = rhythm()
+    result["Maze"] = maze()
     return result
 
 
