@@ -163,7 +163,7 @@ def world():
     camera = {"id": ids.new(), "name": "MazeCamera", "transform": {"position": [0, 8, -6], "rotation": [55, 0, 0]}, "components": [
         {"id": ids.new(), "type": "Engine.Rendering.Camera",
          "fields": {"Orthographic": False, "FieldOfView": 50, "NearClip": 0.1, "FarClip": 100, "Depth": 0.5,
-                    "ClearFlags": "SolidColor", "BackgroundColor": SKY}},
+                    "ClearFlags": "SolidColor", "BackgroundColor": SKY, "CullingMask": 1}},
         {"id": ids.new(), "type": "Host.ScriptComponents.UIClickEvent", "fields": {"maxDistance": 100}},
     ]}
     root = {"id": ids.new(), "name": "MazeWorld", "transform": {"position": [0, 0, 0]},

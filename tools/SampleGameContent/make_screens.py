@@ -275,8 +275,13 @@ def maze():
     bar = p.node("Bar", (0, 96), (0, 0), anchor="top", fill=(0, 0), components=[p.image("button.png", "#0c1022c0", raycast=False)])
     picked = p.node("Picked", (300, 64), (-24, -120), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
         p.text("Label", stretch=(12, 0, 12, 0), font_size=22)])
+    coins = p.node("Coins", (170, 52), (-40, -22), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.node("Icon", (40, 40), (10, 0), anchor="left", components=[p.component("Image", {
+            "_sprite": {"$asset": "game/treasure/coin.png"}, "_type": "Simple", "_color": WHITE, "_raycastTarget": False})]),
+        p.text("Count", (100, 44), (-14, 0), font_size=28, colour="#ffe27aff", align="MiddleRight", anchor="right")])
     return p.screen("Maze", [
         bar,
+        coins,
         p.button("BackButton", (160, 52), (40, -22), colour=MUTED, sound="common_close", anchor="top-left"),
         p.text("Title", (480, 50), (0, -24), font_size=32, anchor="top"),
         picked,

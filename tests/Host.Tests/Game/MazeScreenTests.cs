@@ -106,6 +106,45 @@ public sealed class MazeScreenTests
         Assert.Equal(moved, camera.Transform.Position);
     }
 
+    [Fact]
+    public async Task A_picked_gem_spills_coins_that_bounce_land_and_fly_into_the_counter_with_a_clink()
+    {
+        await using var game = await OpenMaze(ownDisplay: false);
+        game.Lua("Preferences.SetInt('game.maze.coins', 0)");
+        game.Lua($"local m = {Maze} m.treasure.purse = 0 m.hit = SceneObject.Find('MazeWorld/Slots/Slot2') m.hitFrame = 1 m.tapFrame = 1 m:Pick()");
+
+        // The coins fly out of the chest and come down onto the floor under the physics.
+        game.StepUntil(() => SceneObject.Find("TreasureWorld") is not null, "the treasure did not load");
+        game.StepUntil(() => Coins().Count == 6, "the chest spilled no coins");
+        var highest = Coins().Max(c => c.Transform.Position.Y);
+        game.StepUntil(() => Coins().Any(c => c.Transform.Position.Y > highest + 1f), "the coins were not thrown up");
+        game.StepUntil(() => Flying().Count > 0, "no coin landed and flew", 10);
+        var shot = game.Window.CaptureWindow();
+        Shots.Save(shot, "treasure-coins.png");
+
+        var camera = SceneObject.Find("TreasureWorld/TreasureCamera")!.GetComponent<Camera>()!;
+        var flying = Flying()[0];
+        var p = camera.WorldToScreenPoint(flying.Transform.Position);
+        var gold = shot.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(gold.R > 170 && gold.G > 110 && gold.B < 120, $"a coin in flight is drawn gold, found {gold}");
+        var chest = camera.WorldToScreenPoint(SceneObject.Find("TreasureWorld/Chest")!.Transform.Position + new Vector3(-0.6f, -0.3f, 0f));
+        var wood = shot.GetPixel((int)chest.X, (int)chest.Y);
+        Assert.True(wood.R > wood.G + 30 && wood.G > wood.B, $"the chest is drawn in wood, found {wood}");
+
+        // Every coin reaches the purse, each with its clink.
+        game.StepUntil(() => Coins().Count == 0, "the coins did not all reach the counter", 15);
+        Assert.Equal("6", Part("Coins/Count").GetComponent<Label>()!.Text);
+        Assert.Equal(6, Engine.Services.Preferences.GetInt("game.maze.coins"));
+        Assert.False(SceneObject.Find("TreasureWorld")!.Transform.Find("Chest")!.SceneObject.ActiveSelf);
+    }
+
+    private static List<SceneObject> Coins() =>
+        [.. SceneObject.Find("TreasureWorld")!.Transform.Children.Select(t => t.SceneObject).Where(o => o.Name.StartsWith("Coin", StringComparison.Ordinal) && o.ActiveSelf)];
+
+    /// <summary>Coins taken out of the physics for their flight to the counter.</summary>
+    private static List<SceneObject> Flying() =>
+        [.. Coins().Where(c => c.GetComponent<Engine.Physics.Rigidbody2D>()!.BodyType == Engine.Physics.RigidbodyType2D.Kinematic)];
+
     private static async Task<GameClient> OpenMaze(bool ownDisplay)
     {
         var game = await GameClient.StartAsync(window: (1280, 720), ownDisplay: ownDisplay);

@@ -5,6 +5,7 @@
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
+local Treasure = require("Game.UI.Treasure")
 
 local MazeMediator = Class(Mediator)
 
@@ -33,6 +34,7 @@ function MazeMediator:OnRegister()
     self:OnClick("ZoomInButton", function(me) me:Zoom(false) end)
     self:OnClick("ZoomOutButton", function(me) me:Zoom(true) end)
     self:Refresh()
+    self.treasure = Treasure.New(self:Find("Coins/Count", Label))
     GameNimboProxy.LoadGameObject(MazeMediator.WORLD, function(template)
         if template == nil or self.view == nil or not IsAlive(self.view) then
             return
@@ -44,6 +46,7 @@ function MazeMediator:OnRegister()
 end
 
 function MazeMediator:OnRemove()
+    self.treasure:Close()
     if self.world ~= nil and IsAlive(self.world) then
         SceneObject.Destroy(self.world)
     end
@@ -102,7 +105,7 @@ function MazeMediator:PlaceCamera()
     self.camera.LocalEulerAngles = Vector3.New(MazeMediator.PITCH, 0, 0)
 end
 
--- A tap on a gem's slot lights its ring; a drag that ends over one picks nothing. The tap and
+-- A tap on a gem's slot lights its ring and spills a chest of coins; a drag that ends over one picks nothing. The tap and
 -- what it hit arrive as two notifications, in either order, in one frame or (a click quicker than
 -- a frame ends its touch in the next) one apart.
 function MazeMediator:Pick()
@@ -122,6 +125,7 @@ function MazeMediator:Pick()
     self.picked = gizmo.matchName
     target.Transform:Find("Highlight").SceneObject:SetActive(true)
     self:Refresh()
+    self.treasure:Spill()
     self.facade:Notify(N.MAZE_PICKED, self.picked)
 end
 
