@@ -12,17 +12,15 @@ public sealed class Collision2D
 {
     private readonly List<ContactPoint2D> _contacts = new(4);
 
-    internal Collision2D(Collider2D own, Collider2D other)
+    internal Collision2D()
     {
-        OtherCollider = own;
-        Collider = other;
     }
 
     /// <summary>The collider that was hit.</summary>
-    public Collider2D Collider { get; }
+    public Collider2D Collider { get; internal set; } = null!;
 
     /// <summary>This side's collider.</summary>
-    public Collider2D OtherCollider { get; }
+    public Collider2D OtherCollider { get; internal set; } = null!;
 
     public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
 

@@ -16,8 +16,9 @@ internal sealed class ContactPair2D
 
     public readonly List<Contact> Touching = new(2);
 
-    public Collision2D? ForA;
-    public Collision2D? ForB;
+    /// <summary>What each side is told; kept with the pair when it goes back to the spares.</summary>
+    public readonly Collision2D ForA = new();
+    public readonly Collision2D ForB = new();
 
     public void Reset(Collider2D a, Collider2D b, bool isTrigger)
     {
@@ -27,6 +28,9 @@ internal sealed class ContactPair2D
         EnterSent = false;
         ImpactVelocity = default;
         Touching.Clear();
-        ForA = ForB = null;
+        ForA.OtherCollider = a;
+        ForA.Collider = b;
+        ForB.OtherCollider = b;
+        ForB.Collider = a;
     }
 }

@@ -12,7 +12,8 @@ namespace Engine.Physics;
 /// Turns the library's begin and end of each fixture contact into enter, stay and exit per pair of
 /// colliders, told after each step: a pair that met in the step gets enter (and exit too, when it
 /// also parted in it), one that touched before and still does gets stay, one that parted gets exit.
-/// Pairs and their collision records are kept for reuse, so a steady scene allocates nothing.
+/// Pairs and their collision records are kept for reuse, so a steady scene allocates nothing; a
+/// record handed to a handler is refilled for the pair's next call and reused for later pairs.
 /// </summary>
 internal sealed class ContactTracker2D
 {
@@ -130,11 +131,9 @@ internal sealed class ContactTracker2D
             return;
         }
 
-        var forA = pair.ForA ??= new Collision2D(pair.A, pair.B);
-        var forB = pair.ForB ??= new Collision2D(pair.B, pair.A);
-        Fill(pair, forA, forB, phase);
-        Tell(pair.A, forA, phase);
-        Tell(pair.B, forB, phase);
+        Fill(pair, pair.ForA, pair.ForB, phase);
+        Tell(pair.A, pair.ForA, phase);
+        Tell(pair.B, pair.ForB, phase);
     }
 
     private static void Fill(ContactPair2D pair, Collision2D forA, Collision2D forB, Phase phase)

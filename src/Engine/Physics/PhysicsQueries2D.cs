@@ -161,7 +161,7 @@ internal sealed class PhysicsQueries2D
     {
         collider = (fixture.Tag as Collider2D)!;
         return collider is not null
-            && (!fixture.IsSensor || HitTriggers)
+            && (!collider.IsTrigger || HitTriggers)
             && (_mask & (1 << collider.SceneObject.Layer)) != 0;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Loop;
 using Engine.Scene;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Transform = Engine.Scene.Transform;
 using Vector2 = System.Numerics.Vector2;
 
@@ -25,6 +27,7 @@ public sealed class PhysicsWorld2D
         _time = time;
         _world = new World(new Vector2(0f, -9.81f).ToAether());
         Contacts = new ContactTracker2D(_world.ContactManager);
+        _world.ContactManager.PreSolve = SwitchOffTriggers;
         Queries = new PhysicsQueries2D(_world);
         Matrix.Changed += RefilterAll;
     }
@@ -144,6 +147,15 @@ public sealed class PhysicsWorld2D
         }
     }
 
+    /// <summary>Contacts that involve a trigger push nothing: the library skips a contact switched off before its solve.</summary>
+    private static void SwitchOffTriggers(Contact contact, ref Manifold manifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
+
     private static float WrapAngle(float radians) => MathF.IEEERemainder(radians, 2f * MathF.PI);
 
     private static Rigidbody2D? FindRigidbody(Collider2D collider)
@@ -166,6 +178,9 @@ public sealed class PhysicsWorld2D
         if (link is null)
         {
             var body = _world.CreateBody(bodyType: BodyType.Static);
+
+            // Sweeps between steps are for bodies marked continuous only; others may pass through very thin shapes at speed.
+            body.IgnoreCCD = true;
             link = new PhysicsBody2D(body, collider.Transform, null);
             link.TakeTransform();
             _bodies.Add(link);

@@ -112,14 +112,18 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Sweeps between steps so a fast body cannot pass through thin colliders.</summary>
+    /// <summary>Sweeps between steps so a fast body cannot pass through thin colliders; off, a body moves in plain steps, which costs less.</summary>
     public bool Continuous
     {
         get => _continuous;
         set
         {
             _continuous = value;
-            Body?.IsBullet = value;
+            if (Body is { } b)
+            {
+                b.IsBullet = value;
+                b.IgnoreCCD = !value;
+            }
         }
     }
 
@@ -225,6 +229,7 @@ public sealed class Rigidbody2D : Component
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
         body.IsBullet = _continuous;
+        body.IgnoreCCD = !_continuous;
         body.LinearVelocity = _startVelocity.ToAether();
     }
 

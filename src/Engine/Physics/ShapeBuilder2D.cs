@@ -117,9 +117,16 @@ internal ref struct ShapeBuilder2D
 
     private readonly void Add(Shape shape)
     {
+        // A trigger weighs nothing; it is a solid fixture whose contacts the world switches off
+        // before each solve (PhysicsWorld2D), so it reports overlaps through the same contacts as
+        // solid shapes do, without the library's sensor test, which allocates on every step.
+        if (_collider.IsTrigger)
+        {
+            shape.Density = 0f;
+        }
+
         var fixture = _body.CreateFixture(shape);
         fixture.Tag = _collider;
-        fixture.IsSensor = _collider.IsTrigger;
         fixture.Friction = _collider.Friction;
         fixture.Restitution = _collider.Bounciness;
         var category = (Category)(1 << _collider.SceneObject.Layer);
