@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Headless;
 using Engine.Physics3D;
-using Rays = Engine.Physics3D.Picking;
 using Engine.Rendering;
 using Engine.Scene;
+using Rays = Engine.Physics3D.Picking;
 
 namespace Engine.Tests.Physics3D;
 
