@@ -18,8 +18,7 @@ public sealed class BoxCollider2D : Collider2D
     internal override void BuildShapes(ref ShapeBuilder2D shapes)
     {
         var h = _size / 2f;
-        var o = Offset;
-        Span<Vector2> corners = [o + new Vector2(-h.X, -h.Y), o + new Vector2(h.X, -h.Y), o + new Vector2(h.X, h.Y), o + new Vector2(-h.X, h.Y)];
-        shapes.AddConvex(corners);
+        Span<Vector2> corners = [new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y)];
+        shapes.AddConvex(corners, Offset);
     }
 }

@@ -16,19 +16,5 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    internal override void BuildShapes(ref ShapeBuilder2D shapes)
-    {
-        if (Points.Length < 2)
-        {
-            return;
-        }
-
-        Span<Vector2> moved = Points.Length <= 64 ? stackalloc Vector2[Points.Length] : new Vector2[Points.Length];
-        for (var i = 0; i < Points.Length; i++)
-        {
-            moved[i] = Points[i] + Offset;
-        }
-
-        shapes.AddChain(moved);
-    }
+    internal override void BuildShapes(ref ShapeBuilder2D shapes) => shapes.AddChain(Points, Offset);
 }

@@ -35,16 +35,16 @@ internal ref struct ShapeBuilder2D
 
     public float Area { get; private set; }
 
-    /// <summary>A convex outline of at most eight points; larger ones go through <see cref="AddPolygon"/>.</summary>
-    public void AddConvex(scoped ReadOnlySpan<Vector2> points)
+    /// <summary>A convex outline of at most eight points, moved by the offset; larger ones go through <see cref="AddPolygon"/>.</summary>
+    public void AddConvex(scoped ReadOnlySpan<Vector2> points, Vector2 offset)
     {
         if (points.Length > MaxConvexVertices)
         {
-            AddPolygon(points);
+            AddPolygon(points, offset);
             return;
         }
 
-        var vertices = ToBody(points);
+        var vertices = ToBody(points, offset);
         if (Math.Abs(vertices.GetSignedArea()) < 1e-8f)
         {
             return;
@@ -54,10 +54,15 @@ internal ref struct ShapeBuilder2D
         Add(new PolygonShape(vertices, _density));
     }
 
-    /// <summary>Any simple outline: split into convex pieces of at most eight points.</summary>
-    public void AddPolygon(scoped ReadOnlySpan<Vector2> points)
+    /// <summary>Any simple outline, moved by the offset: split into convex pieces of at most eight points.</summary>
+    public void AddPolygon(scoped ReadOnlySpan<Vector2> points, Vector2 offset)
     {
-        var vertices = ToBody(points);
+        if (points.Length < 3)
+        {
+            return;
+        }
+
+        var vertices = ToBody(points, offset);
         var area = vertices.GetSignedArea();
         if (Math.Abs(area) < 1e-8f)
         {
@@ -97,19 +102,24 @@ internal ref struct ShapeBuilder2D
         Add(new CircleShape(r, _density) { Position = Vector2.Transform(center, _toBody).ToAether() });
     }
 
-    /// <summary>An open line through the points, one edge per segment.</summary>
-    public void AddChain(scoped ReadOnlySpan<Vector2> points)
+    /// <summary>An open line through the points moved by the offset, one edge per segment.</summary>
+    public void AddChain(scoped ReadOnlySpan<Vector2> points, Vector2 offset)
     {
-        var vertices = ToBody(points);
+        if (points.Length < 2)
+        {
+            return;
+        }
+
+        var vertices = ToBody(points, offset);
         Add(vertices.Count == 2 ? new EdgeShape(vertices[0], vertices[1]) : new ChainShape(vertices, createLoop: false));
     }
 
-    private readonly Vertices ToBody(scoped ReadOnlySpan<Vector2> points)
+    private readonly Vertices ToBody(scoped ReadOnlySpan<Vector2> points, Vector2 offset)
     {
         var vertices = new Vertices(points.Length);
         foreach (var p in points)
         {
-            vertices.Add(Vector2.Transform(p, _toBody).ToAether());
+            vertices.Add(Vector2.Transform(p + offset, _toBody).ToAether());
         }
 
         return vertices;

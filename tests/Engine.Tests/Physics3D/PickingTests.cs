@@ -64,7 +64,7 @@ public sealed class PickingTests : IDisposable
     {
         var box = Shape<BoxCollider>("slab", Vector3.Zero);
         box.Transform.LocalScale = new Vector3(4, 1, 1);
-        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2f);
 
         // Turned a quarter about y, the 4-wide slab lies along z: a ray along x meets its 1-wide side at x = -0.5.
         Assert.True(Rays.Raycast(new Ray(new Vector3(-10, 0, 1.5f), Vector3.UnitX), out var hit));
