@@ -12,7 +12,7 @@ namespace Host.Tests.Net;
 /// <summary>
 /// A headless runtime with the Lua host bridge running a facade that records every notification as
 /// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position,
-/// other host objects as their text.
+/// other values by <c>tostring</c>.
 /// A received message with function id 99 makes the facade raise an error.
 /// </summary>
 internal sealed class RecordingFacade : IDisposable
