@@ -433,7 +433,7 @@ def screens():
         p.button("BagButton", (160, 48), (-40, -370), colour="#3f9f7aff", anchor="top-right"),
         p.button("SignInButton", (160, 48), (-40, -430), colour="#b0569aff", anchor="top-right"),
         p.button("TowerButton", (160, 48), (-40, -490), colour="#3f7fa8ff", anchor="top-right"),
-        p.button("MazeButton", (160, 48), (-40, -550), colour="#3f9f86ff", anchor="top-right"),
+        p.button("MazeButton", (160, 48), (-40, -550), colour="#b0843aff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
