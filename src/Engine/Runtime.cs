@@ -138,25 +138,32 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Preferences.SaveLogged();
-        foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
+        try
         {
-            foreach (var c in obj.Components)
+            Preferences.SaveLogged();
+            foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
             {
-                c.IsDestroyed = true;
+                foreach (var c in obj.Components)
+                {
+                    c.IsDestroyed = true;
+                }
+
+                obj.IsDestroyed = true;
             }
 
-            obj.IsDestroyed = true;
+            Audio.Dispose();
+            Application.Dispose();
         }
-
-        Audio.Dispose();
-        Application.Dispose();
-
-        // The default font is content of this run (the boot sets it); the next runtime loads its own.
-        Text.Font.Default = null;
-        if (_current == this)
+        finally
         {
-            _current = null;
+            // The default font is content of this run (the boot sets it); the next runtime loads its own.
+            Text.Font.Default = null;
+
+            // A part that fails to shut down must not keep the process from starting another runtime.
+            if (_current == this)
+            {
+                _current = null;
+            }
         }
     }
 }

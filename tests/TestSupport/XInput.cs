@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
@@ -16,30 +15,10 @@ public static class XInput
 
     public static void Run(params string[] arguments)
     {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in arguments)
+        var (code, _, errors) = RequiredTool.Run("xdotool", arguments);
+        if (code != 0)
         {
-            info.ArgumentList.Add(a);
-        }
-
-        Process process;
-        try
-        {
-            process = Process.Start(info)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("These tests need xdotool to make X input events (Debian: apt-get install xdotool).", e);
-        }
-
-        using (process)
-        {
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0)
-            {
-                throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
-            }
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
         }
     }
 }

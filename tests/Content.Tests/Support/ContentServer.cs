@@ -103,15 +103,6 @@ public sealed class ContentServer : IAsyncDisposable
                 await context.Response.Body.FlushAsync();
                 await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
                 return;
-            case ServerFault.Slow:
-                for (var i = 0; i < body.Length; i += 32 * 1024)
-                {
-                    await context.Response.Body.WriteAsync(body.Slice(i, Math.Min(32 * 1024, body.Length - i)), context.RequestAborted);
-                    await context.Response.Body.FlushAsync(context.RequestAborted);
-                    await Task.Delay(15, context.RequestAborted);
-                }
-
-                return;
             default:
                 await context.Response.Body.WriteAsync(body);
                 return;

@@ -16,7 +16,4 @@ public enum ServerFault
 
     /// <summary>Serves the file with one byte changed.</summary>
     Tamper,
-
-    /// <summary>Sends in small chunks with pauses, so a transfer takes a while.</summary>
-    Slow,
 }

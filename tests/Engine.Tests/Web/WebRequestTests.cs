@@ -5,7 +5,6 @@ using System.Web;
 using Engine.Headless;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Tests.Services;
 using Engine.Web;
 using StbImageWriteSharp;
 using TestSupport;
@@ -133,7 +132,8 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ARefusedConnectionIsATransportError()
     {
-        var port = FreePortWithNobodyListening();
+        using var refusing = new RefusingPort();
+        var port = refusing.Port;
         var request = Finish(WebRequest.Get($"http://127.0.0.1:{port}/"));
 
         Assert.True(request.IsError);
@@ -198,13 +198,13 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ATextureLoadsFromAFileUrlAsPngOrJpeg()
     {
-        var pngPath = _folder.File("image.png");
+        var pngPath = _folder.Combine("image.png");
         File.WriteAllBytes(pngPath, Checker().EncodeToPng());
         var png = Finish(WebRequest.GetTexture(new Uri(pngPath).AbsoluteUri));
         Assert.Equal(200, png.ResponseCode);
         AssertChecker(png.Texture!);
 
-        var jpegPath = _folder.File("solid image.jpg");
+        var jpegPath = _folder.Combine("solid image.jpg");
         File.WriteAllBytes(jpegPath, SolidJpeg(16, 8, 200, 40, 10));
         var jpeg = Finish(WebRequest.GetTexture(new Uri(jpegPath).AbsoluteUri));
         Assert.False(jpeg.IsError, jpeg.Error);
@@ -224,7 +224,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("not a PNG or JPEG image", request.Error);
         Assert.Null(request.Texture);
 
-        var missing = Finish(WebRequest.Get(new Uri(_folder.File("missing.txt")).AbsoluteUri));
+        var missing = Finish(WebRequest.Get(new Uri(_folder.Combine("missing.txt")).AbsoluteUri));
         Assert.True(missing.IsError);
         Assert.Contains("does not exist", missing.Error);
     }
@@ -303,14 +303,5 @@ public sealed class WebRequestTests : IDisposable
         using var stream = new MemoryStream();
         new ImageWriter().WriteJpg(rgb, width, height, ColorComponents.RedGreenBlue, stream, 95);
         return stream.ToArray();
-    }
-
-    private static int FreePortWithNobodyListening()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -1,5 +1,5 @@
 using Host.Shell;
-using Host.Tests.Net;
+using HostTestSupport;
 using Lua;
 
 namespace Host.Tests.ScriptComponents;

@@ -14,6 +14,7 @@ using Host.Resources;
 using Host.Sdk;
 using Host.Shell;
 using Host.Tests.Sdk;
+using HostTestSupport;
 using TestSupport;
 
 namespace Host.Tests.Shell;

@@ -4,7 +4,7 @@ using ContentBuilder;
 using Host.Shell;
 using TestSupport;
 
-namespace Host.Tests.Shell;
+namespace HostTestSupport;
 
 /// <summary>
 /// The repository's content folder plus the test scripts (a facade in a downloaded "luascript"
@@ -12,7 +12,7 @@ namespace Host.Tests.Shell;
 /// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it. Without
 /// <c>fixtures</c> it is the sample game as it ships: its own scripts and "preload" content.
 /// </summary>
-internal sealed class BootContentBuild : IDisposable
+public sealed class BootContentBuild : IDisposable
 {
     public const string CatalogFolder = "catalogs/";
 

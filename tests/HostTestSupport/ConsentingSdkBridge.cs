@@ -1,13 +1,12 @@
 using Engine.Scene;
-using Host.Tests.Sdk;
 
-namespace Host.Tests.Shell;
+namespace HostTestSupport;
 
 /// <summary>
 /// A native SDK side where the player agrees: the consent module's start is answered "agreed",
 /// and the combined module's init "done", each early in the next frame as a phone delivers them.
 /// </summary>
-internal static class ConsentingSdkBridge
+public static class ConsentingSdkBridge
 {
     private const string Agreed = """{"status":"1","message":"","data":{"use_channel_privacy":"0"}}""";
     private const string Initialised = """{"status":"0","message":""}""";

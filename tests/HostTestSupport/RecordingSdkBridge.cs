@@ -1,12 +1,12 @@
 using Host.Sdk;
 
-namespace Host.Tests.Sdk;
+namespace HostTestSupport;
 
 /// <summary>
 /// A native bridge that records what reached it and answers calls with a set text, or with the
 /// text set for that function in <see cref="Answers"/>.
 /// </summary>
-internal sealed class RecordingSdkBridge : INBSDKBridge
+public sealed class RecordingSdkBridge : INBSDKBridge
 {
     public List<string> Calls { get; } = [];
 

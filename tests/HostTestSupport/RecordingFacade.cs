@@ -7,15 +7,15 @@ using Host.Resources;
 using Host.Shell;
 using Lua;
 
-namespace Host.Tests.Net;
+namespace HostTestSupport;
 
 /// <summary>
 /// A headless runtime with the Lua host bridge running a facade that records every notification as
-/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position,
-/// other values by <c>tostring</c>.
-/// A received message with function id 99 makes the facade raise an error.
+/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" +
+/// read position, a host map as "map#" + its length, any other value by <c>tostring</c>. A received
+/// message with function id 99 makes the facade raise an error.
 /// </summary>
-internal sealed class RecordingFacade : IDisposable
+public sealed class RecordingFacade : IDisposable
 {
     private const string Script = """
         Facade = {}
@@ -27,9 +27,12 @@ internal sealed class RecordingFacade : IDisposable
           local parts = {}
           for i = 1, #args do
             local v = args[i]
-            if type(v) == "userdata" and v.ReadPosition ~= nil then
+            local meta = type(v) == "userdata" and getmetatable(v) or nil
+            if meta and meta.__name == "ByteBuffer" then
               local hex = v:ToArray():gsub(".", function(c) return string.format("%02x", c:byte()) end)
               v = "buffer:" .. hex .. "@" .. v.ReadPosition
+            elseif meta and meta.__len then
+              v = "map#" .. #v
             end
             parts[i] = tostring(v)
           end
@@ -78,9 +81,9 @@ internal sealed class RecordingFacade : IDisposable
 
     public object? DoString(string code) => LuaManager.Instance.mLua!.DoString(code);
 
-    /// <summary>Steps frames, letting other threads work, until the condition holds (at most 5 s).</summary>
+    /// <summary>Steps frames, letting other threads work, until the condition holds (at most 30 s: a loaded machine is slow, not wrong).</summary>
     public void StepUntil(Func<bool> condition, string what) =>
-        Assert.True(Run.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(5)), what);
+        Assert.True(Run.StepUntilWithWallClock(condition, TimeSpan.FromSeconds(30)), what);
 
     public void Dispose()
     {

@@ -1,17 +1,18 @@
-namespace App.Tests.Support;
+namespace TestSupport;
 
-/// <summary>A fresh folder under the temporary folder, deleted afterwards.</summary>
-public sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system's temporary folder, deleted with the fixture.</summary>
+public sealed class TemporaryFolder : IDisposable
 {
-    public TempFolder()
+    public TemporaryFolder()
     {
-        Path = Directory.CreateDirectory(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "app-tests", Guid.NewGuid().ToString("N"))).FullName;
+        Path = Directory.CreateDirectory(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tests", Guid.NewGuid().ToString("N"))).FullName;
     }
 
     public string Path { get; }
 
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
+    /// <summary>Writes a text file at a path inside the folder, making its folders.</summary>
     public string Write(string relativePath, string text)
     {
         var path = Combine(relativePath);
@@ -28,7 +29,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // A server still closing a file; the temporary folder is cleaned up anyway.
+            // A server still closing a file; the system cleans its temporary folder anyway.
         }
     }
 }
