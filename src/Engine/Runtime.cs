@@ -3,6 +3,8 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Particles;
+using Engine.Physics;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -52,10 +54,14 @@ public sealed class Runtime : IDisposable
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
+            Physics2D = new PhysicsWorld2D(Time);
+            Picking = new PickingScene();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
+            Loop.AddSystem(FramePhase.FixedStep, Physics2D.Step);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Physics2D.Interpolate);
             Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
@@ -101,6 +107,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
     public AudioMixer Audio { get; }
+
+    /// <summary>Rigid bodies, colliders and contacts in 2D, stepped in each fixed step.</summary>
+    public PhysicsWorld2D Physics2D { get; }
+
+    /// <summary>The 3D colliders that rays pick from.</summary>
+    public PickingScene Picking { get; }
 
     /// <summary>Canvases, layout and UI mesh rebuild.</summary>
     public UISystem UI { get; }

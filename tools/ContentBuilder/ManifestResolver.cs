@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Content;
+using Engine.Content.Formats;
 
 namespace ContentBuilder;
 
@@ -108,7 +109,27 @@ public static class ManifestResolver
 
         list.Type = string.IsNullOrEmpty(list.Type) ? AssetTypes.Data : list.Type;
         list.File = listFile;
-        list.GeneratedBytes = JsonSerializer.SerializeToUtf8Bytes(records);
+        list.GeneratedBytes = JsonSerializer.SerializeToUtf8Bytes<JsonNode>(list.Type == AssetTypes.Object ? ScriptObject(list, records) : records);
         result.Assets.Add(list);
+    }
+
+    /// <summary>The records as one field of a game data object named by the entry's settings <c>objectType</c> and <c>listField</c>.</summary>
+    private static JsonObject ScriptObject(AssetAddress list, JsonArray records)
+    {
+        string? Setting(string name) =>
+            list.Settings is { ValueKind: JsonValueKind.Object } settings && settings.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+        var type = Setting("objectType");
+        var field = Setting("listField");
+        if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(field))
+        {
+            throw new BuildException($"The script list '{list.Key}' is an object asset: its settings need \"objectType\" and \"listField\".");
+        }
+
+        return new JsonObject
+        {
+            [DataObjectJson.TypeMember] = type,
+            [DataObjectJson.FieldsMember] = new JsonObject { [field] = records },
+        };
     }
 }

@@ -1,11 +1,10 @@
 using System.Globalization;
 using Raylib_cs;
-using TestSupport;
 
-namespace Engine.Desktop.Tests;
+namespace TestSupport;
 
 /// <summary>Real X input events for the window tests, made with xdotool.</summary>
-internal static class XInput
+public static class XInput
 {
     /// <summary>Moves the pointer to a point of the window (pixels from its top-left corner).</summary>
     public static void MoveTo(int x, int y)
@@ -17,6 +16,9 @@ internal static class XInput
     public static void Run(params string[] arguments)
     {
         var (code, _, errors) = RequiredTool.Run("xdotool", arguments);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        }
     }
 }
