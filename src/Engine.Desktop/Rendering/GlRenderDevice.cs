@@ -36,6 +36,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
     private BlendMode? _blend;
     private int _drawRequests;
     private long _vertices;
+    private bool _depthTest;
 
     public GlRenderDevice(int frameWidth, int frameHeight)
     {
@@ -119,6 +120,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
         _drawRequests = 0;
         _vertices = 0;
         Gl.Disable(Gl.DepthTest);
+        _depthTest = false;
         Gl.Disable(Gl.CullFace);
         _blend = null;
         _scissor = null;
@@ -380,8 +382,27 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
         }
 
         SetBlend(program.Blend);
+        SetDepthTest(program.DepthTest);
         _batch.Apply(_viewProjection, _bindTexture);
         _buffer.Draw(program);
+    }
+
+    private void SetDepthTest(bool on)
+    {
+        if (_depthTest == on)
+        {
+            return;
+        }
+
+        _depthTest = on;
+        if (on)
+        {
+            Gl.Enable(Gl.DepthTest);
+        }
+        else
+        {
+            Gl.Disable(Gl.DepthTest);
+        }
     }
 
     /// <summary>
@@ -598,6 +619,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
         Gl.BlendEquation(Gl.FuncAdd);
         Gl.BlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
         _blend = null;
+        SetDepthTest(false);
         Gl.ActiveTexture(Gl.Texture0);
         Gl.UseProgram(0);
     }
