@@ -66,6 +66,9 @@ internal static class HostBindings
         "SceneUiBind",
         "ToggleChecker",
         "WarSpriteResources",
+        "Lua.Debugging.DebugObjectReference",
+        "Lua.Debugging.DebugObjectItem",
+        "Lua.Debugging.DebugObjectFormatter",
         "Engine.UI.ListView",
         "ScrollViewExtension",
 

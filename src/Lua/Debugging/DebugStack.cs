@@ -21,12 +21,13 @@ internal static unsafe class DebugStack
         for (var level = 0; LuaDebugApi.TryGetFrame(l, level, "nSlf", out var ar); level++)
         {
             var function = LuaDebugApi.lua_tocfunction(l, -1);
-            LuaApi.Pop(l, 1);
             var what = ar.WhatText;
+            var loadedName = ar.NameText is null && what == "Lua" ? LoadedName(l) : null;
+            LuaApi.Pop(l, 1);
             if (what != "C")
             {
                 var chunk = ar.SourceText ?? "?";
-                var name = ar.NameText ?? (what == "main" ? "main chunk" : $"function <{ShortName(chunk)}:{ar.LineDefined}>");
+                var name = ar.NameText ?? loadedName ?? (what == "main" ? "main chunk" : $"function <{ShortName(chunk)}:{ar.LineDefined}>");
                 frames.Add(new DebugFrame(name, chunk, sources.PathOf(chunk), ar.CurrentLine, level, DebugFrameKind.Lua));
             }
             else if (libraryFunctions.Contains(function))
@@ -45,6 +46,47 @@ internal static unsafe class DebugStack
         }
 
         return frames;
+    }
+
+    /// <summary>
+    /// A function the host called has no name of its own on the stack: the field that holds the function on top in
+    /// a loaded module or a table of one ("Localization.GetString"), if one does.
+    /// </summary>
+    private static string? LoadedName(IntPtr l)
+    {
+        var function = LuaApi.lua_gettop(l);
+        LuaApi.lua_checkstack(l, 12);
+        LuaDebugApi.lua_getfield(l, LuaApi.RegistryIndex, "_LOADED");
+        var found = FieldHolding(l, function, LuaApi.lua_gettop(l), depth: 3);
+        LuaApi.lua_settop(l, function);
+        return found is not null && found.StartsWith("_G.", StringComparison.Ordinal) ? found[3..] : found;
+    }
+
+    private static string? FieldHolding(IntPtr l, int function, int table, int depth)
+    {
+        LuaApi.lua_pushnil(l);
+        while (LuaApi.lua_next(l, table) != 0)
+        {
+            if (LuaApi.lua_type(l, -2) == LuaApi.TypeString)
+            {
+                var key = LuaApi.ToStringOrNull(l, -2);
+                if (LuaApi.lua_rawequal(l, -1, function) != 0)
+                {
+                    LuaApi.Pop(l, 2);
+                    return key;
+                }
+
+                if (depth > 1 && LuaApi.lua_type(l, -1) == LuaApi.TypeTable && FieldHolding(l, function, LuaApi.lua_gettop(l), depth - 1) is { } inner)
+                {
+                    LuaApi.Pop(l, 2);
+                    return key + "." + inner;
+                }
+            }
+
+            LuaApi.Pop(l, 1);
+        }
+
+        return null;
     }
 
     private static string ShortName(string chunk) => chunk.Length > 1 && chunk[0] is '@' or '=' ? chunk[1..] : chunk;
