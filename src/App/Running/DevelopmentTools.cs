@@ -31,7 +31,6 @@ internal sealed class DevelopmentTools : IDisposable
         _settings = settings;
         _window = window;
         _scripts = contentSource is null ? null : ScriptFolder(contentSource);
-        runtime.Profiler.ScriptMemory = ScriptMemory;
         if (window is not null)
         {
             ProfilerOverlay.Ensure();
@@ -89,7 +88,6 @@ internal sealed class DevelopmentTools : IDisposable
         _debugger?.Dispose();
         _stats?.Dispose();
         _profiling?.Dispose();
-        _runtime.Profiler.ScriptMemory = null;
     }
 
     /// <summary>The folder the content's scripts are built from: "game/lua" of the sources, else the first folder named "lua".</summary>
@@ -100,8 +98,6 @@ internal sealed class DevelopmentTools : IDisposable
             ? usual
             : Directory.EnumerateDirectories(contentSource, "lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault();
     }
-
-    private static long ScriptMemory() => LuaManager.Instance.mLua is { IsReady: true, IsDisposed: false } lua ? lua.MemoryInUse : 0;
 
     private void AttachDebugger(LuaServer lua)
     {

@@ -41,9 +41,9 @@ public sealed class ErrorConsole : Component
             return console;
         }
 
-        var (root, panel, label) = OverlayPanel.Create(ObjectName, new Vector2(0, 0), new Vector2(900, 260), 14, new Color(1f, 0.78f, 0.74f));
+        var (root, panel, label) = OverlayPanel.Create(ObjectName, new Vector2(0, 0), new Vector2(900, 210), 14, new Color(1f, 0.78f, 0.74f));
         panel.AnchorMax = new Vector2(1, 0);
-        panel.SizeDelta = new Vector2(-16, 260);
+        panel.SizeDelta = new Vector2(-16, 210);
         console = root.AddComponent<ErrorConsole>();
         console._panel = panel;
         console._label = label;

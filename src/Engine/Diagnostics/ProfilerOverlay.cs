@@ -40,7 +40,7 @@ public sealed class ProfilerOverlay : Component
             return overlay;
         }
 
-        var (root, panel, label) = OverlayPanel.Create(ObjectName, new Vector2(0, 1), new Vector2(470, 150), 15, new Color(0.85f, 1f, 0.85f));
+        var (root, panel, label) = OverlayPanel.Create(ObjectName, new Vector2(0, 1), new Vector2(600, 150), 15, new Color(0.85f, 1f, 0.85f));
         overlay = root.AddComponent<ProfilerOverlay>();
         overlay._panel = panel;
         overlay._label = label;

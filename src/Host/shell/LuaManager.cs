@@ -60,8 +60,11 @@ public sealed class LuaManager
         mLua?.Dispose();
         mApplicationFacade = null;
         mLua = new LuaServer();
+        Engine.Runtime.Current.Profiler.ScriptMemory = ScriptMemory;
         mLua.Start(OnProgress, OnStarted);
     }
+
+    private long ScriptMemory() => mLua is { IsReady: true, IsDisposed: false } lua ? lua.MemoryInUse : 0;
 
     public bool isMainThread() => mLua?.IsMainThread ?? Engine.Runtime.Current.IsMainThread;
 
