@@ -167,6 +167,9 @@ public static class DebugObjectFormatter
                     .Where(m => m is FieldInfo || (m is PropertyInfo { CanRead: true } p && p.GetIndexParameters().Length == 0 && p.GetMethod!.IsPublic))
                     .Where(m => m.GetCustomAttribute<ObsoleteAttribute>() is null)
                     .OrderBy(m => m.MetadataToken))];
+
+                // A member a derived class hides with its own of the same name shows once, as the derived one.
+                members = [.. members.Where((m, i) => !members.Skip(i + 1).Any(later => later.Name == m.Name))];
                 Members[type] = members;
             }
 
