@@ -103,7 +103,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         }
 
         AddCommonDelegates(compilation, marshal, null);
-        AddDeclaredDelegates(compilation, marshal);
+        AddDeclaredDelegates(compilation, marshal, entries.Select(e => e.Type.ContainingAssembly).Where(a => !boundElsewhere.Any(t => SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, a))));
         var helpers = HelpersEmitter.Emit(ns, marshal);
         report.Adapters(marshal.Delegates.Select(d => d.ToDisplayString()));
         context.AddSource("LuaHelpers.g.cs", helpers);
@@ -257,15 +257,38 @@ public sealed class BindingGenerator : IIncrementalGenerator
         return w.ToString();
     }
 
-    /// <summary>Adapters for every public delegate type this assembly declares, so any host callback can take a Lua function.</summary>
-    private static void AddDeclaredDelegates(Compilation compilation, MarshallerFactory marshal)
+    /// <summary>
+    /// Adapters for every public delegate type of this assembly and of the assemblies it binds first, so
+    /// any callback of theirs can take a Lua function, whether a bound member uses it yet or not.
+    /// </summary>
+    private static void AddDeclaredDelegates(Compilation compilation, MarshallerFactory marshal, IEnumerable<IAssemblySymbol> bindsFirst)
     {
-        var declared = compilation.GetSymbolsWithName(_ => true, SymbolFilter.Type).OfType<INamedTypeSymbol>()
+        var assemblies = new HashSet<IAssemblySymbol>(bindsFirst, SymbolEqualityComparer.Default) { compilation.Assembly };
+        var declared = assemblies.SelectMany(a => TypesOf(a.GlobalNamespace))
             .Where(t => t.TypeKind == TypeKind.Delegate && !t.IsGenericType && IsPublic(t))
             .OrderBy(t => t.ToDisplayString(), StringComparer.Ordinal);
         foreach (var type in declared)
         {
             marshal.For(type);
+        }
+    }
+
+    private static IEnumerable<INamedTypeSymbol> TypesOf(INamespaceOrTypeSymbol container)
+    {
+        foreach (var member in container.GetMembers())
+        {
+            if (member is INamespaceOrTypeSymbol inner)
+            {
+                if (inner is INamedTypeSymbol type)
+                {
+                    yield return type;
+                }
+
+                foreach (var nested in TypesOf(inner))
+                {
+                    yield return nested;
+                }
+            }
         }
     }
 

@@ -99,6 +99,19 @@ public sealed class ListCoverageTests
         Assert.True(missing.Count == 0, "not bound and not excluded:\n" + string.Join("\n", missing));
     }
 
+    [Fact]
+    public void EveryCallbackTypeOfTheScriptAreasTakesALuaFunction()
+    {
+        using var host = new LuaHost();
+
+        var callbacks = typeof(Component).Assembly.GetExportedTypes()
+            .Where(t => Areas.Contains(Outermost(t).Namespace ?? string.Empty) && typeof(Delegate).IsAssignableFrom(t) && !t.ContainsGenericParameters)
+            .ToList();
+        Assert.NotEmpty(callbacks);
+        var unadapted = callbacks.Where(t => !LuaAdapterCatalog.TryGet(t, out _)).Select(t => t.FullName).ToList();
+        Assert.True(unadapted.Count == 0, "no adapter: " + string.Join(", ", unadapted));
+    }
+
     /// <summary>Delegates become adapters, interfaces and open generics are not tables scripts call.</summary>
     private static bool InScriptArea(Type type) =>
         Areas.Contains(Outermost(type).Namespace ?? string.Empty)
