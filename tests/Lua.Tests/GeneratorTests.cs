@@ -17,6 +17,7 @@ public sealed class GeneratorTests
         public sealed class Shop
         {
             public int Gold { get; set; }
+            public Lua.LuaFunction? OnSold;
             public event Action<string>? Bought;
             public bool Buy(string item, out int left) { left = Gold; Bought?.Invoke(item); return true; }
         }
@@ -65,6 +66,7 @@ public sealed class GeneratorTests
         var shop = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_Shop"));
         Assert.Contains("b.Method(\"add_Bought\"", shop);
         Assert.Contains("b.Getter(\"Gold\"", shop);
+        Assert.Contains("OnSold = global::Lua.Binding.LuaArgs.CheckFunction(l, 3)", shop);
 
         // The base component is bound by the Lua assembly: the derived wrapper has only its own members.
         var tile = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_Tile"));
