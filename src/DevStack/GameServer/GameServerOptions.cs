@@ -26,6 +26,12 @@ public sealed class GameServerOptions
     /// <summary>A client silent for this long is dropped; keep-alive requests keep it.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(90);
 
+    /// <summary>A frame whose body has not fully arrived this long after it began is dropped with its client.</summary>
+    public TimeSpan FrameTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Clients connected at once; connections beyond are closed as they come.</summary>
+    public int MaxConnections { get; init; } = 2000;
+
     /// <summary>Messages queued for one client before it counts as too slow and is dropped.</summary>
     public int SendQueueLimit { get; init; } = 1024;
 

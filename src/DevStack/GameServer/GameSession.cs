@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -9,34 +10,46 @@ namespace DevStack.GameServer;
 
 /// <summary>
 /// One connected client: a read loop that takes whole frames, decrypts them and hands them to the
-/// protocol, and a write loop that drains the client's send queue. Anything that breaks the frame
+/// protocol, and a write loop that sends the client's queued frames. Anything that breaks the frame
 /// format or the protocol ends this session alone.
 /// </summary>
+/// <remarks>
+/// Received bytes go into pooled pipe segments as they arrive and the segments go back as frames are
+/// consumed; while no bytes are pending the session holds no receive buffer at all. So a frame that
+/// declares a large body costs only what has really arrived, and only until the frame time-out.
+/// </remarks>
 internal sealed class GameSession : IDisposable
 {
+    // Frames sent in one vectored write; far below the system's limit of buffers per call.
+    private const int MaxFramesPerWrite = 256;
+
+    private static readonly StreamPipeReaderOptions ReaderOptions = new(bufferSize: 4096, minimumReadSize: 1024, leaveOpen: true, useZeroByteReads: true);
+
+    private readonly Socket _socket;
     private readonly NetworkStream _stream;
+    private readonly PipeReader _reader;
     private readonly GameServerOptions _options;
     private readonly GameProtocol _protocol;
-    private readonly Channel<OutgoingMessage> _outgoing;
+    private readonly ServerCiphers _ciphers;
+    private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _stop;
-    private readonly KeyRing _receiveKeys;
-    private readonly KeyRing _sendKeys;
     private volatile string? _dropReason;
 
     // Replies use the key the client used last, so it can decrypt them before and after installing the server key.
     private volatile byte _peerKeyIndex;
 
-    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, CancellationToken serverStop)
+    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, CancellationToken serverStop)
     {
         Id = id;
+        _socket = socket;
         _stream = new NetworkStream(socket, ownsSocket: true);
+        _reader = PipeReader.Create(_stream, ReaderOptions);
         _options = options;
         _protocol = protocol;
+        _ciphers = ciphers;
         Remote = (IPEndPoint)socket.RemoteEndPoint!;
-        _outgoing = Channel.CreateBounded<OutgoingMessage>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         _stop = CancellationTokenSource.CreateLinkedTokenSource(serverStop);
-        _receiveKeys = new KeyRing(options);
-        _sendKeys = new KeyRing(options);
     }
 
     public long Id { get; }
@@ -47,7 +60,10 @@ internal sealed class GameSession : IDisposable
 
     public RoleRecord? Role { get; set; }
 
-    /// <summary>Queues a message; a client whose queue is full is too slow and is dropped.</summary>
+    /// <summary>The key index this client's frames are sent with: the index of the last frame it sent.</summary>
+    public byte ReplyKeyIndex => _options.WithKeyIndex ? _peerKeyIndex : (byte)0;
+
+    /// <summary>Encrypts and queues one message under the client's current key.</summary>
     public void Send(ushort moduleId, ushort functionId, byte[] payload)
     {
         if (FrameCodec.HeaderSize(_options.WithKeyIndex) + payload.Length > FrameCodec.MaxBodyLength)
@@ -55,7 +71,13 @@ internal sealed class GameSession : IDisposable
             throw new ArgumentException($"A payload of {payload.Length} bytes cannot be framed.", nameof(payload));
         }
 
-        if (!_outgoing.Writer.TryWrite(new OutgoingMessage(moduleId, functionId, payload)))
+        SendFrame(_ciphers.Frame(ReplyKeyIndex, moduleId, functionId, payload));
+    }
+
+    /// <summary>Queues a whole frame, which may be shared with other sessions; a client whose queue is full is too slow and is dropped.</summary>
+    public void SendFrame(byte[] frame)
+    {
+        if (!_outgoing.Writer.TryWrite(frame))
         {
             Drop("send queue full");
         }
@@ -85,15 +107,19 @@ internal sealed class GameSession : IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
-        catch (Exception e) when (e is ProtocolViolationException or IOException or SocketException or EndOfStreamException)
+        catch (Exception e) when (e is ProtocolViolationException or IOException or SocketException)
         {
-            _dropReason ??= e is EndOfStreamException ? "disconnected" : e.Message;
+            _dropReason ??= e.Message;
         }
         finally
         {
             _stop.Cancel();
             _outgoing.Writer.TryComplete();
+
+            // Closing the socket also ends a write that a client which stopped reading holds up.
+            _stream.Dispose();
             await writing;
+            await _reader.CompleteAsync();
         }
 
         Log.Debug($"game server: client {Id} ({Remote}) left: {_dropReason ?? "server stopped"}");
@@ -103,67 +129,87 @@ internal sealed class GameSession : IDisposable
     {
         _stream.Dispose();
         _stop.Dispose();
-        _receiveKeys.Dispose();
-        _sendKeys.Dispose();
     }
 
-    private async Task ReadLoopAsync(CancellationToken token)
+    private async Task ReadLoopAsync(CancellationToken stop)
     {
-        var lengthField = new byte[FrameCodec.LengthFieldSize];
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        long frameStarted = 0;
         while (true)
         {
-            idle.CancelAfter(_options.IdleTimeout);
-            await ReadOrIdleAsync(lengthField, idle.Token, token);
-            var length = FrameCodec.ReadLength(lengthField);
-            if (!FrameCodec.IsReceivableLength(length))
-            {
-                throw new ProtocolViolationException($"frame length {length}");
-            }
-
-            if (length == 0)
-            {
-                continue;
-            }
-
-            var body = ArrayPool<byte>.Shared.Rent(length);
+            // Between frames the idle time-out applies; once a frame has begun, the rest of it must
+            // come within the frame time-out, however slowly its bytes trickle in.
+            var waited = frameStarted == 0 ? _options.IdleTimeout : _options.FrameTimeout - _options.Time.GetElapsedTime(frameStarted);
+            deadline.CancelAfter(waited > TimeSpan.Zero ? waited : TimeSpan.Zero);
+            ReadResult result;
             try
             {
-                await ReadOrIdleAsync(body.AsMemory(0, length), idle.Token, token);
-                await HandleBodyAsync(body.AsMemory(0, length), token);
+                result = await _reader.ReadAsync(deadline.Token);
             }
-            finally
+            catch (OperationCanceledException) when (!stop.IsCancellationRequested)
             {
-                ArrayPool<byte>.Shared.Return(body);
+                throw new ProtocolViolationException(frameStarted == 0 ? "idle for too long" : "frame stalled");
+            }
+
+            var buffer = result.Buffer;
+            var tookFrame = false;
+            try
+            {
+                while (FrameSlicer.TryTake(ref buffer, out var body))
+                {
+                    tookFrame = true;
+                    if (!body.IsEmpty)
+                    {
+                        await HandleBodyAsync(body, stop);
+                    }
+                }
+            }
+            catch (FrameLengthException e)
+            {
+                throw new ProtocolViolationException($"frame length {e.Length}");
+            }
+
+            if (buffer.IsEmpty)
+            {
+                frameStarted = 0;
+            }
+            else if (tookFrame || frameStarted == 0)
+            {
+                frameStarted = _options.Time.GetTimestamp();
+            }
+
+            _reader.AdvanceTo(buffer.Start, buffer.End);
+            if (result.IsCompleted)
+            {
+                throw new ProtocolViolationException(buffer.IsEmpty ? "disconnected" : "disconnected in the middle of a frame");
             }
         }
     }
 
-    private async Task ReadOrIdleAsync(Memory<byte> destination, CancellationToken idle, CancellationToken stop)
+    private Task HandleBodyAsync(ReadOnlySequence<byte> body, CancellationToken stop)
     {
-        try
-        {
-            await _stream.ReadExactlyAsync(destination, idle);
-        }
-        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
-        {
-            throw new ProtocolViolationException("idle for too long");
-        }
+        var (header, payload) = Decode(body);
+        _peerKeyIndex = header.KeyIndex;
+        return HandleMessageAsync(header, payload, stop);
     }
 
-    private async Task HandleBodyAsync(ReadOnlyMemory<byte> body, CancellationToken token)
+    private (FrameHeader Header, byte[] Payload) Decode(in ReadOnlySequence<byte> body)
     {
-        if (!FrameCodec.TryReadHeader(body.Span, _options.WithKeyIndex, out var header))
+        using var bytes = new ContiguousBytes(body);
+        if (!FrameCodec.TryReadHeader(bytes.Span, _options.WithKeyIndex, out var header))
         {
             throw new ProtocolViolationException($"frame body of {body.Length} bytes");
         }
 
-        var cipher = _receiveKeys.For(header.KeyIndex) ?? throw new ProtocolViolationException($"unknown key index {header.KeyIndex}");
-        var payload = cipher.Decrypt(header.Payload(body.Span));
-        _peerKeyIndex = header.KeyIndex;
+        var payload = _ciphers.Decrypt(header.KeyIndex, header.Payload(bytes.Span)) ?? throw new ProtocolViolationException($"unknown key index {header.KeyIndex}");
+        return (header, payload);
+    }
+
+    private async Task HandleMessageAsync(FrameHeader header, byte[] payload, CancellationToken stop)
+    {
         try
         {
-            await _protocol.HandleAsync(this, header.ModuleId, header.FunctionId, payload, token);
+            await _protocol.HandleAsync(this, header.ModuleId, header.FunctionId, payload, stop);
         }
         catch (Exception e) when (e is EndOfStreamException or ArgumentOutOfRangeException)
         {
@@ -173,11 +219,19 @@ internal sealed class GameSession : IDisposable
 
     private async Task WriteLoopAsync(CancellationToken token)
     {
+        var batch = new List<ArraySegment<byte>>();
         try
         {
-            await foreach (var message in _outgoing.Reader.ReadAllAsync(token))
+            while (await _outgoing.Reader.WaitToReadAsync(token))
             {
-                await WriteFrameAsync(message, token);
+                // Everything queued by now goes out in one vectored write.
+                while (batch.Count < MaxFramesPerWrite && _outgoing.Reader.TryRead(out var frame))
+                {
+                    batch.Add(frame);
+                }
+
+                await SendAllAsync(batch);
+                batch.Clear();
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
@@ -186,20 +240,41 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    private async Task WriteFrameAsync(OutgoingMessage message, CancellationToken token)
+    private async Task SendAllAsync(List<ArraySegment<byte>> frames)
     {
-        var keyIndex = _options.WithKeyIndex ? _peerKeyIndex : (byte)0;
-        var encrypted = _sendKeys.For(keyIndex)!.Encrypt(message.Payload);
-        var size = FrameCodec.FrameSize(_options.WithKeyIndex, encrypted.Length);
-        var frame = ArrayPool<byte>.Shared.Rent(size);
-        try
+        var remaining = 0;
+        foreach (var frame in frames)
         {
-            FrameCodec.WriteFrame(frame, _options.WithKeyIndex, keyIndex, message.ModuleId, message.FunctionId, encrypted);
-            await _stream.WriteAsync(frame.AsMemory(0, size), token);
+            remaining += frame.Count;
         }
-        finally
+
+        while (remaining > 0)
         {
-            ArrayPool<byte>.Shared.Return(frame);
+            var sent = await _socket.SendAsync(frames, SocketFlags.None);
+            if (sent <= 0)
+            {
+                throw new IOException("The connection took no more bytes.");
+            }
+
+            remaining -= sent;
+            Skip(frames, sent);
+        }
+    }
+
+    // Drops what a partial write has sent from the front of the list.
+    private static void Skip(List<ArraySegment<byte>> frames, int sent)
+    {
+        var whole = 0;
+        while (whole < frames.Count && sent >= frames[whole].Count)
+        {
+            sent -= frames[whole].Count;
+            whole++;
+        }
+
+        frames.RemoveRange(0, whole);
+        if (sent > 0)
+        {
+            frames[0] = frames[0][sent..];
         }
     }
 }

@@ -14,12 +14,16 @@ public sealed class SampleGameServer : IAsyncDisposable
     private readonly GameServerOptions _options;
     private readonly ITokenValidator _tokens;
     private readonly GameProtocol _protocol;
+    private readonly ServerCiphers _ciphers;
     private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private readonly CancellationTokenSource _stop = new();
     private Socket? _listener;
     private Task _accepting = Task.CompletedTask;
     private long _lastSessionId;
+    private int _clientCount;
+    private long _refusedCount;
+    private bool _refusing;
 
     public SampleGameServer(GameServerOptions? options = null, ITokenValidator? tokens = null)
     {
@@ -29,7 +33,13 @@ public sealed class SampleGameServer : IAsyncDisposable
             throw new ArgumentException("The server key index 0 names the default key.", nameof(options));
         }
 
+        if (_options.MaxConnections < 1)
+        {
+            throw new ArgumentException("The server must take at least one connection.", nameof(options));
+        }
+
         _tokens = tokens ?? new LoopbackTokenValidator();
+        _ciphers = new ServerCiphers(_options);
         _protocol = new GameProtocol(_options, _tokens, new RoleStore(_options.MaxRolesPerAccount), Broadcast);
     }
 
@@ -39,7 +49,10 @@ public sealed class SampleGameServer : IAsyncDisposable
     public int Port => EndPoint.Port;
 
     /// <summary>Clients whose sessions are running.</summary>
-    public int ClientCount => _sessions.Count;
+    public int ClientCount => Volatile.Read(ref _clientCount);
+
+    /// <summary>Connections closed at once because <see cref="GameServerOptions.MaxConnections"/> clients were connected.</summary>
+    public long RefusedCount => Interlocked.Read(ref _refusedCount);
 
     public void Start()
     {
@@ -50,7 +63,7 @@ public sealed class SampleGameServer : IAsyncDisposable
 
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, _options.Port));
-        listener.Listen(128);
+        listener.Listen();
         _listener = listener;
         Log.Debug($"game server: listening on {EndPoint}; {_tokens.Description}");
         _accepting = AcceptLoopAsync(listener, _stop.Token);
@@ -63,6 +76,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         await _accepting;
         await Task.WhenAll(_running.Values);
         _stop.Dispose();
+        _ciphers.Dispose();
     }
 
     private async Task AcceptLoopAsync(Socket listener, CancellationToken token)
@@ -85,8 +99,25 @@ public sealed class SampleGameServer : IAsyncDisposable
                 continue;
             }
 
-            client.NoDelay = true;
-            var session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, token);
+            if (!Admit(client))
+            {
+                continue;
+            }
+
+            GameSession session;
+            try
+            {
+                client.NoDelay = true;
+                session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, _ciphers, token);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The peer left between the accept and the set-up; that must not end the accept loop.
+                Interlocked.Decrement(ref _clientCount);
+                client.Dispose();
+                continue;
+            }
+
             _sessions[session.Id] = session;
             var running = RunSessionAsync(session);
             _running[session.Id] = running;
@@ -114,18 +145,50 @@ public sealed class SampleGameServer : IAsyncDisposable
             _sessions.TryRemove(session.Id, out _);
             _running.TryRemove(session.Id, out _);
             session.Dispose();
+            Interlocked.Decrement(ref _clientCount);
         }
     }
 
-    // Chat goes to every player in the game, the sender included.
+    // Past the cap a connection is closed at once, so a flood of connections cannot take the
+    // server's memory; the refusal is logged when it starts, not once per connection.
+    private bool Admit(Socket client)
+    {
+        if (Interlocked.Increment(ref _clientCount) <= _options.MaxConnections)
+        {
+            _refusing = false;
+            return true;
+        }
+
+        Interlocked.Decrement(ref _clientCount);
+        Interlocked.Increment(ref _refusedCount);
+        if (!_refusing)
+        {
+            _refusing = true;
+            Log.Warning($"game server: {_options.MaxConnections} clients connected, the most it takes; refusing new connections");
+        }
+
+        client.Dispose();
+        return false;
+    }
+
+    // Chat goes to every player in the game, the sender included. Each key's frame is built once and
+    // the same bytes are queued for every player using that key.
     private void Broadcast(OutgoingMessage message)
     {
-        foreach (var session in _sessions.Values)
+        byte[]? defaultKeyFrame = null;
+        byte[]? serverKeyFrame = null;
+        foreach (var (_, session) in _sessions)
         {
-            if (session.Role is not null)
+            if (session.Role is null)
             {
-                session.Send(message.ModuleId, message.FunctionId, message.Payload);
+                continue;
             }
+
+            var keyIndex = session.ReplyKeyIndex;
+            var frame = keyIndex == 0
+                ? defaultKeyFrame ??= _ciphers.Frame(0, message.ModuleId, message.FunctionId, message.Payload)
+                : serverKeyFrame ??= _ciphers.Frame(keyIndex, message.ModuleId, message.FunctionId, message.Payload);
+            session.SendFrame(frame);
         }
     }
 }

@@ -52,8 +52,15 @@ internal sealed unsafe partial class NativeCfb8Encryptor : IDisposable
 
     public byte[] Encrypt(ReadOnlySpan<byte> plain)
     {
-        ObjectDisposedException.ThrowIf(_context == IntPtr.Zero, this);
         var cipher = new byte[plain.Length];
+        Encrypt(plain, cipher);
+        return cipher;
+    }
+
+    /// <summary>Encrypts into the first bytes of <paramref name="cipher"/>, which must be at least as long as the plain text.</summary>
+    public void Encrypt(ReadOnlySpan<byte> plain, Span<byte> cipher)
+    {
+        ObjectDisposedException.ThrowIf(_context == IntPtr.Zero, this);
         fixed (byte* ivBytes = _iv)
         fixed (byte* input = plain)
         fixed (byte* output = cipher)
@@ -66,8 +73,6 @@ internal sealed unsafe partial class NativeCfb8Encryptor : IDisposable
                 throw new System.Security.Cryptography.CryptographicException("The system's AES-128-CFB8 failed.");
             }
         }
-
-        return cipher;
     }
 
     public void Dispose()

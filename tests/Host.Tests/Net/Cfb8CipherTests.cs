@@ -65,6 +65,71 @@ public sealed class Cfb8CipherTests
         Assert.Throws<ArgumentException>(() => cipher.Decrypt(NistCipher, new byte[3]));
     }
 
+    [Fact]
+    public void CiphersKeepNoScratchOfTheirOwnSoManyConnectionsCostLittle()
+    {
+        var ciphers = Enumerable.Range(0, 20).Select(_ => Cfb8Cipher.FromKeyText(NetSettings.DefaultKey)).ToArray();
+        try
+        {
+            var message = ciphers[0].Encrypt(new byte[40]);
+            var plain = new byte[message.Length];
+            ciphers[0].Decrypt(message, plain);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var cipher in ciphers)
+            {
+                cipher.Decrypt(message, plain);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            foreach (var cipher in ciphers)
+            {
+                cipher.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void DecryptionIsRightOnManyThreadsAtOnceWithGrowingSizes()
+    {
+        var key = RandomNumberGenerator.GetBytes(16);
+        Parallel.For(0, 8, worker =>
+        {
+            using var cipher = new Cfb8Cipher(key);
+            var random = new Random(worker);
+            foreach (var length in (int[])[40, 5000, 3, 70_000, 100])
+            {
+                var data = new byte[length];
+                random.NextBytes(data);
+                Assert.Equal(data, cipher.Decrypt(cipher.Encrypt(data)));
+            }
+        });
+    }
+
+    [Fact]
+    public void EncryptionIntoAFrameEqualsTheArrayForm()
+    {
+        using (var nist = new Cfb8Cipher(NistKey, NistIv))
+        {
+            var frame = new byte[NistPlain.Length + 9];
+            nist.Encrypt(NistPlain, frame.AsSpan(9));
+            Assert.Equal(NistCipher, frame[9..]);
+            Assert.Throws<ArgumentException>(() => nist.Encrypt(NistPlain, new byte[3]));
+        }
+
+        // 24- and 32-byte keys go through the runtime's transform.
+        foreach (var keySize in (int[])[16, 24, 32])
+        {
+            using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(keySize));
+            var plain = RandomNumberGenerator.GetBytes(100);
+            var frame = new byte[plain.Length + 9];
+            cipher.Encrypt(plain, frame.AsSpan(9));
+            Assert.Equal(cipher.EncryptThroughRuntime(plain), frame[9..]);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(15)]
