@@ -38,7 +38,8 @@ public static class LoadRun
 
             await stopReceiving.CancelAsync();
             await Task.WhenAll(receiving);
-            return new LoadReport(clients.Count, Interlocked.Read(ref sent), clients.Sum(c => c.Received), expected, chatTime);
+            var echo = EchoLatency.From(clients.SelectMany(c => c.EchoMicroseconds));
+            return new LoadReport(clients.Count, Interlocked.Read(ref sent), clients.Sum(c => c.Received), expected, chatTime, echo);
         }
         finally
         {

@@ -32,6 +32,13 @@ public sealed class GameServerOptions
     /// <summary>Clients connected at once; connections beyond are closed as they come.</summary>
     public int MaxConnections { get; init; } = 2000;
 
+    /// <summary>
+    /// The shortest time between two writes to one client: a client that was just written to gets
+    /// what queues meanwhile in one write at the next tick. Bounds the system calls of a broadcast
+    /// under load; a quiet client's replies are not delayed.
+    /// </summary>
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(10);
+
     /// <summary>Messages queued for one client before it counts as too slow and is dropped.</summary>
     public int SendQueueLimit { get; init; } = 1024;
 

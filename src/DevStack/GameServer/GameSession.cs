@@ -2,7 +2,6 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Engine.Services;
 using Host.Net;
 
@@ -20,9 +19,6 @@ namespace DevStack.GameServer;
 /// </remarks>
 internal sealed class GameSession : IDisposable
 {
-    // Frames sent in one vectored write; far below the system's limit of buffers per call.
-    private const int MaxFramesPerWrite = 256;
-
     private static readonly StreamPipeReaderOptions ReaderOptions = new(bufferSize: 4096, minimumReadSize: 1024, leaveOpen: true, useZeroByteReads: true);
 
     private readonly Socket _socket;
@@ -31,14 +27,14 @@ internal sealed class GameSession : IDisposable
     private readonly GameServerOptions _options;
     private readonly GameProtocol _protocol;
     private readonly ServerCiphers _ciphers;
-    private readonly Channel<byte[]> _outgoing;
+    private readonly FrameSender _sender;
     private readonly CancellationTokenSource _stop;
     private volatile string? _dropReason;
 
     // Replies use the key the client used last, so it can decrypt them before and after installing the server key.
     private volatile byte _peerKeyIndex;
 
-    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, CancellationToken serverStop)
+    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, SendClock sendClock, CancellationToken serverStop)
     {
         Id = id;
         _socket = socket;
@@ -48,7 +44,7 @@ internal sealed class GameSession : IDisposable
         _protocol = protocol;
         _ciphers = ciphers;
         Remote = (IPEndPoint)socket.RemoteEndPoint!;
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
+        _sender = new FrameSender(socket, sendClock, options.SendQueueLimit, options.Time);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(serverStop);
     }
 
@@ -77,7 +73,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Queues a whole frame, which may be shared with other sessions; a client whose queue is full is too slow and is dropped.</summary>
     public void SendFrame(byte[] frame)
     {
-        if (!_outgoing.Writer.TryWrite(frame))
+        if (!_sender.TryQueue(frame))
         {
             Drop("send queue full");
         }
@@ -114,7 +110,6 @@ internal sealed class GameSession : IDisposable
         finally
         {
             _stop.Cancel();
-            _outgoing.Writer.TryComplete();
 
             // Closing the socket also ends a write that a client which stopped reading holds up.
             _stream.Dispose();
@@ -219,62 +214,13 @@ internal sealed class GameSession : IDisposable
 
     private async Task WriteLoopAsync(CancellationToken token)
     {
-        var batch = new List<ArraySegment<byte>>();
         try
         {
-            while (await _outgoing.Reader.WaitToReadAsync(token))
-            {
-                // Everything queued by now goes out in one vectored write.
-                while (batch.Count < MaxFramesPerWrite && _outgoing.Reader.TryRead(out var frame))
-                {
-                    batch.Add(frame);
-                }
-
-                await SendAllAsync(batch);
-                batch.Clear();
-            }
+            await _sender.RunAsync(token);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
         {
             Drop(e is OperationCanceledException ? "stopped" : "send failed");
-        }
-    }
-
-    private async Task SendAllAsync(List<ArraySegment<byte>> frames)
-    {
-        var remaining = 0;
-        foreach (var frame in frames)
-        {
-            remaining += frame.Count;
-        }
-
-        while (remaining > 0)
-        {
-            var sent = await _socket.SendAsync(frames, SocketFlags.None);
-            if (sent <= 0)
-            {
-                throw new IOException("The connection took no more bytes.");
-            }
-
-            remaining -= sent;
-            Skip(frames, sent);
-        }
-    }
-
-    // Drops what a partial write has sent from the front of the list.
-    private static void Skip(List<ArraySegment<byte>> frames, int sent)
-    {
-        var whole = 0;
-        while (whole < frames.Count && sent >= frames[whole].Count)
-        {
-            sent -= frames[whole].Count;
-            whole++;
-        }
-
-        frames.RemoveRange(0, whole);
-        if (sent > 0)
-        {
-            frames[0] = frames[0][sent..];
         }
     }
 }

@@ -15,6 +15,7 @@ public sealed class SampleGameServer : IAsyncDisposable
     private readonly ITokenValidator _tokens;
     private readonly GameProtocol _protocol;
     private readonly ServerCiphers _ciphers;
+    private SendClock? _sendClock;
     private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private readonly CancellationTokenSource _stop = new();
@@ -65,6 +66,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         listener.Bind(new IPEndPoint(IPAddress.Loopback, _options.Port));
         listener.Listen();
         _listener = listener;
+        _sendClock = new SendClock(_options.SendInterval, _options.Time);
         Log.Debug($"game server: listening on {EndPoint}; {_tokens.Description}");
         _accepting = AcceptLoopAsync(listener, _stop.Token);
     }
@@ -76,6 +78,11 @@ public sealed class SampleGameServer : IAsyncDisposable
         await _accepting;
         await Task.WhenAll(_running.Values);
         _stop.Dispose();
+        if (_sendClock is not null)
+        {
+            await _sendClock.DisposeAsync();
+        }
+
         _ciphers.Dispose();
     }
 
@@ -108,7 +115,7 @@ public sealed class SampleGameServer : IAsyncDisposable
             try
             {
                 client.NoDelay = true;
-                session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, _ciphers, token);
+                session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, _ciphers, _sendClock!, token);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {

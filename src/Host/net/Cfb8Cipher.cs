@@ -31,10 +31,12 @@ public sealed class Cfb8Cipher : IDisposable
     private static byte[]? t_keyBlocks;
 
     private readonly byte[] _key;
-    private readonly Aes _ecb;
-    private readonly ICryptoTransform _blockEncryptor;
-    private readonly NativeCfb8Encryptor? _native;
     private readonly byte[] _iv;
+    private readonly NativeAes? _native;
+
+    // The runtime's ECB transform for the key stream, where the system library is missing.
+    private readonly Aes? _ecb;
+    private readonly ICryptoTransform? _blockEncryptor;
 
     // The runtime's CFB-8 transforms, made on first use: where the system library serves
     // encryption they only back the serial forms.
@@ -50,6 +52,12 @@ public sealed class Cfb8Cipher : IDisposable
 
     /// <exception cref="CryptographicException">The key is not 16, 24 or 32 bytes long.</exception>
     public Cfb8Cipher(ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv)
+        : this(key, iv, useSystemLibrary: true)
+    {
+    }
+
+    /// <summary>Without the system library every transform is the runtime's, as on platforms that lack it.</summary>
+    internal Cfb8Cipher(ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv, bool useSystemLibrary)
     {
         if (iv.Length != BlockSize)
         {
@@ -58,6 +66,12 @@ public sealed class Cfb8Cipher : IDisposable
 
         _iv = iv.ToArray();
         _key = key.ToArray();
+        _native = useSystemLibrary ? NativeAes.TryCreate(_key, _iv) : null;
+        if (_native is not null)
+        {
+            return;
+        }
+
         _ecb = Aes.Create();
         try
         {
@@ -65,7 +79,6 @@ public sealed class Cfb8Cipher : IDisposable
             _ecb.Mode = CipherMode.ECB;
             _ecb.Padding = PaddingMode.None;
             _blockEncryptor = _ecb.CreateEncryptor();
-            _native = NativeCfb8Encryptor.TryCreate(_key, _iv);
         }
         catch
         {
@@ -151,7 +164,15 @@ public sealed class Cfb8Cipher : IDisposable
             }
 
             var length = count * BlockSize;
-            _blockEncryptor.TransformBlock(windows, 0, length, keyBlocks, 0);
+            if (_native is not null)
+            {
+                _native.EncryptBlocks(windows.AsSpan(0, length), keyBlocks);
+            }
+            else
+            {
+                _blockEncryptor!.TransformBlock(windows, 0, length, keyBlocks, 0);
+            }
+
             var source = cipher.Slice(start, count);
             var target = plain.Slice(start, count);
             for (var i = 0; i < count; i++)
@@ -166,9 +187,9 @@ public sealed class Cfb8Cipher : IDisposable
         _native?.Dispose();
         _encryptor?.Dispose();
         _decryptor?.Dispose();
-        _blockEncryptor.Dispose();
+        _blockEncryptor?.Dispose();
         _cfb?.Dispose();
-        _ecb.Dispose();
+        _ecb?.Dispose();
     }
 
     private static (byte[] Windows, byte[] KeyBlocks) Scratch(int count)

@@ -24,11 +24,15 @@ public sealed class Cfb8CipherTests
         }
     }
 
-    [Fact]
-    public void FastDecryptionEqualsTheSerialFormOnRandomDataOfManyLengths()
+    [Theory]
+    [InlineData(16, true)]
+    [InlineData(32, true)]
+    [InlineData(16, false)]
+    [InlineData(24, false)]
+    public void FastDecryptionEqualsTheSerialFormOnRandomDataOfManyLengths(int keySize, bool useSystemLibrary)
     {
         var random = new Random(1234);
-        using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(32), NistIv);
+        using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(keySize), NistIv, useSystemLibrary);
         int[] lengths = [.. Enumerable.Range(0, 70), 4095, 4096, 4097, 8191, 8208, 12_345, 100_003];
         foreach (var length in lengths)
         {
@@ -119,10 +123,9 @@ public sealed class Cfb8CipherTests
             Assert.Throws<ArgumentException>(() => nist.Encrypt(NistPlain, new byte[3]));
         }
 
-        // 24- and 32-byte keys go through the runtime's transform.
-        foreach (var keySize in (int[])[16, 24, 32])
+        foreach (var (keySize, useSystemLibrary) in new[] { (16, true), (24, true), (32, true), (16, false) })
         {
-            using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(keySize));
+            using var cipher = new Cfb8Cipher(RandomNumberGenerator.GetBytes(keySize), new byte[Cfb8Cipher.BlockSize], useSystemLibrary);
             var plain = RandomNumberGenerator.GetBytes(100);
             var frame = new byte[plain.Length + 9];
             cipher.Encrypt(plain, frame.AsSpan(9));
