@@ -98,13 +98,19 @@ public sealed class GameConnection : IDisposable
         }
     }
 
-    /// <summary>Hands every message to <paramref name="handler"/> until the server closes the connection.</summary>
+    /// <summary>Hands every message to <paramref name="handler"/> until the server closes the connection or <see cref="StopReceiving"/>.</summary>
     public async Task ReceiveEachAsync(MessageHandler handler, CancellationToken cancellationToken)
     {
         while (true)
         {
             var result = await _reader.ReadAsync(cancellationToken);
             var buffer = result.Buffer;
+            if (result.IsCanceled)
+            {
+                _reader.AdvanceTo(buffer.Start);
+                return;
+            }
+
             while (TryTake(ref buffer, out var body))
             {
                 if (!body.IsEmpty)
@@ -156,6 +162,9 @@ public sealed class GameConnection : IDisposable
         RequireOk(entered.ReadInt32(), $"entering with the role {name}");
         return roleId;
     }
+
+    /// <summary>Ends a <see cref="ReceiveEachAsync"/> under way, or the next one to start, without closing the connection.</summary>
+    public void StopReceiving() => _reader.CancelPendingRead();
 
     public Task SendChatAsync(string text, CancellationToken cancellationToken) =>
         SendAsync(MessageIds.ChatModule, MessageIds.ChatSend, w => KProtoBuf.WriteString(w, text, 0), cancellationToken);

@@ -55,10 +55,16 @@ public sealed class LoadClient : IDisposable
         }
     }
 
-    /// <summary>Counts the chat messages whose text starts with <paramref name="prefix"/> until the connection closes or the run is stopped.</summary>
+    /// <summary>
+    /// Counts the chat messages whose text starts with <paramref name="prefix"/>, afresh, until the
+    /// connection closes or <see cref="StopReceiving"/>; the client may receive again afterwards.
+    /// </summary>
     public async Task ReceiveAsync(string prefix, CancellationToken cancellationToken)
     {
         _runPrefix = Encoding.UTF8.GetBytes(prefix);
+        Interlocked.Exchange(ref _received, 0);
+        _echoMicroseconds.Clear();
+        _awaitingEcho.Clear();
         try
         {
             await _connection.ReceiveEachAsync(OnMessage, cancellationToken);
@@ -96,6 +102,9 @@ public sealed class LoadClient : IDisposable
         {
         }
     }
+
+    /// <summary>Ends the current <see cref="ReceiveAsync"/>, leaving the connection up.</summary>
+    public void StopReceiving() => _connection.StopReceiving();
 
     public void Dispose() => _connection.Dispose();
 
