@@ -15,8 +15,9 @@ namespace LoadTest;
 /// </summary>
 public sealed class GameConnection : IDisposable
 {
-    // Payloads up to this size are decrypted on the stack; chat messages are far smaller.
-    private const int StackPayloadBytes = 1024;
+    // Plain payloads are decrypted into a buffer of the receiving thread, grown to the largest seen.
+    [ThreadStatic]
+    private static byte[]? _threadPlain;
 
     private static readonly StreamPipeReaderOptions ReaderOptions = new(bufferSize: 4096, minimumReadSize: 1024, leaveOpen: true, useZeroByteReads: true);
 
@@ -202,8 +203,8 @@ public sealed class GameConnection : IDisposable
 
         var cipher = header.KeyIndex == 0 ? _defaultCipher : _serverCipher ?? throw new InvalidDataException("The server used a key it never handed out.");
         var payload = header.Payload(bytes.Span);
-        Span<byte> plain = payload.Length <= StackPayloadBytes ? stackalloc byte[StackPayloadBytes] : new byte[payload.Length];
-        plain = plain[..payload.Length];
+        var scratch = _threadPlain is { } buffer && buffer.Length >= payload.Length ? buffer : _threadPlain = new byte[Math.Max(1024, payload.Length)];
+        var plain = scratch.AsSpan(0, payload.Length);
         cipher.Decrypt(payload, plain);
         handler(header.ModuleId, header.FunctionId, plain);
     }

@@ -33,13 +33,16 @@ public sealed class GameServerOptions
     public int MaxConnections { get; init; } = 2000;
 
     /// <summary>
-    /// The shortest time between two writes to one client: a client that was just written to gets
-    /// what queues meanwhile in one write at the next tick. Bounds the system calls of a broadcast
-    /// under load; a quiet client's replies are not delayed.
+    /// The shortest time between two rounds of writes: under load each client gets what queued
+    /// meanwhile in one write per interval. Bounds the system calls of broadcasts; an idle server
+    /// writes a reply at once.
     /// </summary>
     public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(10);
 
-    /// <summary>Messages queued for one client before it counts as too slow and is dropped.</summary>
+    /// <summary>Threads writing to the clients, each for a share of them.</summary>
+    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Messages waiting for a client whose socket takes no more bytes, before it counts as too slow and is dropped.</summary>
     public int SendQueueLimit { get; init; } = 1024;
 
     /// <summary>Roles one account may hold.</summary>

@@ -9,8 +9,8 @@ namespace DevStack.GameServer;
 
 /// <summary>
 /// One connected client: a read loop that takes whole frames, decrypts them and hands them to the
-/// protocol, and a write loop that sends the client's queued frames. Anything that breaks the frame
-/// format or the protocol ends this session alone.
+/// protocol, and its output, which a send shard writes. Anything that breaks the frame format or the
+/// protocol ends this session alone.
 /// </summary>
 /// <remarks>
 /// Received bytes go into pooled pipe segments as they arrive and the segments go back as frames are
@@ -27,14 +27,14 @@ internal sealed class GameSession : IDisposable
     private readonly GameServerOptions _options;
     private readonly GameProtocol _protocol;
     private readonly ServerCiphers _ciphers;
-    private readonly FrameSender _sender;
+    private readonly SessionOutput _output;
     private readonly CancellationTokenSource _stop;
     private volatile string? _dropReason;
 
     // Replies use the key the client used last, so it can decrypt them before and after installing the server key.
     private volatile byte _peerKeyIndex;
 
-    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, SendClock sendClock, CancellationToken serverStop)
+    public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, BroadcastLog broadcasts, SendShard shard, CancellationToken serverStop)
     {
         Id = id;
         _socket = socket;
@@ -44,8 +44,8 @@ internal sealed class GameSession : IDisposable
         _protocol = protocol;
         _ciphers = ciphers;
         Remote = (IPEndPoint)socket.RemoteEndPoint!;
-        _sender = new FrameSender(socket, sendClock, options.SendQueueLimit, options.Time);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(serverStop);
+        _output = new SessionOutput(socket, broadcasts, shard, options.SendQueueLimit, () => ReplyKeyIndex, Drop);
     }
 
     public long Id { get; }
@@ -54,7 +54,20 @@ internal sealed class GameSession : IDisposable
 
     public string? AccountId { get; set; }
 
-    public RoleRecord? Role { get; set; }
+    /// <summary>The role in the game; once set, the client gets every broadcast.</summary>
+    public RoleRecord? Role
+    {
+        get;
+        set
+        {
+            if (field is null && value is not null)
+            {
+                _output.JoinBroadcasts();
+            }
+
+            field = value;
+        }
+    }
 
     /// <summary>The key index this client's frames are sent with: the index of the last frame it sent.</summary>
     public byte ReplyKeyIndex => _options.WithKeyIndex ? _peerKeyIndex : (byte)0;
@@ -70,12 +83,11 @@ internal sealed class GameSession : IDisposable
         SendFrame(_ciphers.Frame(ReplyKeyIndex, moduleId, functionId, payload));
     }
 
-    /// <summary>Queues a whole frame, which may be shared with other sessions; a client whose queue is full is too slow and is dropped.</summary>
-    public void SendFrame(byte[] frame)
+    private void SendFrame(byte[] frame)
     {
-        if (!_sender.TryQueue(frame))
+        if (!_output.TryQueueReply(frame))
         {
-            Drop("send queue full");
+            Drop("too slow: its replies are piling up");
         }
     }
 
@@ -95,7 +107,6 @@ internal sealed class GameSession : IDisposable
     public async Task RunAsync()
     {
         var token = _stop.Token;
-        var writing = WriteLoopAsync(token);
         try
         {
             await ReadLoopAsync(token);
@@ -110,10 +121,8 @@ internal sealed class GameSession : IDisposable
         finally
         {
             _stop.Cancel();
-
-            // Closing the socket also ends a write that a client which stopped reading holds up.
+            _output.Close();
             _stream.Dispose();
-            await writing;
             await _reader.CompleteAsync();
         }
 
@@ -209,18 +218,6 @@ internal sealed class GameSession : IDisposable
         catch (Exception e) when (e is EndOfStreamException or ArgumentOutOfRangeException)
         {
             throw new ProtocolViolationException($"payload of message {header.ModuleId}.{header.FunctionId} does not decode");
-        }
-    }
-
-    private async Task WriteLoopAsync(CancellationToken token)
-    {
-        try
-        {
-            await _sender.RunAsync(token);
-        }
-        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-        {
-            Drop(e is OperationCanceledException ? "stopped" : "send failed");
         }
     }
 }

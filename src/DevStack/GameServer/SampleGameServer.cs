@@ -15,7 +15,8 @@ public sealed class SampleGameServer : IAsyncDisposable
     private readonly ITokenValidator _tokens;
     private readonly GameProtocol _protocol;
     private readonly ServerCiphers _ciphers;
-    private SendClock? _sendClock;
+    private readonly BroadcastLog _broadcasts;
+    private SendShard[] _shards = [];
     private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private readonly CancellationTokenSource _stop = new();
@@ -34,13 +35,14 @@ public sealed class SampleGameServer : IAsyncDisposable
             throw new ArgumentException("The server key index 0 names the default key.", nameof(options));
         }
 
-        if (_options.MaxConnections < 1)
+        if (_options.MaxConnections < 1 || _options.SendThreads < 1)
         {
-            throw new ArgumentException("The server must take at least one connection.", nameof(options));
+            throw new ArgumentException("The server needs room for one connection and one thread to write to it.", nameof(options));
         }
 
         _tokens = tokens ?? new LoopbackTokenValidator();
         _ciphers = new ServerCiphers(_options);
+        _broadcasts = new BroadcastLog(Math.Max(4096, _options.SendQueueLimit * 4));
         _protocol = new GameProtocol(_options, _tokens, new RoleStore(_options.MaxRolesPerAccount), Broadcast);
     }
 
@@ -66,7 +68,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         listener.Bind(new IPEndPoint(IPAddress.Loopback, _options.Port));
         listener.Listen();
         _listener = listener;
-        _sendClock = new SendClock(_options.SendInterval, _options.Time);
+        _shards = [.. Enumerable.Range(0, _options.SendThreads).Select(i => new SendShard(_options.SendInterval, $"game server send {i}"))];
         Log.Debug($"game server: listening on {EndPoint}; {_tokens.Description}");
         _accepting = AcceptLoopAsync(listener, _stop.Token);
     }
@@ -78,9 +80,9 @@ public sealed class SampleGameServer : IAsyncDisposable
         await _accepting;
         await Task.WhenAll(_running.Values);
         _stop.Dispose();
-        if (_sendClock is not null)
+        foreach (var shard in _shards)
         {
-            await _sendClock.DisposeAsync();
+            shard.Dispose();
         }
 
         _ciphers.Dispose();
@@ -115,7 +117,8 @@ public sealed class SampleGameServer : IAsyncDisposable
             try
             {
                 client.NoDelay = true;
-                session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, _ciphers, _sendClock!, token);
+                var id = Interlocked.Increment(ref _lastSessionId);
+                session = new GameSession(id, client, _options, _protocol, _ciphers, _broadcasts, _shards[id % _shards.Length], token);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -178,24 +181,16 @@ public sealed class SampleGameServer : IAsyncDisposable
         return false;
     }
 
-    // Chat goes to every player in the game, the sender included. Each key's frame is built once and
-    // the same bytes are queued for every player using that key.
+    // Chat goes to every player in the game, the sender included: framed once per key into the log,
+    // from which each player's shard sends it on.
     private void Broadcast(OutgoingMessage message)
     {
-        byte[]? defaultKeyFrame = null;
-        byte[]? serverKeyFrame = null;
-        foreach (var (_, session) in _sessions)
+        _broadcasts.Append(
+            _ciphers.Frame(0, message.ModuleId, message.FunctionId, message.Payload),
+            _ciphers.Frame(_options.ServerKeyIndex, message.ModuleId, message.FunctionId, message.Payload));
+        foreach (var shard in _shards)
         {
-            if (session.Role is null)
-            {
-                continue;
-            }
-
-            var keyIndex = session.ReplyKeyIndex;
-            var frame = keyIndex == 0
-                ? defaultKeyFrame ??= _ciphers.Frame(0, message.ModuleId, message.FunctionId, message.Payload)
-                : serverKeyFrame ??= _ciphers.Frame(keyIndex, message.ModuleId, message.FunctionId, message.Payload);
-            session.SendFrame(frame);
+            shard.Signal();
         }
     }
 }

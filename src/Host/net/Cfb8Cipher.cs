@@ -25,10 +25,10 @@ public sealed class Cfb8Cipher : IDisposable
     // chunk that thread has decrypted: an idle connection holds none, and a thread that only sees
     // small messages keeps a few kilobytes.
     [ThreadStatic]
-    private static byte[]? t_windows;
+    private static byte[]? _threadWindows;
 
     [ThreadStatic]
-    private static byte[]? t_keyBlocks;
+    private static byte[]? _threadKeyBlocks;
 
     private readonly byte[] _key;
     private readonly byte[] _iv;
@@ -195,13 +195,13 @@ public sealed class Cfb8Cipher : IDisposable
     private static (byte[] Windows, byte[] KeyBlocks) Scratch(int count)
     {
         var size = count * BlockSize;
-        var windows = t_windows;
-        var keyBlocks = t_keyBlocks;
+        var windows = _threadWindows;
+        var keyBlocks = _threadKeyBlocks;
         if (windows is null || keyBlocks is null || windows.Length < size)
         {
             var grown = Math.Max(MinScratchBytes, (int)BitOperations.RoundUpToPowerOf2((uint)size));
-            t_windows = windows = new byte[grown];
-            t_keyBlocks = keyBlocks = new byte[grown];
+            _threadWindows = windows = new byte[grown];
+            _threadKeyBlocks = keyBlocks = new byte[grown];
         }
 
         return (windows, keyBlocks);

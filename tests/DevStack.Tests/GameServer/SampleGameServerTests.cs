@@ -147,6 +147,9 @@ public sealed class SampleGameServerTests : IAsyncLifetime
             await alice.SendAsync(MessageIds.ChatModule, MessageIds.ChatSend, w => KProtoBuf.WriteString(w, $"line {i}", 0));
         }
 
+        // A reply comes after the broadcasts that happened before its request.
+        await alice.SendAsync(MessageIds.SystemModule, MessageIds.Ping, w => w.Write(99L));
+
         foreach (var (player, keyIndex) in new[] { (alice, 7), (bob, 0) })
         {
             for (var i = 0; i < Burst; i++)
@@ -159,6 +162,8 @@ public sealed class SampleGameServerTests : IAsyncLifetime
                 Assert.Equal($"line {i}", KProtoBuf.ReadString(reader, 0));
             }
         }
+
+        Assert.Equal(99L, (await alice.ReceiveAsync(MessageIds.SystemModule, MessageIds.Ping)).Reader().ReadInt64());
     }
 
     [Fact]

@@ -154,6 +154,38 @@ public sealed class SessionLimitsTests
         await idle.PingAsync(9);
     }
 
+    [Fact]
+    public async Task AClientThatStopsReadingIsDroppedAndTheOthersGetEverything()
+    {
+        await using var server = new SampleGameServer(new GameServerOptions { SendQueueLimit = 64 });
+        server.Start();
+        using var talker = await TestGameClient.ConnectAsync(server);
+        using var stalled = await TestGameClient.ConnectAsync(server, receiveBufferSize: 4096);
+        await talker.LoginAsync("talker");
+        await stalled.LoginAsync("stalled");
+        await talker.EnterWithNewRoleAsync("Talker");
+        await stalled.EnterWithNewRoleAsync("Stalled");
+
+        // Enough chat to fill the stalled client's socket buffers many times over; the talker reads all of it.
+        const int Lines = 12_000;
+        var text = new string('x', 500);
+        var reading = Task.Run(async () =>
+        {
+            for (var i = 0; i < Lines; i++)
+            {
+                await talker.ReceiveAsync(MessageIds.ChatModule, MessageIds.ChatMessage);
+            }
+        });
+        for (var i = 0; i < Lines; i++)
+        {
+            await talker.SendAsync(MessageIds.ChatModule, MessageIds.ChatSend, w => KProtoBuf.WriteString(w, text, 0));
+        }
+
+        await reading;
+        await WaitUntilAsync(() => server.ClientCount == 1);
+        await talker.PingAsync(3);
+    }
+
     private static byte[] StalledFrameStart(int bodyBytes)
     {
         var bytes = new byte[FrameCodec.LengthFieldSize + bodyBytes];
