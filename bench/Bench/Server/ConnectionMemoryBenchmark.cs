@@ -62,7 +62,8 @@ public sealed class ConnectionMemoryBenchmark : IBenchmark
     private static bool Report(TextWriter output, string side, (long Managed, long Native) perConnection)
     {
         var total = perConnection.Managed + perConnection.Native;
-        output.WriteLine($"   {side}, {Connections:N0} idle connections: {Bytes(total)} per connection (managed {Bytes(perConnection.Managed)}, native {Bytes(perConnection.Native)})   target < {Bytes(TargetBytes)}");
+        var native = perConnection.Native < 0 ? $"native {Bytes(perConnection.Native)}: none, within the noise of the subtraction" : $"native {Bytes(perConnection.Native)}";
+        output.WriteLine($"   {side}, {Connections:N0} idle connections: {Bytes(total)} per connection (managed {Bytes(perConnection.Managed)}, {native})   target < {Bytes(TargetBytes)}");
         return total < TargetBytes;
     }
 

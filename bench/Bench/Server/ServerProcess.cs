@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Text.RegularExpressions;
+using Microsoft.Diagnostics.NETCore.Client;
 
 namespace Bench.Server;
 
@@ -9,6 +11,9 @@ namespace Bench.Server;
 /// </summary>
 internal sealed partial class ServerProcess : IDisposable
 {
+    // The runtime provider's keyword that starts a session with a full, blocking collection.
+    private const long GcHeapCollectKeyword = 0x800000;
+
     private static readonly TimeSpan StartTime = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
@@ -50,6 +55,24 @@ internal sealed partial class ServerProcess : IDisposable
             _process.Refresh();
             return _process.TotalProcessorTime;
         }
+    }
+
+    /// <summary>
+    /// Has the process run a full garbage collection now, through the runtime's diagnostics port
+    /// (a session asking for a heap walk starts with one), and gives it a moment to hand memory back.
+    /// </summary>
+    public async Task CollectGarbageAsync()
+    {
+        var client = new DiagnosticsClient(_process.Id);
+        using (var session = client.StartEventPipeSession(new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Informational, GcHeapCollectKeyword), requestRundown: false))
+        {
+            var draining = session.EventStream.CopyToAsync(Stream.Null);
+            await Task.Delay(1000);
+            await session.StopAsync(CancellationToken.None);
+            await draining;
+        }
+
+        await Task.Delay(2000);
     }
 
     /// <summary>Starts <c>DevStack game-server 0 ARGUMENTS</c>; the result's second item is the server's address.</summary>

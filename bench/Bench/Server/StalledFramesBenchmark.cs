@@ -10,8 +10,8 @@ namespace Bench.Server;
 /// The game server, in a process of its own, under 4,000 connections that each declare the largest
 /// frame body (655,360 bytes), send its first 100 bytes and stall: its resident memory before, under
 /// the attack and after it, with the default connection cap, and with a cap above the attack where
-/// the frame time-out ends the stalled frames, over three waves: what one wave leaves behind is
-/// garbage the next reuses, so nothing accumulates.
+/// the frame time-out ends the stalled frames, over three waves: once collected, what a wave leaves
+/// behind is small and does not accumulate.
 /// </summary>
 public sealed class StalledFramesBenchmark : IBenchmark
 {
@@ -20,6 +20,7 @@ public sealed class StalledFramesBenchmark : IBenchmark
     private const int FrameTimeoutSeconds = 5;
     private const long PerStalledTargetBytes = 16 * 1024;
     private const long WaveGrowthTargetBytes = 16L << 20;
+    private const long AfterTargetBytes = 48L << 20;
     private const int Waves = 3;
 
     public string Name => "server-stalled-frames";
@@ -38,7 +39,7 @@ public sealed class StalledFramesBenchmark : IBenchmark
         {
             var baseline = await BaselineAsync(capped, cappedEndPoint);
             output.WriteLine($"   default cap of {defaultCap:N0} connections; resident before {Mb(baseline)}");
-            met &= Report(output, await AttackAsync(capped, cappedEndPoint, waitForTimeOut: false), baseline, Math.Min(defaultCap, Attackers));
+            met &= Report(output, await AttackAsync(capped, cappedEndPoint, waitForTimeOut: false), baseline, baseline, Math.Min(defaultCap, Attackers));
         }
 
         var (open, openEndPoint) = ServerProcess.StartGameServer("--max-connections", "5000", "--frame-timeout", FrameTimeoutSeconds.ToString(CultureInfo.InvariantCulture));
@@ -47,14 +48,14 @@ public sealed class StalledFramesBenchmark : IBenchmark
             var baseline = await BaselineAsync(open, openEndPoint);
             output.WriteLine($"   cap of 5,000 (above the attack), frame time-out {FrameTimeoutSeconds} s; resident before {Mb(baseline)}");
             var first = await AttackAsync(open, openEndPoint, waitForTimeOut: true);
-            met &= Report(output, first, baseline, Attackers);
+            met &= Report(output, first, baseline, baseline, Attackers);
             var last = first;
             for (var wave = 2; wave <= Waves; wave++)
             {
                 var before = last.After;
                 last = await AttackAsync(open, openEndPoint, waitForTimeOut: true);
                 output.WriteLine($"     wave {wave}, from {Mb(before)}:");
-                met &= Report(output, last, before, Attackers);
+                met &= Report(output, last, before, baseline, Attackers);
             }
 
             var growth = last.After - first.After;
@@ -65,9 +66,10 @@ public sealed class StalledFramesBenchmark : IBenchmark
         return met;
     }
 
-    private static bool Report(TextWriter output, Wave wave, long baseline, int expectedHeld)
+    // Growth per stalled frame from before the wave; memory after it against the server's start.
+    private static bool Report(TextWriter output, Wave wave, long before, long baseline, int expectedHeld)
     {
-        var perStalled = wave.Held > 0 ? Math.Max(0, wave.UnderAttack - baseline) / wave.Held : 0;
+        var perStalled = wave.Held > 0 ? Math.Max(0, wave.UnderAttack - before) / wave.Held : 0;
         output.WriteLine($"      under the attack {Mb(wave.UnderAttack)}: {wave.Held:N0} stalled frames held   target {expectedHeld:N0}; {wave.Refused:N0} connections refused");
         output.WriteLine($"      {perStalled:N0} B per stalled frame   target <= {PerStalledTargetBytes:N0} B");
         var met = perStalled <= PerStalledTargetBytes && wave.Held == expectedHeld;
@@ -77,8 +79,8 @@ public sealed class StalledFramesBenchmark : IBenchmark
             met &= ended == wave.Held;
         }
 
-        output.WriteLine($"      resident after they left {Mb(wave.After)} (dead sessions the collector has not yet needed to reclaim)");
-        return met;
+        output.WriteLine($"      resident after they left {Mb(wave.Left)}, after a collection {Mb(wave.After)}   target <= {Mb(baseline + AfterTargetBytes)}");
+        return met && wave.After <= baseline + AfterTargetBytes;
     }
 
     private static async Task<long> BaselineAsync(ServerProcess server, IPEndPoint endPoint)
@@ -108,8 +110,10 @@ public sealed class StalledFramesBenchmark : IBenchmark
                 socket.Dispose();
             }
 
-            await Task.Delay(3000);
-            return new Wave(underAttack, Attackers - refused, refused, ended, server.ResidentBytes);
+            await Task.Delay(2000);
+            var left = server.ResidentBytes;
+            await server.CollectGarbageAsync();
+            return new Wave(underAttack, Attackers - refused, refused, ended, left, server.ResidentBytes);
         }
         finally
         {
@@ -167,5 +171,5 @@ public sealed class StalledFramesBenchmark : IBenchmark
 
     private static string Mb(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:F1} MB");
 
-    private sealed record Wave(long UnderAttack, int Held, int Refused, int? EndedByTimeOut, long After);
+    private sealed record Wave(long UnderAttack, int Held, int Refused, int? EndedByTimeOut, long Left, long After);
 }
