@@ -1,11 +1,15 @@
+using App.Running;
 using App.Settings;
 
 namespace App;
 
-/// <summary>The command line's way in: settings read and checked (a bad one exits with 2), then one session run.</summary>
+/// <summary>The command line's way in: settings read and checked (a bad one exits with 2), then one session run (or the rhythm export).</summary>
 public static class AppEntry
 {
     public const int BadSettings = 2;
+
+    /// <summary>A bot run that ended without its bot reaching "BOT: done"; the reason goes to standard error.</summary>
+    public const int BotNotDone = 3;
 
     public static int Run(string[] args)
     {
@@ -26,6 +30,6 @@ public static class AppEntry
             return BadSettings;
         }
 
-        return new AppSession(settings).Run();
+        return settings.ExportRhythm.Length > 0 ? new RhythmExport(settings).Run() : new AppSession(settings).Run();
     }
 }

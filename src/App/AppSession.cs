@@ -20,11 +20,12 @@ namespace App;
 /// endpoint is configured), settings and platform hooks installed, the boot scene loaded, frames
 /// run, and everything stopped again with the preferences saved.
 /// </summary>
-public sealed class AppSession(AppSettings settings)
+/// <param name="wrapFrames">Wraps the frame driver, so a measuring caller sees every frame of the real client (benchmarks).</param>
+public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDriver>? wrapFrames = null)
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
-    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder).</summary>
+    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder, 3 a bot run whose bot did not finish).</summary>
     public int Run()
     {
         // Before anything is built or started: without a display there is nothing to show it on.
@@ -51,13 +52,13 @@ public sealed class AppSession(AppSettings settings)
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+            JitProfile.Start(dataPath);
+            var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
             if (settings.UsesLocalServices)
             {
-                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
-                publicKey = ContentPreparation.Prepare(layout, Console.Out);
+                publicKey = ContentPreparation.Prepare(LocalContent(settings, runtime), Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
             else
@@ -69,7 +70,7 @@ public sealed class AppSession(AppSettings settings)
             PlatformHooks.Install(settings, endpoints);
             return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
         }
-        catch (Exception e) when (e is BuildException or ContentException or IOException)
+        catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
             Console.Error.WriteLine($"The game could not start: {e.Message}");
             return 1;
@@ -95,10 +96,16 @@ public sealed class AppSession(AppSettings settings)
             return 1;
         }
 
+        if (wrapFrames is not null)
+        {
+            driver = wrapFrames(driver);
+        }
+
         using var frames = driver;
         using var content = new ContentSystem(contentSettings);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
+        using var bot = settings.Bot ? new BotWatch() : null;
         var limit = new RunLimit(settings.Frames, settings.Seconds);
         bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
 
@@ -128,6 +135,12 @@ public sealed class AppSession(AppSettings settings)
 
         // Quit hooks run before the window and the services go.
         runtime.Application.Quit();
+        if (bot is { Done: false })
+        {
+            Console.Error.WriteLine($"The bot run ended before \"{BotWatch.DoneLine}\": {bot.Reason(limit.Reached)}");
+            return AppEntry.BotNotDone;
+        }
+
         return 0;
 
         void QuitOnMainThread(PosixSignalContext context)
@@ -144,12 +157,17 @@ public sealed class AppSession(AppSettings settings)
         {
             return new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (IsDataFolderProblem(e))
         {
-            Console.Error.WriteLine($"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)");
+            Console.Error.WriteLine(DataFolderProblem(e));
             return null;
         }
     }
+
+    /// <summary>Whether making a runtime failed because of its data folder.</summary>
+    internal static bool IsDataFolderProblem(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException;
+
+    internal static string DataFolderProblem(Exception e) => $"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)";
 
     /// <summary>Why no window opened, and how to run the game instead.</summary>
     private static string NoWindow(InvalidOperationException reason) =>
@@ -157,7 +175,18 @@ public sealed class AppSession(AppSettings settings)
         + "Run it without a window with --headless (dotnet run --project src/App -- --headless), "
         + "or on a virtual display (xvfb-run -a dotnet run --project src/App).";
 
-    private string? FindContentSource()
+    /// <summary>Where a local run builds its content from and to.</summary>
+    internal static ContentLayout LocalContent(AppSettings settings, Runtime runtime)
+    {
+        var dataPath = runtime.Application.PersistentDataPath;
+        return new ContentLayout(
+            FindContentSource(settings), BuiltInFolder(settings, runtime), Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
+    }
+
+    private static string BuiltInFolder(AppSettings settings, Runtime runtime) =>
+        settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+
+    private static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {

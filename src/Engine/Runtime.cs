@@ -2,10 +2,12 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
+using Engine.Timelines;
 using Engine.UI;
 
 namespace Engine;
@@ -43,14 +45,18 @@ public sealed class Runtime : IDisposable
             Rendering = new RenderPipeline(new RecordingRenderDevice());
             Input = new InputState();
             Screen = new ScreenState();
-            Animation = new AnimationSystem();
-            Skeletons = new SkeletalSystem(Time);
+            Animation = new TickList<AnimationPlayer>("animation");
+            Timelines = new TickList<TimelinePlayer>("the timeline");
+            Skeletons = new TickList<ITicked>("the skeleton");
+            Particles = new TickList<ParticleSystem>("the particle system");
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -103,10 +109,16 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
-    internal AnimationSystem Animation { get; }
+    internal TickList<AnimationPlayer> Animation { get; }
+
+    /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
+    internal TickList<TimelinePlayer> Timelines { get; }
+
+    /// <summary>Playing particle systems, advanced after the animators and skeletons.</summary>
+    internal TickList<ParticleSystem> Particles { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
-    internal SkeletalSystem Skeletons { get; }
+    internal TickList<ITicked> Skeletons { get; }
 
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
@@ -126,6 +138,7 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+        Application.Dispose();
 
         // The default font is content of this run (the boot sets it); the next runtime loads its own.
         Text.Font.Default = null;

@@ -101,6 +101,14 @@ public sealed class BuilderTests : IDisposable
     [InlineData("scripts/bad.json", "data", """{"rows": []}""", "must be a JSON array or an object with a \"records\" array")]
     [InlineData("mat/bad.material.json", "material", """{"floats": {}}""", "a material needs \"shader\"")]
     [InlineData("panels/bad.prefab.json", "prefab", """{"version": 2, "root": {}}""", "a prefab must be {\"version\": 1")]
+    [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "children": [{"name": "sparks", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Main": {"MaxParticles": 0}}}]}]}}""", "object 'fx/sparks', ParticleSystem: Main.MaxParticles must be 1 to 1000000")]
+    [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Main": {"StartSize": {"Mode": "Curve"}}}}]}}""", "object 'fx', ParticleSystem: Main.StartSize: a curve needs \"Curve\" with keys")]
+    [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Emission": {"Bursts": [{"Cycles": -1}]}}}]}}""", "Emission.Bursts[0] needs a time of 0 or more, cycles of 0 or more")]
+    [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"Main": {"Duration": "long"}}}]}}""", "object 'fx', ParticleSystem: The field 'Duration'")]
+    [InlineData("fx/bad.prefab.json", "prefab", """{"version": 1, "root": {"name": "fx", "components": [{"type": "Engine.Particles.ParticleSystem", "fields": {"ColorOverLifetime": {"Color": {"Mode": "Gradient", "Gradient": {"colors": [{"time": 0}]}}}}}]}}""", "A gradient key needs \"color\"")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"duration": 2, "tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 3, "signal": "x"}]}]}""", "track 0 ('Notes'): it reaches 3 s")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "audio", "name": "Music", "clips": [{"clip": {"$asset": "broken"}, "length": 1}]}]}""", "track 0 ('Music'): clip 0: 'broken' is a timeline asset, not audio")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 1, "type": "Game.Note", "fields": []}]}]}""", "marker 0 (Note at 1 s): \"fields\" must be a JSON object")]
     public void Broken_asset_fails_the_build_naming_its_file(string file, string type, string content, string expected)
     {
         var systemFont = content == "SYSTEM-FONT";

@@ -12,8 +12,9 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Reads each asset the way the client will, so a broken file fails the build with its name
-/// instead of failing a player's load. Prefabs get a structural check only: their component
-/// types live in the game, which the builder does not load.
+/// instead of failing a player's load. Prefabs get a structural check, and the components of
+/// engine types with rules of their own get their fields checked (<see cref="PrefabFieldCheck"/>);
+/// other component types live in the game, which the builder does not load.
 /// </summary>
 public static class AssetValidator
 {
@@ -22,19 +23,22 @@ public static class AssetValidator
     /// <summary>Asset types whose JSON may name other assets as <c>{"$asset": "key"}</c>.</summary>
     private static readonly HashSet<string> ReferringTypes = new(StringComparer.Ordinal)
     {
-        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton,
+        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton, AssetTypes.Timeline,
     };
 
     /// <summary>Whether the builder looks inside this asset for references to other assets.</summary>
     public static bool CanRefer(AssetAddress asset) =>
         ReferringTypes.Contains(asset.Type) && (asset.Type != AssetTypes.Sprite || IsJson(asset));
 
-    /// <summary>What is wrong with the asset's bytes, or null when it reads.</summary>
-    public static string? Problem(AssetAddress asset, byte[] bytes)
+    /// <summary>
+    /// What is wrong with the asset's bytes, or null when it reads. <paramref name="references"/>
+    /// checks the kinds of the assets it names where its format says what they must be.
+    /// </summary>
+    public static string? Problem(AssetAddress asset, byte[] bytes, IAssetResolver? references = null)
     {
         try
         {
-            Check(asset, bytes);
+            Check(asset, bytes, references);
             return null;
         }
         catch (Exception e)
@@ -43,7 +47,7 @@ public static class AssetValidator
         }
     }
 
-    private static void Check(AssetAddress asset, byte[] bytes)
+    private static void Check(AssetAddress asset, byte[] bytes, IAssetResolver? references)
     {
         var name = Path.GetFileName(asset.File).Split('.')[0];
         switch (asset.Type)
@@ -100,6 +104,10 @@ public static class AssetValidator
             case AssetTypes.Skeleton:
                 SkeletonDataJson.Read(bytes, name);
                 break;
+            case AssetTypes.Timeline:
+                // Marker types live in the game: those get a structural check of their fields.
+                TimelineJson.Read(bytes, name, references, markerTypes: null);
+                break;
         }
     }
 
@@ -112,6 +120,12 @@ public static class AssetValidator
             || !top.TryGetProperty("root", out var root) || root.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException($"a prefab must be {{\"version\": {Prefab.CurrentVersion}, \"root\": {{...}}}}");
+        }
+
+        var problems = PrefabFieldCheck.Problems(root).ToList();
+        if (problems.Count > 0)
+        {
+            throw new InvalidDataException(string.Join("; ", problems));
         }
     }
 

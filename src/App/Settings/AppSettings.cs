@@ -1,3 +1,4 @@
+using DevStack.Publisher;
 using Host.Net;
 using Host.Shell;
 
@@ -42,6 +43,9 @@ public sealed record AppSettings
 
     public string AnalyticsAccessToken { get; init; } = HostDefaults.AnalyticsEngineAccessToken;
 
+    /// <summary>The local publisher service's key for identity digests; its file stays bound to it.</summary>
+    public string PublisherIdentityKey { get; init; } = PublisherOptions.DefaultIdentityKey;
+
     public GameArea Area { get; init; } = GameArea.Main;
 
     public int NotchHeight { get; init; }
@@ -73,6 +77,9 @@ public sealed record AppSettings
 
     /// <summary>Where built-in bundles ship; empty is StreamingAssets/content beside the app.</summary>
     public string BuiltInContent { get; init; } = string.Empty;
+
+    /// <summary>A folder to write the rhythm pieces' note timing to instead of playing; empty plays.</summary>
+    public string ExportRhythm { get; init; } = string.Empty;
 
     /// <summary>Start the local services even when endpoints are configured.</summary>
     public bool Local { get; init; }

@@ -48,6 +48,17 @@ internal sealed class ClipPlayback
         Generation++;
     }
 
+    /// <summary>Moves the play head without firing events; the next step goes on from there.</summary>
+    public void Seek(double time)
+    {
+        Time = Math.Max(0.0, time);
+        ReachedEnd = !Loops && Time >= Clip.Length && Clip.Length > 0f;
+        _fromInclusive = false;
+    }
+
+    /// <summary>Applies the curves at the play head.</summary>
+    public void Sample() => Clip.Sample((float)LocalTime(Time), Weight);
+
     /// <summary>Ends the step in progress, when an event handler replaced or stopped this playback: its remaining events are dropped.</summary>
     public void Interrupt() => Generation++;
 
@@ -84,15 +95,17 @@ internal sealed class ClipPlayback
     }
 
     /// <summary>The time within the clip that an unwrapped play time shows.</summary>
-    public double LocalTime(double time)
+    public double LocalTime(double time) => Wrap(WrapMode, time, Clip.Length);
+
+    /// <summary>The time within a clip of a length that an unwrapped play time shows under a wrap mode.</summary>
+    public static double Wrap(AnimationWrapMode mode, double time, double length)
     {
-        var length = (double)Clip.Length;
         if (length <= 0.0)
         {
             return 0.0;
         }
 
-        return WrapMode switch
+        return mode switch
         {
             AnimationWrapMode.Loop => time % length,
             AnimationWrapMode.PingPong => length - Math.Abs(time % (2.0 * length) - length),

@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Engine.Scene;
 
 /// <summary>
@@ -172,9 +173,9 @@ public sealed class SceneObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -189,6 +190,13 @@ public sealed class SceneObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making a list, for callers that look every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
@@ -206,9 +214,9 @@ public sealed class SceneObject : EngineObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            Transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -284,7 +292,7 @@ public sealed class SceneObject : EngineObject
         Runtime.Current.Scenes.FindObjectsOfType<T>(includeInactive);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        Runtime.Current.Scenes.FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+        Runtime.Current.Scenes.FindObjectOfType<T>(includeInactive);
 
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>
     public static void KeepAcrossLoads(SceneObject obj) => Runtime.Current.Scenes.KeepAcrossLoads(obj);
@@ -299,22 +307,53 @@ public sealed class SceneObject : EngineObject
         }
 
         _activeInHierarchy = now;
-        foreach (var c in _components.ToArray())
+        RefreshComponents();
+
+        // Lifecycle hooks may add or remove children, so the walk goes over a snapshot; a pooled
+        // one, since lists show and hide their rows all the time.
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
         {
-            c.RefreshState();
+            return;
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i] = children[i];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].SceneObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
     internal void RefreshComponents()
     {
-        foreach (var c in _components.ToArray())
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            c.RefreshState();
+            _components.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].RefreshState();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

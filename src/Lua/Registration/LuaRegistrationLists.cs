@@ -2,13 +2,16 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Lines;
 using Engine.Loop;
 using Engine.Maths;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
 using Engine.Text;
+using Engine.Timelines;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;
@@ -74,7 +77,36 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+
+        // Renderers: sorting, sprites and their masks, particles, lines and trails.
+        typeof(SortingLayers),
         typeof(Renderer),
+        typeof(DrawableRenderer),
+        typeof(SpriteRenderer),
+        typeof(SpriteMask),
+        typeof(SortingGroup),
+        typeof(ParticleCurve),
+        typeof(ParticleGradient),
+        typeof(ParticleBurst),
+        typeof(ParticleMain),
+        typeof(ParticleEmission),
+        typeof(ParticleShape),
+        typeof(VelocityOverLifetime),
+        typeof(ForceOverLifetime),
+        typeof(VelocityDamping),
+        typeof(SizeOverLifetime),
+        typeof(RotationOverLifetime),
+        typeof(ColorOverLifetime),
+        typeof(TextureSheetAnimation),
+        typeof(SubEmitter),
+        typeof(SubEmitters),
+        typeof(ParticleTriggers),
+        typeof(Particle),
+        typeof(ParticleSystem),
+        typeof(ParticleSystemRenderer),
+        typeof(StrokeRenderer),
+        typeof(LineRenderer),
+        typeof(TrailRenderer),
 
         // Audio and video.
         typeof(AudioClip),
@@ -85,8 +117,17 @@ internal static class LuaRegistrationLists
         typeof(AnimationEvent),
         typeof(AnimationClip),
         typeof(AnimationPlayer),
+        typeof(AnimationState),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Timelines.
+        typeof(TimelineAsset),
+        typeof(TimelinePlayer),
+        typeof(TimelineMarker),
+        typeof(SignalMarker),
+        typeof(Signal),
+        typeof(SignalListener),
 
         // Skeletal animation.
         typeof(SkeletonData),

@@ -9,6 +9,7 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Text;
+using Host.Audio;
 using Host.Net;
 using Host.Resources;
 using Host.Shell;
@@ -71,10 +72,11 @@ internal sealed class GameClient : IAsyncDisposable
 
     public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
 
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null)
+    /// <param name="sound">With a window: play through the sound device (PULSE_SERVER names the server) instead of silently.</param>
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false)
     {
         var client = new GameClient();
-        client.StartRuntime(window);
+        client.StartRuntime(window, sound);
         await client.StartServicesAsync();
         client.StartScripts(botMode, noticeSecret, botChatSeconds);
         return client;
@@ -91,6 +93,29 @@ internal sealed class GameClient : IAsyncDisposable
             what + Environment.NewLine + string.Join(Environment.NewLine, LogLines.TakeLast(15)));
 
     public void StepUntilLua(string expression, double seconds = 15) => StepUntil(() => LuaTrue(expression), "never true: " + expression, seconds);
+
+    /// <summary>Shows a page (or opens an overlay) and waits until its mediator runs.</summary>
+    public void Open(string screen, bool overlay = false)
+    {
+        Lua($"Facade.Instance():{(overlay ? "OpenOverlay" : "ShowPage")}('{screen}')");
+        StepUntilLua($"Facade.Instance():HasMediator('{screen}Mediator')");
+    }
+
+    /// <summary>Runs that many frames.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepUntil(() => true, "a frame");
+        }
+    }
+
+    /// <summary>Keeps a capture in the screenshots folder beside the test assembly.</summary>
+    public static void SaveScreenshot(Engine.Rendering.Texture2D shot, string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, name), shot.EncodeToPng());
+    }
 
     /// <summary>Records the named notifications as lines "NAME arg arg" in TEST_RECORD (tables by their text or name field).</summary>
     public void Record(params string[] names) =>
@@ -180,6 +205,8 @@ internal sealed class GameClient : IAsyncDisposable
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         Log.MessageReceived -= OnLog;
         HostSettings.Current = new HostSettings();
+        UserCenter.instance.webInfo = null;
+        UserCenter.instance.luaInit = false;
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
@@ -205,13 +232,14 @@ internal sealed class GameClient : IAsyncDisposable
 
     private async Task StartServicesAsync()
     {
+        GameServer = new SampleGameServer();
+        GameServer.Start();
         Services = await LocalServices.StartAsync(new LocalServicesOptions
         {
             ContentRoot = GameContent.Output,
             AnalyticsFolder = Path.Combine(_root, "analytics"),
+            LoginAddresses = [new LoginAddressProfile { SecondServerPort = GameServer.Port }],
         });
-        GameServer = new SampleGameServer();
-        GameServer.Start();
     }
 
     private void StartScripts(bool botMode, string? noticeSecret, int botChatSeconds)
@@ -225,6 +253,13 @@ internal sealed class GameClient : IAsyncDisposable
         MsgManager.instance.mainGSIP = "127.0.0.1";
         MsgManager.instance.mainGSPort = GameServer.Port;
         UserCenter.instance.notionWebUrl = Services.NoticeUrl;
+
+        // The configuration the boot would have fetched: it names the server list. Fetched without
+        // an await, so the client goes on on the thread that made its runtime.
+        using (var http = new HttpClient())
+        {
+            UserCenter.instance.webInfo = WebInfo.Parse(http.GetStringAsync(Services.LoginAddressUrl + "?v=1.0.0&area=4").GetAwaiter().GetResult());
+        }
 
         _runtime!.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _content = new ContentSystem(new ContentSettings
@@ -241,13 +276,16 @@ internal sealed class GameClient : IAsyncDisposable
         var boot = new SceneObject("Boot");
         boot.AddComponent<ResManager>();
         boot.AddComponent<TimerManager>();
+        var audio = new SceneObject("AudioManager");
+        audio.Transform.SetParent(boot.Transform);
+        audio.AddComponent<AudioManager>();
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CLOSE_INIT_PANEL, _onCloseInitPanel);
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         ResManager.instance.LoadLuaTxtAssetAsync();
         StepUntil(() => LuaInitComplete, "the game's facade did not start", 30);
     }
 
-    private void StartRuntime((int Width, int Height)? window)
+    private void StartRuntime((int Width, int Height)? window, bool sound)
     {
         var data = Path.Combine(_root, "data");
         if (window is not { } size)
@@ -259,7 +297,7 @@ internal sealed class GameClient : IAsyncDisposable
         {
             _display = VirtualDisplay.Ensure();
             _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
-            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = false });
+            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = sound });
         }
 
         // The game's texts name no font: they draw in the one the boot makes the default.
@@ -285,6 +323,8 @@ internal sealed class GameClient : IAsyncDisposable
 
     private object? OnLuaInitComplete(object?[] args)
     {
+        // As the boot does: from now on the host's components may notify the scripts.
+        UserCenter.instance.luaInit = true;
         LuaInitComplete = true;
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         return null;

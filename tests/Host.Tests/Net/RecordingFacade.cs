@@ -11,7 +11,8 @@ namespace Host.Tests.Net;
 
 /// <summary>
 /// A headless runtime with the Lua host bridge running a facade that records every notification as
-/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position.
+/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position,
+/// other values by <c>tostring</c>.
 /// A received message with function id 99 makes the facade raise an error.
 /// </summary>
 internal sealed class RecordingFacade : IDisposable
@@ -26,7 +27,7 @@ internal sealed class RecordingFacade : IDisposable
           local parts = {}
           for i = 1, #args do
             local v = args[i]
-            if type(v) == "userdata" then
+            if type(v) == "userdata" and v.ReadPosition ~= nil then
               local hex = v:ToArray():gsub(".", function(c) return string.format("%02x", c:byte()) end)
               v = "buffer:" .. hex .. "@" .. v.ReadPosition
             end
@@ -45,7 +46,12 @@ internal sealed class RecordingFacade : IDisposable
         new SceneObject("res").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Script);
         LuaManager.Instance.Init();
-        Assert.True(Run.StepUntil(() => LuaManager.Instance.initialized, 300), "the facade did not start");
+        if (!Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)))
+        {
+            // The runtime is the process's: a fixture that fails to set up must still let it go.
+            Dispose();
+            Assert.Fail("the facade did not start");
+        }
     }
 
     public HeadlessRunner Run { get; } = new();

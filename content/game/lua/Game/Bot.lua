@@ -1,5 +1,6 @@
 -- Plays the game without a player when the host sets BOT_MODE: logs in as a guest through the
--- SDK, picks the server, creates a role, chats (once, or a message a second for BOT_CHAT_SECONDS),
+-- SDK, picks the server, creates a role, scrolls the bag to its last item and back, chats (once,
+-- or a message a second for BOT_CHAT_SECONDS), plays a rhythm piece with perfect timing,
 -- disconnects and closes the game. Each step logs a "BOT:" line; a step that takes too long ends
 -- the run with "BOT: failed". The chat count line tells how many of its own messages came back.
 local Class = require("Game.Core.Class")
@@ -11,17 +12,24 @@ local Timers = require("Game.Timers")
 local Bot = Class(Mediator)
 Bot.NAME = "BotMediator"
 Bot.STEP_TIMEOUT_MS = 30000
-Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby" }
+Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby", "Bag" }
 Bot.CHAT_INTERVAL_MS = 1000
+-- Frames for the bag's grid to bind the rows it was scrolled to.
+Bot.BAG_SETTLE_MS = 200
 -- Time for the last messages to come back before the bot counts them.
 Bot.CHAT_SETTLE_MS = 3000
+-- The shortest piece.
+Bot.RHYTHM_PIECE = 2
 
 function Bot.Start(facade)
     return facade:RegisterMediator(Bot.New(Bot.NAME, nil))
 end
 
 function Bot:ListNotificationInterests()
-    return { N.SCREEN_OPENED, N.SDK_LOGIN_SUCCESS, N.GAME_LOGIN_RESULT, N.ROLE_CREATE_RESULT, N.ROLE_ENTERED, N.CHAT_MESSAGE, N.SERVER_DISCONNECTED, N.SERVER_ERROR }
+    return {
+        N.SCREEN_OPENED, N.SDK_LOGIN_SUCCESS, N.GAME_LOGIN_RESULT, N.ROLE_CREATE_RESULT, N.ROLE_ENTERED, N.CHAT_MESSAGE,
+        N.RHYTHM_WINDOW, N.RHYTHM_RESULT, N.SERVER_DISCONNECTED, N.SERVER_ERROR,
+    }
 end
 
 function Bot:OnRegister()
@@ -91,12 +99,51 @@ end
 
 function Bot:FinishChat()
     self:Say(string.format("chats sent %d, received %d", self.sent, self.received))
-    self:Expect("disconnecting")
-    self.facade:RetrieveProxy("AccountProxy"):Disconnect()
+    self:Expect("playing rhythm")
+    require("Game.Mediator.RhythmMediator").piece = Bot.RHYTHM_PIECE
+    self.facade:ShowPage("Rhythm")
+end
+
+-- A player with perfect timing: a press as each perfect window opens, a held note let go at its end.
+function Bot:PlayWindow(lane, kind)
+    local rhythm = self:Mediator("Rhythm")
+    if kind == AMP_Type.ClickShang or kind == AMP_Type.LongPressShang then
+        rhythm:Press(lane)
+    elseif kind == AMP_Type.End then
+        rhythm:Release(lane)
+    end
 end
 
 function Bot:Mediator(screen)
     return self.facade:RetrieveMediator(screen .. "Mediator")
+end
+
+-- Scrolls the bag to its last item and back to the first; each time the cell bound to the item
+-- must show it.
+function Bot:CheckBag()
+    local bag = self:Mediator("Bag")
+    local function check(index, continue)
+        bag:JumpTo(index)
+        Timers.After(Bot.BAG_SETTLE_MS, function()
+            if self.step ~= "checking bag" then
+                return
+            end
+            local cell, item = bag:CellFor(index)
+            local shown = cell and cell.SceneObject.Transform:Find("Name").SceneObject:GetComponent(Label).Text
+            if cell == nil or item ~= bag.items[index + 1] or shown ~= item.name then
+                self:Fail("the bag's cell for item " .. index .. " does not show it")
+                return
+            end
+            self:Say(string.format("bag item %d shown in cell %s", index, cell.SceneObject.Name))
+            continue()
+        end)
+    end
+    check(#bag.items - 1, function()
+        check(0, function()
+            self:Expect("back from bag")
+            self.facade:ShowPage("Lobby")
+        end)
+    end)
 end
 
 function Bot:OnScreen(screen)
@@ -111,9 +158,14 @@ function Bot:OnScreen(screen)
     elseif screen == "RoleCreate" and self.step == "entering server" then
         self:Expect("creating role")
         self:Mediator("RoleCreate"):CreateRole(self.roleName, 1)
-    elseif screen == "Lobby" and (self.step == "entering game") then
-        self:Expect("chatting")
+    elseif screen == "Lobby" and self.step == "entering game" then
         self:Say("in lobby")
+        self:Expect("checking bag")
+        self.facade:ShowPage("Bag")
+    elseif screen == "Bag" and self.step == "checking bag" then
+        self:CheckBag()
+    elseif screen == "Lobby" and self.step == "back from bag" then
+        self:Expect("chatting")
         self:Chat()
         if self.chatSeconds > 0 then
             Timers.After(Bot.CHAT_INTERVAL_MS, function() self:ChatOn(self.chatSeconds) end)
@@ -121,7 +173,7 @@ function Bot:OnScreen(screen)
     end
 end
 
-function Bot:HandleNotification(name, a, b)
+function Bot:HandleNotification(name, a, b, c)
     if self.step == "failed" or self.step == "done" then
         return
     end
@@ -152,6 +204,13 @@ function Bot:HandleNotification(name, a, b)
         if self.chatSeconds == 0 and self.step == "chatting" then
             self:FinishChat()
         end
+    elseif name == N.RHYTHM_WINDOW and self.step == "playing rhythm" then
+        self:PlayWindow(a, b)
+    elseif name == N.RHYTHM_RESULT and self.step == "playing rhythm" then
+        self:Say(string.format("rhythm %s: score %d of %d", a, b, c))
+        self:Expect("disconnecting")
+        self.facade:ShowPage("Lobby")
+        self.facade:RetrieveProxy("AccountProxy"):Disconnect()
     elseif name == N.SERVER_DISCONNECTED then
         if self.step == "disconnecting" then
             self.step = "done"

@@ -1,4 +1,5 @@
--- The lobby: who the player is, the chat, and the way to settings, notice, shop and log-out.
+-- The lobby: who the player is, the chat, and the way to settings, notice, shop, the rhythm game,
+-- the bag, the daily sign-in, the tower and log-out.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -21,12 +22,15 @@ function LobbyMediator:OnRegister()
     self:OnClick("SettingsButton", function(me) me.facade:OpenOverlay("Settings") end)
     self:OnClick("NoticeButton", function(me) me.facade:OpenOverlay("Notice") end)
     self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
+    self:OnClick("BagButton", function(me) me.facade:ShowPage("Bag") end)
+    self:OnClick("SignInButton", function(me) me.facade:OpenOverlay("SignIn") end)
+    self:OnClick("TowerButton", function(me) me.facade:OpenOverlay("Tower") end)
+    self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
     self:OnClick("LogoutButton", function(me)
         me:RetrieveProxy("AccountProxy"):Logout()
         me.facade:ShowPage("Login")
     end)
     self:Refresh()
-    Audio.Music(Audio.LOBBY_MUSIC, self:RetrieveProxy("SettingsProxy").music)
 end
 
 -- The player's hero and a sparring partner in another job's clothes: a tap makes one strike,
@@ -58,6 +62,10 @@ function LobbyMediator:Refresh()
     self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
     self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
+    self:SetText("BagButton/Label", Localization.GetString("lobby.bag"))
+    self:SetText("SignInButton/Label", Localization.GetString("lobby.signIn"))
+    self:SetText("TowerButton/Label", Localization.GetString("lobby.tower"))
+    self:SetText("RhythmButton/Label", Localization.GetString("lobby.rhythm"))
     self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")

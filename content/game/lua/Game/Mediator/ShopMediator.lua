@@ -2,6 +2,7 @@
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
+local Timers = require("Game.Timers")
 
 local ShopMediator = Class(Mediator)
 
@@ -21,6 +22,11 @@ function ShopMediator:OnRegister()
     self:RefreshProducts()
 end
 
+-- The shop's prefab starts its mood music over the lobby's; it ends with the shop.
+function ShopMediator:OnRemove()
+    AudioManager.instance:StopMoodBGM()
+end
+
 function ShopMediator:RefreshProducts()
     for i, product in ipairs(self.payment.PRODUCTS) do
         local price = Localization.GetString("shop.price", product.amount)
@@ -34,6 +40,25 @@ function ShopMediator:HandleNotification(name, state, detail)
     else
         self:SetText("Status", Localization.GetString("payment." .. state))
     end
+    if state == "paid" then
+        self:Celebrate()
+    end
+end
+
+-- A burst of stars over the status line; it clears itself away once the last glint is gone.
+function ShopMediator:Celebrate()
+    local status = self:Find("Status").Transform
+    GameNimboProxy.LoadGameObject("game/fx/PaymentBurst", function(template)
+        if template == nil or not IsAlive(status) then
+            return
+        end
+        local burst = GameNimboProxy.CreateContentItem(template, status)
+        Timers.After(2000, function()
+            if IsAlive(burst) then
+                SceneObject.Destroy(burst)
+            end
+        end)
+    end, true, AssetLevel.Wait)
 end
 
 return ShopMediator

@@ -2,9 +2,18 @@
 -- "<Name>Mediator". One page (login, server list, role creation, lobby) shows at a time;
 -- overlays (settings, notice, shop) open over it.
 local N = require("Game.Notifications")
+local Audio = require("Game.Audio")
 
 local Screens = {
     PREFIX = "game/ui/",
+    -- The music of each page; a change fades one piece out and the next in. The rhythm page plays
+    -- its own piece, so the music channel falls silent there.
+    PAGE_MUSIC = {
+        Login = Audio.TITLE_MUSIC,
+        ServerList = Audio.TITLE_MUSIC,
+        RoleCreate = Audio.TITLE_MUSIC,
+        Lobby = Audio.LOBBY_MUSIC,
+    },
     root = nil,
     page = nil,
     open = {},
@@ -93,6 +102,7 @@ function Screens.ShowPage(facade, name, onOpened)
         end
     end
     Screens.page = name
+    Audio.Music(Screens.PAGE_MUSIC[name])
     Screens.Open(facade, name, onOpened, true)
 end
 

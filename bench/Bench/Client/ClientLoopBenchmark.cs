@@ -1,0 +1,25 @@
+using Bench.Measuring;
+
+namespace Bench.Client;
+
+/// <summary>
+/// The real client's frame loop in the lobby, in a window and headless, each session in a process
+/// of its own; their reports are passed on.
+/// </summary>
+public sealed class ClientLoopBenchmark : IBenchmark
+{
+    public string Name => "client-loop";
+
+    public string Description => "the real client in the lobby, connected, chatting a message a second: bytes per steady frame, frame time";
+
+    public bool Run(TextWriter output)
+    {
+        var met = true;
+        foreach (var mode in new[] { "window", "headless" })
+        {
+            met &= ChildRun.Run([ClientSession.Switch, mode], $"the {mode} session", output) == 0;
+        }
+
+        return met;
+    }
+}
