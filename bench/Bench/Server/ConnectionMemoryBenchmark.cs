@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Bench.Measuring;
 using DevStack.GameServer;
 using Engine.Services;
 using Host.Net;

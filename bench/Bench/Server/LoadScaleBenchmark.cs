@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Measuring;
 using Engine.Services;
 using LoadTest;
 

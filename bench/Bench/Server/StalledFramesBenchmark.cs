@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Bench.Measuring;
 using Host.Net;
 
 namespace Bench.Server;

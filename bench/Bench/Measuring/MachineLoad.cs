@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bench.Server;
+namespace Bench.Measuring;
 
 /// <summary>The machine's load beside a figure: other work on a shared machine moves the figures.</summary>
 internal static class MachineLoad
