@@ -21,7 +21,6 @@ internal sealed class GameSession : IDisposable
 {
     private static readonly StreamPipeReaderOptions ReaderOptions = new(bufferSize: 4096, minimumReadSize: 1024, leaveOpen: true, useZeroByteReads: true);
 
-    private readonly Socket _socket;
     private readonly NetworkStream _stream;
     private readonly PipeReader _reader;
     private readonly GameServerOptions _options;
@@ -37,7 +36,6 @@ internal sealed class GameSession : IDisposable
     public GameSession(long id, Socket socket, GameServerOptions options, GameProtocol protocol, ServerCiphers ciphers, BroadcastLog broadcasts, SendShard shard, CancellationToken serverStop)
     {
         Id = id;
-        _socket = socket;
         _stream = new NetworkStream(socket, ownsSocket: true);
         _reader = PipeReader.Create(_stream, ReaderOptions);
         _options = options;
@@ -80,12 +78,7 @@ internal sealed class GameSession : IDisposable
             throw new ArgumentException($"A payload of {payload.Length} bytes cannot be framed.", nameof(payload));
         }
 
-        SendFrame(_ciphers.Frame(ReplyKeyIndex, moduleId, functionId, payload));
-    }
-
-    private void SendFrame(byte[] frame)
-    {
-        if (!_output.TryQueueReply(frame))
+        if (!_output.TryQueueReply(_ciphers.Frame(ReplyKeyIndex, moduleId, functionId, payload)))
         {
             Drop("too slow: its replies are piling up");
         }

@@ -17,7 +17,6 @@ public sealed class SampleGameServer : IAsyncDisposable
     private readonly ServerCiphers _ciphers;
     private readonly BroadcastLog _broadcasts;
     private SendShard[] _shards = [];
-    private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private readonly CancellationTokenSource _stop = new();
     private Socket? _listener;
@@ -128,7 +127,6 @@ public sealed class SampleGameServer : IAsyncDisposable
                 continue;
             }
 
-            _sessions[session.Id] = session;
             var running = RunSessionAsync(session);
             _running[session.Id] = running;
             if (running.IsCompleted)
@@ -152,7 +150,6 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
         finally
         {
-            _sessions.TryRemove(session.Id, out _);
             _running.TryRemove(session.Id, out _);
             session.Dispose();
             Interlocked.Decrement(ref _clientCount);
