@@ -95,16 +95,6 @@ class Prefab(Ids):
                                           "_placeholder": {"$ref": placeholder["id"]}, "_characterLimit": limit}),
         ], children=[text_node, placeholder_node])
 
-    def toggle(self, name, at, on):
-        box = self.image("field.png")
-        check = self.image("check.png", sliced=False, raycast=False)
-        box_node = self.node("Box", (40, 40), (-85, 0), components=[box],
-                             children=[self.node("Check", (36, 36), (0, 0), components=[check])])
-        caption = self.node("Label", (150, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
-        return self.node(name, (210, 44), at, components=[
-            self.component("Toggle", {"_targetGraphic": {"$ref": box["id"]}, "_graphic": {"$ref": check["id"]}, "_isOn": on}),
-        ], children=[box_node, caption])
-
     def slider(self, name, at):
         track = self.image("bar.png", MUTED)
         fill_node = self.node("Fill", stretch=(0, 0, 0, 0), components=[self.image("bar.png", ACCENT, raycast=False)])
@@ -201,7 +191,9 @@ class Prefab(Ids):
         node["active"] = False
         return node
 
-    def screen(self, name, children, overlay=False):
+    def screen(self, name, children, overlay=False, backdrop=True):
+        """A page (or, with `overlay`, a panel over the page); without `backdrop` the page is see-through
+        onto a 3D scene drawn under the canvas."""
         if overlay:
             shade = self.image("button.png", "#00000099")
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
@@ -209,16 +201,9 @@ class Prefab(Ids):
             # An overlay sorts ten above the page it opens on, so the page's effects stay under it.
             sorting = typed(self, "Host.UI.UISorting", {"addSortingOrderNum": 10})
             return self.node(name, stretch=(0, 0, 0, 0), components=[shade, sorting], children=[panel] + list(children))
-        return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
+        backgrounds = [self.image("background.png", sliced=False)] if backdrop else []
+        return self.node(name, stretch=(0, 0, 0, 0), components=backgrounds, children=children)
 
-
-def toggle_group(prefab, root):
-    """Points the job toggles at the group component on their parent."""
-    jobs = next(c for c in root["children"] if c["name"] == "Jobs")
-    group = prefab.component("ToggleGroup", {})
-    jobs["components"].append(group)
-    for toggle in jobs["children"]:
-        toggle["components"][0]["fields"]["_group"] = {"$ref": group["id"]}
 
 
 # The rhythm stage: five lanes, the notes fall onto the hit line over the pads (keys D F J K L).
@@ -322,6 +307,30 @@ def rhythm():
     return root
 
 
+def maze():
+    """The maze page: see-through onto the 3D maze (game/maze/MazeWorld) the mediator shows under it,
+    with a bar of its own at the top and the zoom buttons at the bottom right; touches that start on
+    these do not move the camera."""
+    p = Prefab()
+    bar = p.node("Bar", (0, 96), (0, 0), anchor="top", fill=(0, 0), components=[p.image("button.png", "#0c1022c0", raycast=False)])
+    picked = p.node("Picked", (300, 64), (-24, -120), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.text("Label", stretch=(12, 0, 12, 0), font_size=22)])
+    coins = p.node("Coins", (170, 52), (-40, -22), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.node("Icon", (40, 40), (10, 0), anchor="left", components=[p.component("Image", {
+            "_sprite": {"$asset": "game/treasure/coin.png"}, "_type": "Simple", "_color": WHITE, "_raycastTarget": False})]),
+        p.text("Count", (100, 44), (-14, 0), font_size=28, colour="#ffe27aff", align="MiddleRight", anchor="right")])
+    return p.screen("Maze", [
+        bar,
+        coins,
+        p.button("BackButton", (160, 52), (40, -22), colour=MUTED, sound="common_close", anchor="top-left"),
+        p.text("Title", (480, 50), (0, -24), font_size=32, anchor="top"),
+        picked,
+        p.text("Hint", (800, 40), (24, 24), font_size=18, colour="#c8d0f0ff", align="LowerLeft", anchor="bottom-left"),
+        p.button("ZoomInButton", (64, 64), (-24, 112), anchor="bottom-right"),
+        p.button("ZoomOutButton", (64, 64), (-24, 32), anchor="bottom-right"),
+    ], backdrop=False)
+
+
 def screens():
     result = {}
 
@@ -359,21 +368,39 @@ def screens():
         p.text("Status", (0, 36), (0, 14), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
-    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right.
+    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right,
+    # with the jobs as a fan of cards on a horizontal list: a card bends onto an arc by how far it
+    # is from the list's middle, so dragging the list rolls the fan.
     form = 130
     p = Prefab()
+    face = p.node("Face", (180, 200), (0, 0), components=[p.image("button.png", "#2a3466ff")], children=[
+        # The chosen card wears a gold band along its top.
+        p.node("Rim", (0, 12), (0, -8), anchor="top", fill=(14, 14), components=[p.image("bar.png", "#ffd45aff", raycast=False)]),
+        p.text("Emblem", (160, 110), (0, 18), font_size=72, colour=WHITE),
+        p.text("Name", (160, 40), (0, 14), font_size=24, colour=WHITE, anchor="bottom"),
+    ])
+    face["children"][0]["active"] = False
+    card = p.node("Card", (200, 230), anchor="top-left", components=[
+        p.host("ScriptComponents.LuaCell", {}),
+        # Cards sort over the page (100) and under the overlays opened on it (110).
+        p.component("Canvas", {"_overrideSorting": True, "_sortingOrder": 104}),
+        p.component("GraphicRaycaster", {}),
+    ], children=[face])
+    card["components"].append(p.host("UI.CardItem", {"cardItem": {"$ref": face["id"]}, "showType": "Rot", "radio": 900, "center": 240,
+                                                   "canvasOrderList": [104, 103, 102, 101]}))
     root = p.screen("RoleCreate", [
         p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
         p.stage("HeroStage", (240, 380), (-340, -20), children=[
             p.hero("Hero", (0, 24), "swordsman"),
             p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
-        p.input("NameInput", (420, 60), (form, 120), limit=12),
-        p.node("Jobs", (660, 60), (form, 20), children=[
-            p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
-        p.button("CreateButton", (280, 72), (form, -100)),
-        p.text("Status", (560, 48), (form, -200), font_size=22),
+        p.input("NameInput", (420, 60), (form, 165), limit=12),
+        # A horizontal list's cells hang from the content's middle: the offset's y lifts them to centre.
+        p.scroll_list("Jobs", dict(size=(620, 270), at=(form, 0)), card, horizontal=True, controller="UI.ScrollableAreaController",
+                      controller_fields={"cellWidth": 200, "cellHeight": 230, "cellOffset": [40, 115]},
+                      margins=(0, 0, 0, 0), inertia=True),
+        p.button("CreateButton", (280, 72), (form, -160)),
+        p.text("Status", (560, 48), (form, -230), font_size=22),
     ])
-    toggle_group(p, root)
     result["RoleCreate"] = root
 
     # The lobby uses the whole window: who is playing at the top left, the menu down the right
@@ -401,11 +428,12 @@ def screens():
         p.button("NoticeButton", (160, 48), (-40, -190), colour=MUTED, anchor="top-right"),
         p.button("ShopButton", (160, 48), (-40, -250), colour="#e8a54fff", anchor="top-right"),
         p.button("RhythmButton", (160, 48), (-40, -310), colour="#8a5ae0ff", anchor="top-right"),
-        p.button("LogoutButton", (160, 48), (-40, -550), colour="#b04a5aff", sound="common_close", anchor="top-right"),
+        p.button("LogoutButton", (160, 48), (-40, -610), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
         p.button("BagButton", (160, 48), (-40, -370), colour="#3f9f7aff", anchor="top-right"),
         p.button("SignInButton", (160, 48), (-40, -430), colour="#b0569aff", anchor="top-right"),
         p.button("TowerButton", (160, 48), (-40, -490), colour="#3f7fa8ff", anchor="top-right"),
+        p.button("MazeButton", (160, 48), (-40, -550), colour="#b0843aff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
@@ -573,6 +601,7 @@ def screens():
         p.text("Status", (640, 30), (0, -186), font_size=18, colour="#f2c14eff"),
         p.button("CloseButton", (180, 46), (0, -228), sound="common_close"),
     ], overlay=True)
+    result["Maze"] = maze()
     return result
 
 

@@ -2,14 +2,21 @@ using System.Globalization;
 
 namespace Bench.Measuring;
 
-/// <summary>The machine's load beside a figure: other work on a shared machine moves the figures.</summary>
-internal static class MachineLoad
+/// <summary>The machine's load average, printed beside figures taken on a machine others share.</summary>
+public static class MachineLoad
 {
+    /// <summary>"load 3.10 2.95 2.80 on 15 cores", or the core count alone where the system does not say.</summary>
     public static string Describe()
     {
-        var fields = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ') : [];
-        return fields.Length >= 3
-            ? string.Create(CultureInfo.InvariantCulture, $"load average {fields[0]} {fields[1]} {fields[2]} on {Environment.ProcessorCount} cores")
-            : $"{Environment.ProcessorCount} cores";
+        var cores = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load {parts[0]} {parts[1]} {parts[2]} on {cores} cores";
+        }
+        catch (IOException)
+        {
+            return $"{cores} cores";
+        }
     }
 }

@@ -130,7 +130,9 @@ internal sealed class GameSession : IDisposable
 
     private async Task ReadLoopAsync(CancellationToken stop)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        // The timers run on the server's clock, so a test can move it instead of waiting.
+        using var deadline = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _options.Time);
+        using var stopping = stop.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), deadline);
         long frameStarted = 0;
         while (true)
         {
