@@ -140,6 +140,26 @@ public sealed class ScriptDebuggerTests : IDisposable
         Assert.Equal("2 true", seen);
     }
 
+    [Fact]
+    public async Task AWindowClosingWhileTheScriptIsStoppedLetsItRunToItsEndWithoutStoppingAgain()
+    {
+        var polls = 0;
+        var paused = new List<bool>();
+        _debugger.WhilePaused = () => ++polls < 5;
+        _debugger.PauseChanged += paused.Add;
+        await using var client = await Connect();
+        await client.BodyAsync("setBreakpoints", Breakpoints((LineOf("local text = tableOf("), null)));
+
+        // Nobody answers the stop: the window's poll says it is closing, and both calls return.
+        var texts = _lua.DoString("return Localization.GetString('FIRST') .. ' ' .. Localization.GetString('SECOND')");
+
+        Assert.Equal("FIRST SECOND", texts);
+        Assert.Equal(5, polls);
+        Assert.Equal([true, false], paused);
+        Assert.Equal("breakpoint", (string)(await client.EventAsync("stopped"))["body"]!["reason"]!);
+        await client.EventAsync("continued");
+    }
+
     private static int LineOf(string text) =>
         Array.FindIndex(File.ReadAllLines(Script), l => l.Contains(text, StringComparison.Ordinal)) + 1;
 
