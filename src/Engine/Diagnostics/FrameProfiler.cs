@@ -139,7 +139,7 @@ public sealed class FrameProfiler
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart,
             Collections = GC.CollectionCount(0) - _collectionsAtStart,
             ScriptMemoryBytes = ScriptMemory?.Invoke() ?? 0,
-            SceneObjects = _runtime.Scenes.CountObjects(),
+            SceneObjects = _runtime.Scenes.LiveObjects,
             Textures = Texture.LiveCount,
         };
         _hasPending = true;

@@ -196,37 +196,8 @@ public sealed class SceneManager
 
     private SceneObject? FindByName(string name) => First(includeInactive: false, name, static (obj, n) => obj.Name == n ? obj : null);
 
-    /// <summary>Scene objects alive in the loaded scenes, active or not; walks them without allocating.</summary>
-    public int CountObjects()
-    {
-        var count = 0;
-        for (var s = 0; s < _scenes.Count; s++)
-        {
-            var roots = _scenes[s].RootObjects;
-            for (var r = 0; r < roots.Count; r++)
-            {
-                count += CountIn(roots[r].Transform);
-            }
-        }
-
-        return count;
-    }
-
-    private static int CountIn(Transform transform)
-    {
-        if (transform.SceneObject.IsDestroyed)
-        {
-            return 0;
-        }
-
-        var count = 1;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            count += CountIn(transform.GetChild(i));
-        }
-
-        return count;
-    }
+    /// <summary>Scene objects made and not destroyed, active or not; kept as they come and go, for the profiler.</summary>
+    public int LiveObjects { get; internal set; }
 
     // The walk of AllObjects without its iterator, stack and snapshots, for look-ups that games make
     // every frame: the match runs no game code, so nothing can change the scenes during the walk.
