@@ -99,7 +99,6 @@ public static class BuiltInShaders
         in vec4 vertexTexCoord1;
         in vec4 vertexTexCoord2;
         in vec4 vertexTexCoord3;
-        in vec3 vertexNormal;
         in vec4 vertexTangent;
         uniform mat4 mvp;
         out vec4 fragColor;
@@ -108,18 +107,16 @@ public static class BuiltInShaders
         out vec4 fragRect;
         out vec4 fragOutlineColor;
         out vec2 fragOutlineWidth;
-        out vec2 fragShadowOffset;
-        out vec4 fragShadowColor;
         void main()
         {
             fragColor = vertexColor;
             fragUv = vertexTexCoord.xy;
             fragWorld = vertexPosition.xy;
-            fragRect = vertexTexCoord1;
-            fragOutlineColor = vertexTexCoord2;
-            fragOutlineWidth = vertexTexCoord3.xy;
-            fragShadowOffset = vertexNormal.xy;
-            fragShadowColor = vertexTangent;
+            fragRect = vec4(vertexTexCoord1.xy, vertexTexCoord2.xy);
+            fragOutlineColor = vec4(vertexTexCoord3.xy, vertexTangent.zw);
+            // Each corner was pushed out by the width and its uv with it, so how far the uv lies
+            // outside the picture's rectangle is the width in uv units, the same at every corner.
+            fragOutlineWidth = abs(vertexTexCoord.xy - clamp(vertexTexCoord.xy, vertexTexCoord1.xy, vertexTexCoord2.xy));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -128,8 +125,6 @@ public static class BuiltInShaders
         in vec4 fragRect;
         in vec4 fragOutlineColor;
         in vec2 fragOutlineWidth;
-        in vec2 fragShadowOffset;
-        in vec4 fragShadowColor;
         float alphaAt(vec2 uv)
         {
             bool inside = uv.x >= fragRect.x && uv.y >= fragRect.y && uv.x <= fragRect.z && uv.y <= fragRect.w;
@@ -139,15 +134,17 @@ public static class BuiltInShaders
         {
             vec4 fill = base() * vec4(1.0, 1.0, 1.0, alphaAt(fragUv) > 0.0 ? 1.0 : 0.0);
             float ring = 0.0;
-            for (int i = 0; i < 8; i++)
+            if (fragOutlineWidth.x + fragOutlineWidth.y > 0.0)
             {
-                float a = float(i) * 0.785398;
-                ring = max(ring, alphaAt(fragUv + vec2(cos(a), sin(a)) * fragOutlineWidth));
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = float(i) * 0.523599;
+                    vec2 direction = vec2(cos(a), sin(a)) * fragOutlineWidth;
+                    ring = max(ring, max(alphaAt(fragUv + direction), alphaAt(fragUv + direction * 0.5)));
+                }
             }
-            vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring);
-            vec4 shadow = vec4(fragShadowColor.rgb, fragShadowColor.a * alphaAt(fragUv - fragShadowOffset));
-            vec4 under = mix(shadow, outline, outline.a);
-            finalColor = vec4(mix(under.rgb, fill.rgb, fill.a), max(fill.a, under.a) * _Color.a);
+            vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring * fragColor.a);
+            finalColor = vec4(mix(outline.rgb, fill.rgb, fill.a), max(fill.a, outline.a) * _Color.a);
         }
         """;
 

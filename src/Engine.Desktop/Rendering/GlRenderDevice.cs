@@ -23,6 +23,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Action<int, Texture?> _bindFrame;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
+    private readonly bool _packedFloat;
     private GlRenderTarget _frame;
     private RenderTexture? _target;
     private RectInt _viewport;
@@ -44,6 +45,11 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             _halfFloat = probe.IsComplete;
         }
 
+        using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.R11G11B10Float))
+        {
+            _packedFloat = probe.IsComplete;
+        }
+
         _frame = GlRenderTarget.Create(frameWidth, frameHeight, RenderTextureFormat.Rgba8);
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
@@ -57,7 +63,13 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     /// <summary>GPU draw calls since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls => _buffer.DrawCalls;
 
-    public bool SupportsFormat(RenderTextureFormat format) => format == RenderTextureFormat.Rgba8 || (format == RenderTextureFormat.RgbaHalf && _halfFloat);
+    public bool SupportsFormat(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Rgba8 => true,
+        RenderTextureFormat.RgbaHalf => _halfFloat,
+        RenderTextureFormat.R11G11B10Float => _packedFloat,
+        _ => false,
+    };
 
     /// <summary>Changes the size of the frame the game renders into.</summary>
     public void ResizeFrame(int width, int height)

@@ -336,14 +336,16 @@ internal sealed class CanvasBatcher
                 mesh.Uv3.Add(v.Uv3);
             }
 
+            // Mesh effects carry data in these two (an outline's width and colour), so they turn
+            // with the graphic but keep their length; a zero vector stays zero.
             if ((channels & AdditionalCanvasShaderChannels.Normal) != 0)
             {
-                mesh.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(v.Normal, toCanvas)));
+                mesh.Normals.Add(Vector3.TransformNormal(v.Normal, toCanvas));
             }
 
             if ((channels & AdditionalCanvasShaderChannels.Tangent) != 0)
             {
-                var t = Vector3.Normalize(Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), toCanvas));
+                var t = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), toCanvas);
                 mesh.Tangents.Add(new Vector4(t, v.Tangent.W));
             }
         }
