@@ -9,7 +9,7 @@ namespace Host.UI;
 /// shown at each tick is the one before the advance, so the first frame stays for two intervals
 /// after the parameters are applied. Without <see cref="IsLoop"/> the sheet runs
 /// <see cref="LoopNum"/> + 1 times before it stops the first time; the count is not reset, so a
-/// later <see cref="Play"/> stops after one more pass. Subclasses move the window of what they draw.
+/// later <see cref="Play"/> runs the sheet once more from its first frame and stops. Subclasses move the window of what they draw.
 /// </summary>
 public class UVAnimation : Component
 {
@@ -63,7 +63,18 @@ public class UVAnimation : Component
         ShowFrame();
     }
 
-    public void Play() => _isUVAction = true;
+    /// <summary>Plays on from the current frame; after a run that ended, from the first frame again.</summary>
+    public void Play()
+    {
+        // An ended run leaves the row past the last; showing it would leave the sheet.
+        if (_yIndex >= TileY)
+        {
+            _xIndex = 0;
+            _yIndex = 0;
+        }
+
+        _isUVAction = true;
+    }
 
     protected virtual void OnAwake()
     {
