@@ -8,6 +8,7 @@ using ContentBuilder;
 using DevStack.Services;
 using Engine;
 using Engine.Content;
+using Engine.Desktop.Windowing;
 using Engine.Scene;
 using Host.Resources;
 using Host.Shell;
@@ -23,10 +24,29 @@ public sealed class AppSession(AppSettings settings)
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
-    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start).</summary>
+    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder).</summary>
     public int Run()
     {
-        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
+        // Before anything is built or started: without a display there is nothing to show it on.
+        if (!settings.Headless)
+        {
+            try
+            {
+                DisplayCheck.EnsureAvailable();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(NoWindow(e));
+                return 1;
+            }
+        }
+
+        using var runtime = StartRuntime();
+        if (runtime is null)
+        {
+            return AppEntry.BadSettings;
+        }
+
         LocalStack? stack = null;
         try
         {
@@ -71,7 +91,7 @@ public sealed class AppSession(AppSettings settings)
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message} ('--headless' runs without a window.)");
+            Console.Error.WriteLine(NoWindow(e));
             return 1;
         }
 
@@ -116,6 +136,26 @@ public sealed class AppSession(AppSettings settings)
             runtime.MainThread.Post(runtime.Application.Quit);
         }
     }
+
+    /// <summary>The runtime over the data folder, or null (with the reason written) when the folder cannot be used.</summary>
+    private Runtime? StartRuntime()
+    {
+        try
+        {
+            return new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)");
+            return null;
+        }
+    }
+
+    /// <summary>Why no window opened, and how to run the game instead.</summary>
+    private static string NoWindow(InvalidOperationException reason) =>
+        $"The game could not start: {reason.Message}{Environment.NewLine}"
+        + "Run it without a window with --headless (dotnet run --project src/App -- --headless), "
+        + "or on a virtual display (xvfb-run -a dotnet run --project src/App).";
 
     private string? FindContentSource()
     {

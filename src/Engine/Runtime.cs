@@ -5,6 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.UI;
 
 namespace Engine;
@@ -27,28 +28,39 @@ public sealed class Runtime : IDisposable
         }
 
         _current = this;
-        MainThreadId = Environment.CurrentManagedThreadId;
-        Clock = options.Clock ?? new SystemClock();
-        Time = new TimeState();
-        Components = new ComponentSystem();
-        Destruction = new Destruction(Components);
-        Routines = new RoutineScheduler(Time);
-        MainThread = new MainThreadQueue();
-        Scenes = new SceneManager();
-        Loop = new FrameLoop(this);
-        Application = new ApplicationState(this, options);
-        Rendering = new RenderPipeline(new RecordingRenderDevice());
-        Input = new InputState();
-        Screen = new ScreenState();
-        Animation = new AnimationSystem();
-        Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
-        Preferences.SaveAutomatically(this);
-        Audio = new AudioMixer();
-        Loop.AddSystem(FramePhase.Input, Input.Poll);
-        Loop.AddSystem(FramePhase.Update, Animation.Update);
-        Loop.AddSystem(FramePhase.Render, Rendering.Render);
-        Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
-        UI = new UISystem(this);
+        try
+        {
+            MainThreadId = Environment.CurrentManagedThreadId;
+            Clock = options.Clock ?? new SystemClock();
+            Time = new TimeState();
+            Components = new ComponentSystem();
+            Destruction = new Destruction(Components);
+            Routines = new RoutineScheduler(Time);
+            MainThread = new MainThreadQueue();
+            Scenes = new SceneManager();
+            Loop = new FrameLoop(this);
+            Application = new ApplicationState(this, options);
+            Rendering = new RenderPipeline(new RecordingRenderDevice());
+            Input = new InputState();
+            Screen = new ScreenState();
+            Animation = new AnimationSystem();
+            Skeletons = new SkeletalSystem(Time);
+            Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
+            Preferences.SaveAutomatically(this);
+            Audio = new AudioMixer();
+            Loop.AddSystem(FramePhase.Input, Input.Poll);
+            Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Render, Rendering.Render);
+            Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
+            UI = new UISystem(this);
+        }
+        catch
+        {
+            // A runtime that failed to start (an unusable data folder) must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running; create one first.");
@@ -93,6 +105,9 @@ public sealed class Runtime : IDisposable
 
     internal AnimationSystem Animation { get; }
 
+    /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
+    internal SkeletalSystem Skeletons { get; }
+
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process
     /// is leaving, not the scene.
@@ -111,6 +126,9 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+
+        // The default font is content of this run (the boot sets it); the next runtime loads its own.
+        Text.Font.Default = null;
         if (_current == this)
         {
             _current = null;

@@ -22,15 +22,8 @@ public sealed class AssetAddress
 
     public JsonElement? Settings { get; set; }
 
-    /// <summary>A font family installed on the build machine, found with fc-match, instead of a file.</summary>
-    public string? SystemFont { get; set; }
-
     /// <summary>A folder of .lua files packed into a script list (a data asset of module names and texts).</summary>
     public string? Scripts { get; set; }
-
-    /// <summary>Where the bytes come from when they are not <see cref="File"/> under the content folder.</summary>
-    [JsonIgnore]
-    public string? SourcePath { get; set; }
 
     /// <summary>Bytes the builder made itself (a script list) instead of reading a file.</summary>
     [JsonIgnore]
@@ -44,5 +37,5 @@ public sealed class AssetAddress
 
     public Stream OpenRead(string content) => GeneratedBytes is { } bytes ? new MemoryStream(bytes, writable: false) : System.IO.File.OpenRead(SourceIn(content));
 
-    public string SourceIn(string content) => SourcePath ?? Path.Combine(content, File);
+    public string SourceIn(string content) => Path.Combine(content, File);
 }

@@ -98,7 +98,7 @@ public static class AssetValidator
                 DataAsset.Parse(name, bytes);
                 break;
             case AssetTypes.Skeleton:
-                JsonDocument.Parse(bytes, JsonOptions).Dispose();
+                SkeletonDataJson.Read(bytes, name);
                 break;
         }
     }

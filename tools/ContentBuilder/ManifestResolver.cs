@@ -6,8 +6,8 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Turns a manifest as written into the flat list the build packs: included manifests joined in
-/// (their asset files relative to themselves), system fonts located, script folders expanded
-/// into one text asset per module plus the script list naming them.
+/// (their asset files relative to themselves), script folders expanded into one text asset per
+/// module plus the script list naming them, skeleton images packed into atlas pages.
 /// </summary>
 public static class ManifestResolver
 {
@@ -42,13 +42,14 @@ public static class ManifestResolver
 
         foreach (var asset in manifest.Assets)
         {
-            if (asset.SystemFont is { } family)
-            {
-                AddSystemFont(asset, family, result);
-            }
-            else if (asset.Scripts is { } scripts)
+            if (asset.Scripts is { } scripts)
             {
                 AddScripts(asset, prefix + scripts.Replace('\\', '/').TrimEnd('/'), root, result);
+            }
+            else if (asset.Type == AssetTypes.Skeleton && asset.Settings is { ValueKind: JsonValueKind.Object } settings && settings.TryGetProperty("images", out var images))
+            {
+                asset.File = prefix + asset.File.Replace('\\', '/');
+                SkeletonAtlas.Expand(asset, Path.Combine(root, prefix + images.GetString()!.Replace('\\', '/')), root, result);
             }
             else
             {
@@ -77,23 +78,6 @@ public static class ManifestResolver
         {
             throw new BuildException($"The group '{group.Name}' of {path} has other settings than where it was first defined.");
         }
-    }
-
-    private static void AddSystemFont(AssetAddress asset, string family, AddressManifest result)
-    {
-        if (!string.IsNullOrEmpty(asset.File))
-        {
-            throw new BuildException($"The font '{asset.Key}' names both a file and the system font '{family}'.");
-        }
-
-        var (path, face) = SystemFontLocator.Find(family);
-        var settings = asset.Settings is { ValueKind: JsonValueKind.Object } given ? JsonNode.Parse(given.GetRawText())!.AsObject() : [];
-        settings.TryAdd("face", face);
-        asset.Type = string.IsNullOrEmpty(asset.Type) ? AssetTypes.Font : asset.Type;
-        asset.File = "fonts/" + Path.GetFileName(path);
-        asset.SourcePath = path;
-        asset.Settings = JsonSerializer.SerializeToElement(settings);
-        result.Assets.Add(asset);
     }
 
     private static void AddScripts(AssetAddress list, string folder, string root, AddressManifest result)

@@ -13,7 +13,6 @@ import json
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
-FONT = {"$asset": "game/font/ui"}
 WHITE = "#ffffffff"
 INK = "#1c2238ff"
 ACCENT = "#4f7be8ff"
@@ -68,7 +67,7 @@ class Prefab:
                                         "_color": colour, "_raycastTarget": raycast})
 
     def label(self, text="", size=24, colour=INK, align="MiddleCenter"):
-        return self.component("Label", {"_text": text, "_font": FONT, "_fontSize": size, "_color": colour,
+        return self.component("Label", {"_text": text, "_fontSize": size, "_color": colour,
                                         "_alignment": align, "_raycastTarget": False})
 
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
@@ -116,6 +115,33 @@ class Prefab:
                                       "_handleRect": {"$ref": knob["id"]}, "_minValue": 0, "_maxValue": 1, "_value": 1}),
         ], children=[fill_area, handle_area])
 
+    def stage(self, name, size=(0, 0), at=(0, 0), children=(), **place):
+        """A framed panel with a floor, whose mask keeps the figures on it inside its frame."""
+        floor = self.node("Floor", (0, 56), (0, 0), anchor="bottom", fill=(0, 0), components=[self.image("button.png", "#2a3456ff", raycast=False)])
+        return self.node(name, size, at, components=[self.image("panel.png"), self.component("Mask", {})], children=[floor] + list(children), **place)
+
+    def hero(self, name, at, skin, scale=1.0, facing_left=False):
+        """A skeletal figure (game/skeletons/hero) standing on its parent's bottom edge, with the handle
+        scripts steer it by and the sound of its blow."""
+        node = self.node(name, (200, 300), at, anchor="bottom", components=[
+            {"id": self.new_id(), "type": "Engine.Skeletal.SkeletonImage",
+             "fields": {"SkeletonData": {"$asset": "game/skeletons/hero"}, "Skin": skin, "Animation": "idle"}},
+            {"id": self.new_id(), "type": "Host.ScriptComponents.LuaSpine", "fields": {}},
+            {"id": self.new_id(), "type": "Engine.Audio.AudioSource", "fields": {"Clip": {"$asset": "sfx_hit"}}},
+        ])
+        node["transform"]["scale"] = [-scale if facing_left else scale, scale, 1]
+        return node
+
+    def spark(self, name, at):
+        """A hit spark, hidden until shown: showing it plays its burst once."""
+        node = self.node(name, (100, 100), at, anchor="bottom", components=[
+            {"id": self.new_id(), "type": "Engine.Skeletal.SkeletonImage",
+             "fields": {"SkeletonData": {"$asset": "game/skeletons/spark"}, "_raycastTarget": False}},
+            {"id": self.new_id(), "type": "Host.ScriptComponents.EffectSpineAction", "fields": {}},
+        ])
+        node["active"] = False
+        return node
+
     def screen(self, name, children, overlay=False):
         if overlay:
             shade = self.image("button.png", "#00000099")
@@ -156,26 +182,41 @@ def screens():
         p.text("Status", (0, 48), (0, -220), font_size=22, fill=(40, 40)),
     ])
 
+    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right.
+    form = 130
     p = Prefab()
     root = p.screen("RoleCreate", [
         p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
-        p.input("NameInput", (420, 60), (0, 120), limit=12),
-        p.node("Jobs", (660, 60), (0, 20), children=[
+        p.stage("HeroStage", (240, 380), (-340, -20), children=[
+            p.hero("Hero", (0, 24), "swordsman"),
+            p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
+        p.input("NameInput", (420, 60), (form, 120), limit=12),
+        p.node("Jobs", (660, 60), (form, 20), children=[
             p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
-        p.button("CreateButton", (280, 72), (0, -100)),
-        p.text("Status", (0, 48), (0, -200), font_size=22, fill=(40, 40)),
+        p.button("CreateButton", (280, 72), (form, -100)),
+        p.text("Status", (560, 48), (form, -200), font_size=22),
     ])
     toggle_group(p, root)
     result["RoleCreate"] = root
 
     # The lobby uses the whole window: who is playing at the top left, the menu down the right
     # edge, and the chat filling the rest, so a wider window gives the chat more room.
+    # The training yard left of the chat: the player's hero spars with a partner who takes its blows.
     menu = 240  # the right-hand column: a 160-wide button with 40 on either side
+    yard = 260
     p = Prefab()
+    training = p.stage("TrainingYard", children=[
+        p.hero("Hero", (-60, 24), "swordsman", scale=0.7),
+        p.hero("Partner", (64, 24), "archer", scale=0.7, facing_left=True),
+        p.spark("Spark", (40, 90)),
+        p.text("Hint", (240, 30), (0, -10), font_size=18, anchor="top")])
+    training["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
+                             "sizeDelta": [yard, -(130 + 150)], "anchoredPosition": [40, half(130 - 150), 0]}
     result["Lobby"] = p.screen("Lobby", [
         p.text("Title", (600, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
         p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
-        p.node("ChatPanel", stretch=(40, 130, menu, 150), components=[p.image("panel.png")], children=[
+        training,
+        p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png")], children=[
             p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
         p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),

@@ -5,6 +5,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
+using TestSupport;
 
 namespace Bench.UI;
 
@@ -26,16 +27,9 @@ public sealed class CanvasFrameBenchmark : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        var fontPath = BenchFonts.Find();
-        if (fontPath is null)
-        {
-            output.WriteLine("   no font found through fontconfig (fc-match); install fonts-dejavu-core");
-            return false;
-        }
-
         using var runner = new HeadlessRunner();
         var canvasObject = BenchCanvas.Create();
-        var font = Font.FromFile(fontPath);
+        var font = BundledFont.Load();
         var sprite = new Sprite(new Texture2D(32, 32));
         for (var i = 0; i < Images; i++)
         {

@@ -5,8 +5,9 @@ using Engine.Services;
 namespace App.Content;
 
 /// <summary>
-/// Builds the content when its build is missing or older than its sources, signing the catalog
-/// with the development key (made on first use), and gives the key that verifies it.
+/// Builds the content when its build is missing, older than its sources or signed with another
+/// data folder's key, signing the catalog with the development key (made on first use), and gives
+/// the key that verifies it.
 /// </summary>
 public static class ContentPreparation
 {
@@ -22,13 +23,20 @@ public static class ContentPreparation
                 throw new BuildException($"No content folder was found (a '{ContentLayout.SourceFolderName}' folder with an addresses manifest, or the 'content-source' setting) and nothing is built in {layout.BuiltInFolder}.");
             }
 
-            return PublicKey(layout);
+            var shipped = PublicKey(layout);
+            return outputs.All(o => ContentStaleness.IsSignedWith(o, shipped))
+                ? shipped
+                : throw new BuildException($"The content built in {layout.BuiltInFolder} is signed with another data folder's key, and no content folder was found to build it again (the 'content-source' setting names one).");
         }
 
-        if (keyExists && !ContentStaleness.IsStale(layout.SourceFolder, outputs))
+        if (keyExists)
         {
-            Log.Debug($"content: the build in {layout.BuiltInFolder} is current");
-            return PublicKey(layout);
+            var publicKey = PublicKey(layout);
+            if (!ContentStaleness.IsStale(layout.SourceFolder, outputs, publicKey))
+            {
+                Log.Debug($"content: the build in {layout.BuiltInFolder} is current");
+                return publicKey;
+            }
         }
 
         Log.Debug($"content: building {layout.SourceFolder}");

@@ -20,12 +20,6 @@ public sealed class WindowDriver : IFrameDriver
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public WindowDriver(Runtime runtime, AppSettings settings)
     {
-        // The window library ends the process when it finds no display, so that is checked first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
-        }
-
         _runtime = runtime;
         _platform = new DesktopPlatform(runtime, new DesktopOptions
         {

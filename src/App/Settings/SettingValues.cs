@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Engine.Content.Catalogs;
 using Host.Shell;
 
 namespace App.Settings;
@@ -65,6 +66,25 @@ internal static class SettingValues
 
         Integer(value[(colon + 1)..], IPEndPoint.MinPort + 1, IPEndPoint.MaxPort);
         return value;
+    }
+
+    /// <summary>A catalog verification key (ECDSA P-256, PEM or Base64 of its SubjectPublicKeyInfo), or empty for none.</summary>
+    public static string CatalogPublicKey(string value)
+    {
+        if (value.Length == 0)
+        {
+            return value;
+        }
+
+        try
+        {
+            CatalogSignature.ImportPublicKey(value).Dispose();
+            return value;
+        }
+        catch (ArgumentException)
+        {
+            throw new FormatException("must be an ECDSA P-256 public key, as PEM or as Base64 of its SubjectPublicKeyInfo");
+        }
     }
 
     /// <summary>An AES key text: its UTF-8 form is 16, 24 or 32 bytes.</summary>

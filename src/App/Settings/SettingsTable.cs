@@ -11,7 +11,7 @@ internal static class SettingsTable
         new("content", "catalog base URL the local login-address service hands out (default: its own content server)", (s, v) => s with { ContentUrl = SettingValues.Endpoint(v) }),
         new("publisher", "publisher service URL", (s, v) => s with { PublisherUrl = SettingValues.Endpoint(v) }),
         new("analytics", "analytics collector URL", (s, v) => s with { AnalyticsUrl = SettingValues.Endpoint(v) }),
-        new("content-public-key", "catalog verification key, PEM or Base64 (a local build uses its development key)", (s, v) => s with { ContentPublicKey = v }),
+        new("content-public-key", "catalog verification key, ECDSA P-256 as PEM or Base64 (a local build uses its development key)", (s, v) => s with { ContentPublicKey = SettingValues.CatalogPublicKey(v) }),
         new("content-version", "catalog version: the catalog file is VERSION.json", (s, v) => s with { ContentVersion = SettingValues.Text(v) }),
         new("packet-key", "the packet cipher's default key (16, 24 or 32 bytes)", (s, v) => s with { PacketKey = SettingValues.CipherKey(v) }),
         new("notice-secret", "secret shared with the public-notice service", (s, v) => s with { NoticeSecret = SettingValues.Text(v) }),

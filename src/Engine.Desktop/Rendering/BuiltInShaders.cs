@@ -194,6 +194,10 @@ public static class BuiltInShaders
     public static void Register()
     {
         Simple(ShaderNames.Sprite, DefaultFragment);
+        Simple(ShaderNames.SpriteAdditive, DefaultFragment, BlendMode.Additive);
+
+        // Multiplying by white leaves the frame as it is, so transparent parts of the picture change nothing.
+        Simple(ShaderNames.SpriteMultiply, FragmentHead + "void main() { vec4 c = base(); finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), c.a); }", BlendMode.Multiply);
         Simple(ShaderNames.UI, UIFragment);
         Simple(ShaderNames.Grey, Adjusted("vec3(luminance(c.rgb))"));
         Simple(ShaderNames.HalfGreyBright, Adjusted("min(mix(c.rgb, vec3(luminance(c.rgb)), 0.5) * 1.25, vec3(1.0))"));

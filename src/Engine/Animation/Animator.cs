@@ -24,6 +24,7 @@ public sealed class Animator : AnimationPlayer
     private readonly AnimatorParameters _parameters = new();
     private readonly ClipFade _fade = new();
     private AnimatorState? _state;
+    private AnimatorState? _fadingState;
     private ClipPlayback? _playback;
 
     /// <summary>Raised with the state's name when a state that does not loop reaches its end.</summary>
@@ -47,6 +48,15 @@ public sealed class Animator : AnimationPlayer
             return length > 0f ? (float)(_playback.Time / length) : 1f;
         }
     }
+
+    /// <summary>The state fading out while a cross-fade into the current one lasts; null otherwise.</summary>
+    public AnimatorState? FadingState => _fade.Outgoing is null ? null : _fadingState;
+
+    /// <summary>Played time over the clip's length of the state fading out (see <see cref="NormalizedTime"/>).</summary>
+    public float FadingNormalizedTime => _fade.Outgoing is { } outgoing && outgoing.Clip.Length > 0f ? (float)(outgoing.Time / outgoing.Clip.Length) : 0f;
+
+    /// <summary>How much the current state weighs: grows from 0 to 1 during a cross-fade, 1 otherwise.</summary>
+    public float CurrentWeight => _playback?.Weight ?? 0f;
 
     /// <summary>Whether a state is playing and has not reached its end.</summary>
     public bool IsPlaying => _playback is { ReachedEnd: false };
@@ -162,6 +172,7 @@ public sealed class Animator : AnimationPlayer
         next.Start(Math.Max(0f, normalizedTime) * (double)clip.Length);
         _playback?.Interrupt();
         _fade.Begin(_playback, _state?.Speed ?? 1f, next, fadeLength);
+        _fadingState = _state;
         _state = state;
         _playback = next;
         return true;

@@ -21,6 +21,9 @@ internal sealed class ClipFade
         incoming.Weight = _outgoing is null ? 1f : 0f;
     }
 
+    /// <summary>The playback fading out, while the fade lasts.</summary>
+    public ClipPlayback? Outgoing => _outgoing;
+
     public void Clear() => _outgoing = null;
 
     /// <summary>Plays the outgoing clip on by the seconds and sets the incoming one's weight for this frame.</summary>

@@ -2,13 +2,33 @@ using Engine.Scene;
 
 namespace Engine.Rendering;
 
-/// <summary>Base of world renderers: the material they draw with and their per-object property overrides.</summary>
+/// <summary>Base of world renderers: the material they draw with, their per-object property overrides, and where they sort.</summary>
 public abstract class Renderer : Component
 {
     public Material? SharedMaterial;
 
+    [Serialize]
+    private string _sortingLayerName = SortingLayers.Default;
+
+    [Serialize]
+    private int _sortingOrder;
+
     /// <summary>The overrides in use, or null when the renderer draws its material as it is.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; private set; }
+
+    /// <summary>The sorting layer drawn in; renderers on later layers draw over earlier ones.</summary>
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = value ?? SortingLayers.Default;
+    }
+
+    /// <summary>The order within the sorting layer; higher draws later, over lower.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
 
     /// <summary>Replaces the overrides; null removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block) => PropertyBlock = block;

@@ -9,6 +9,12 @@ public static class ShaderNames
     /// <summary>Texture times vertex colour times "_Color", alpha blended; world sprites.</summary>
     public const string Sprite = "Sprites/Default";
 
+    /// <summary>Like <see cref="Sprite"/>, added to what is below (glows, flashes).</summary>
+    public const string SpriteAdditive = "Sprites/Additive";
+
+    /// <summary>Like <see cref="Sprite"/>, multiplied with what is below (shadows, tints).</summary>
+    public const string SpriteMultiply = "Sprites/Multiply";
+
     /// <summary>Like <see cref="Sprite"/>; UI graphics.</summary>
     public const string UI = "UI/Default";
 

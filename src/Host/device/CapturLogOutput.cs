@@ -19,6 +19,14 @@ public sealed class CapturLogOutput : Component
 
     private void OnMessage(LogMessage message)
     {
+        // A runtime that ends marks its components destroyed without disabling them: a handler left
+        // on the process-wide log by an ended run lets go instead of reaching the next run's scripts.
+        if (IsDestroyed)
+        {
+            Log.MessageReceived -= OnMessage;
+            return;
+        }
+
         if (message.Level == LogLevel.Debug || !UserCenter.instance.luaInit || !Engine.Runtime.Current.IsMainThread)
         {
             return;

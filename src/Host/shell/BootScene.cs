@@ -1,18 +1,26 @@
 using Engine.Content;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Text;
 using Host.Resources;
 
 namespace Host.Shell;
 
 /// <summary>
-/// Starts the client: the content system reads the built-in catalog and the boot scene, a
-/// prefab of a built-in group, is built from it. The boot scene's components take over from there.
+/// Starts the client: the content system reads the built-in catalog, the built-in UI font becomes
+/// the default font, and the boot scene, a prefab of a built-in group, is built from it. The boot
+/// scene's components take over from there.
 /// </summary>
 public static class BootScene
 {
     /// <summary>The key of the boot scene prefab in the built-in content.</summary>
     public const string Key = "BootScene";
+
+    /// <summary>
+    /// The key of the built-in UI font. It is every text's font unless the text names another, the
+    /// SDK dialogs' included, so the whole client has one look before any download.
+    /// </summary>
+    public const string FontKey = "boot/font";
 
     /// <summary>Makes <paramref name="content"/> the host's content system and builds the boot scene; <paramref name="started"/> gets its root, or null when it cannot be built.</summary>
     public static void Start(ContentSystem content, Action<SceneObject?>? started = null)
@@ -21,11 +29,33 @@ public static class BootScene
         var init = content.IsInitialized ? null : content.Initialize();
         if (init is null)
         {
+            LoadFont(content, started);
+            return;
+        }
+
+        init.Completed += _ => LoadFont(content, started);
+    }
+
+    private static void LoadFont(ContentSystem content, Action<SceneObject?>? started)
+    {
+        if (!content.Locators.Any(l => l.ByKey(FontKey).Count > 0))
+        {
+            Log.Warning($"The built-in content has no font '{FontKey}'; texts that name no font stay blank.");
             Build(content, started);
             return;
         }
 
-        init.Completed += _ => Build(content, started);
+        var font = content.LoadAsset<Font>(FontKey);
+        font.Completed += _ =>
+        {
+            // Held for the whole run: the default font must outlive every text.
+            if (font.Succeeded)
+            {
+                Font.Default = font.Result;
+            }
+
+            Build(content, started);
+        };
     }
 
     private static void Build(ContentSystem content, Action<SceneObject?>? started)

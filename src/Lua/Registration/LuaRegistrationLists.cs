@@ -7,6 +7,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Skeletal;
 using Engine.Text;
 using Engine.Tween;
 using Engine.UI;
@@ -73,6 +74,7 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+        typeof(Renderer),
 
         // Audio and video.
         typeof(AudioClip),
@@ -85,6 +87,24 @@ internal static class LuaRegistrationLists
         typeof(AnimationPlayer),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Skeletal animation.
+        typeof(SkeletonData),
+        typeof(Skeleton),
+        typeof(Bone),
+        typeof(Slot),
+        typeof(Skin),
+        typeof(Attachment),
+        typeof(PointAttachment),
+        typeof(IkConstraint),
+        typeof(SkeletalAnimation),
+        typeof(SkeletonEventData),
+        typeof(SkeletonEvent),
+        typeof(TrackAnimation),
+        typeof(SkeletonPlayer),
+        typeof(WorldSkeleton),
+        typeof(SkeletonRenderer),
+        typeof(AnimatorSkeleton),
 
         // Tweens.
         typeof(Ease),
@@ -118,6 +138,7 @@ internal static class LuaRegistrationLists
         typeof(Outline),
         typeof(Mask),
         typeof(RectMask),
+        typeof(SkeletonImage),
 
         // Controls.
         typeof(UIEventBase),

@@ -303,8 +303,8 @@ public sealed class Dialog : Component
 
     private static Label NewLabel(string name, RectTransform parent, float width, float height, string text, int size)
     {
+        // No font of its own: the dialogs draw in the game's default font, as the game's texts do.
         var label = NewRect(name, parent, width, height).SceneObject.AddComponent<Label>();
-        label.Font = DialogFont.Get();
         label.FontSize = size;
         label.Text = text;
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;

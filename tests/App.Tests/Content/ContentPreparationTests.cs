@@ -65,11 +65,11 @@ public sealed class ContentPreparationTests : IDisposable
     [InlineData(false)]
     public void AMissingOutputCountsAsStale(bool builtIn)
     {
-        ContentPreparation.Prepare(_layout, TextWriter.Null);
-        Assert.False(ContentStaleness.IsStale(_layout.SourceFolder!, [_layout.BuiltInCatalog, _layout.ServedCatalog]));
+        var key = ContentPreparation.Prepare(_layout, TextWriter.Null);
+        Assert.False(ContentStaleness.IsStale(_layout.SourceFolder!, [_layout.BuiltInCatalog, _layout.ServedCatalog], key));
         File.Delete(builtIn ? _layout.BuiltInCatalog : _layout.ServedCatalog);
 
-        Assert.True(ContentStaleness.IsStale(_layout.SourceFolder!, [_layout.BuiltInCatalog, _layout.ServedCatalog]));
+        Assert.True(ContentStaleness.IsStale(_layout.SourceFolder!, [_layout.BuiltInCatalog, _layout.ServedCatalog], key));
     }
 
     [Fact]
@@ -84,6 +84,11 @@ public sealed class ContentPreparationTests : IDisposable
         var empty = noSources with { BuiltInFolder = _folder.Combine("nothing") };
         var error = Assert.Throws<BuildException>(() => ContentPreparation.Prepare(empty, TextWriter.Null));
         Assert.Contains("No content folder was found", error.Message, StringComparison.Ordinal);
+
+        // Another data folder built the shared built-in folder last, and nothing can build it again.
+        ContentPreparation.Prepare(_layout with { ServedCatalogFolder = _folder.Combine("other", "catalogs"), SigningKeyPath = _folder.Combine("other", "key.pem") }, TextWriter.Null);
+        error = Assert.Throws<BuildException>(() => ContentPreparation.Prepare(noSources, TextWriter.Null));
+        Assert.Contains("signed with another data folder's key", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

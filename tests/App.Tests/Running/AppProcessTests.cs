@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using App.Tests.Support;
+using Engine.Content.Catalogs;
 using Engine.Desktop.Windowing;
+using Host.Shell;
 
 namespace App.Tests.Running;
 
@@ -23,21 +25,41 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(File.Exists(_folder.Combine("built-in", "catalog.json")), output);
     }
 
-    [Fact]
-    public void ABadSettingEndsWithCodeTwoBeforeAnythingStarts()
+    [Theory]
+    [InlineData("--notch-height tall", "'notch-height' must be a whole number")]
+    [InlineData("--content-public-key not-a-key", "'content-public-key' must be an ECDSA P-256 public key")]
+    [InlineData("--data /dev/null/sub", "the data folder cannot be used: Could not find a part of the path '/dev/null/sub'")]
+    public void ABadSettingEndsWithCodeTwoBeforeAnythingStarts(string setting, string expected)
     {
-        var (code, output) = RunApp("--headless", "--notch-height", "tall", "--data", _folder.Combine("data"));
+        var (code, output) = RunApp(["--headless", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"), .. setting.Split(' ')]);
 
-        Assert.Equal(2, code);
-        Assert.Contains("'notch-height' must be a whole number", output, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(_folder.Combine("data")));
+        Assert.True(code == 2, $"exit code {code}: {output}");
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_folder.Combine("built-in")), "content was built");
+        Assert.False(Directory.Exists(_folder.Combine("data")), "the data folder was made");
+    }
+
+    [Theory]
+    [InlineData(null, "There is no display to open a window on (DISPLAY is not set).")]
+    [InlineData(":4099", "The display :4099 does not answer.")]
+    public void WithoutADisplayTheMessageSaysHowToRunInstead(string? display, string reason)
+    {
+        var content = TestContent.Write(_folder, probe: false);
+
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
+
+        Assert.True(code == 1, $"exit code {code}: {output}");
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run -a dotnet run --project src/App", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_folder.Combine("built-in")), "content was built before the display was asked");
     }
 
     [Fact]
     public async Task TerminationBySignalQuitsCleanly()
     {
         var content = TestContent.Write(_folder, probe: false);
-        using var process = StartApp("--headless", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
+        using var process = StartApp(null, "--headless", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
         var started = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
@@ -73,12 +95,29 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
-    public void TheSampleGameBootsAndABotPlaysItThroughAgainstTheLocalServices()
+    public void OnAMachineWithoutFontsOrToolsTheSampleGameBuildsAndABotPlaysItThroughAgainstTheLocalServices()
     {
+        // Fontconfig that knows no font and a PATH without tools: the content build and the client
+        // need nothing but the .NET runtime and what the content ships.
+        var fontconfig = _folder.Write("fonts.conf", """
+            <?xml version="1.0"?>
+            <!DOCTYPE fontconfig SYSTEM "urn:fontconfig:fonts.dtd">
+            <fontconfig></fontconfig>
+            """);
+        var noTools = Directory.CreateDirectory(_folder.Combine("no-tools")).FullName;
+
         var (code, output) = RunApp(
-            TimeSpan.FromMinutes(3), "--headless", "--bot", "--seconds", "150", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
+            TimeSpan.FromMinutes(3),
+            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = fontconfig, ["PATH"] = noTools },
+            "--headless", "--bot", "--seconds", "150", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
 
         Assert.True(code == 0, output);
+        Assert.DoesNotContain($"has no font '{BootScene.FontKey}'", output, StringComparison.Ordinal);
+
+        // The font ships built in, so the game's first download stays small.
+        var catalog = CatalogDocument.Parse(File.ReadAllBytes(_folder.Combine("built-in", "catalog.json")));
+        Assert.Contains(catalog.Entries, e => e.Key == BootScene.FontKey && catalog.Bundles.Single(b => b.Name == e.Bundle).BuiltIn);
+        Assert.InRange(catalog.Bundles.Where(b => b.Group == "preload").Sum(b => b.Size), 1, 1_000_000);
         string[] steps =
         [
             "Dialog autopilot: '用户协议与隐私政策' -> '同意'", "成功获得网络配置", "CanvasContainers 加载完成", "InitPanel 加载完成",
@@ -94,7 +133,8 @@ public sealed class AppProcessTests : IDisposable
         }
     }
 
-    private static Process StartApp(params string[] args)
+    /// <summary>Starts the program; <paramref name="environment"/> sets variables of its own (null removes one).</summary>
+    private static Process StartApp(Dictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -107,14 +147,21 @@ public sealed class AppProcessTests : IDisposable
             start.ArgumentList.Add(arg);
         }
 
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
+        }
+
         return Process.Start(start)!;
     }
 
-    private static (int Code, string Output) RunApp(params string[] args) => RunApp(TimeSpan.FromSeconds(60), args);
+    private static (int Code, string Output) RunApp(params string[] args) => RunApp(TimeSpan.FromSeconds(60), null, args);
 
-    private static (int Code, string Output) RunApp(TimeSpan timeout, params string[] args)
+    private static (int Code, string Output) RunApp(Dictionary<string, string?> environment, params string[] args) => RunApp(TimeSpan.FromSeconds(60), environment, args);
+
+    private static (int Code, string Output) RunApp(TimeSpan timeout, Dictionary<string, string?>? environment, params string[] args)
     {
-        using var process = StartApp(args);
+        using var process = StartApp(environment, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

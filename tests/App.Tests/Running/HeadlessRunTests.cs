@@ -68,6 +68,21 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void EveryDataFolderStartsInAnyOrderOverTheOneBuiltInFolder()
+    {
+        // The built-in folder beside the program is shared; each data folder signs with its own key.
+        var content = TestContent.Write(_folder);
+        foreach (var data in new[] { "A", "B", "A" })
+        {
+            BootProbe.Reset();
+
+            var code = AppEntry.Run(["--headless", "--frames", "20", "--data", _folder.Combine(data), "--content-source", content, "--built-in-content", _folder.Combine("built-in")]);
+
+            Assert.True(code == 0 && BootProbe.Starts == 1, $"data folder {data}: exit code {code}, boot scene started {BootProbe.Starts} times");
+        }
+    }
+
+    [Fact]
     public async Task ConfiguredEndpointsAreUsedAsTheyAreWithTheShippedContent()
     {
         var layout = new ContentLayout(TestContent.Write(_folder), _folder.Combine("built-in"), _folder.Combine("served"), "1.json", _folder.Combine("keys", "key.pem"));

@@ -6,6 +6,10 @@ namespace App.Tests.Settings;
 
 public sealed class SettingsLoaderTests : IDisposable
 {
+    // Public halves only, as a client's settings hold them.
+    private const string P256Key = "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAE76IZSvp2DmuTi2gzaOD21U0X4j691ovA2DsgNHZDZzYE9QQ+czc8K1247pB5O/kIWCZphLC9yywBOP2GxflxTA==";
+    private const string P384Key = "MHYwEAYHKoZIzj0CAQYFK4EEACIDYgAELB0bnAnObAKsIb6SBLkU8hMWV2IIuPW46HPCA29EP6rj0yo5WSAw/6Oy3RKB6V5/c6N7Siram7qa10Trh8zkJXnT+QqcT69wSWbJKkzGDMRjFWVnSxlcBK4EIbS5/x5L";
+
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -51,7 +55,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void RemoteEndpointsNeedTheirGameServerAndKey()
     {
-        var settings = SettingsLoader.Load(["--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--publisher", "https://accounts.example.org/", "--content-public-key", "KEY"]);
+        var settings = SettingsLoader.Load(["--login-address", "https://config.example.org/api", "--game-server", "play.example.org:7000", "--publisher", "https://accounts.example.org/", "--content-public-key", P256Key]);
 
         Assert.False(settings.UsesLocalServices);
         Assert.True((settings with { Local = true }).UsesLocalServices);
@@ -85,8 +89,10 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("headless", "is not a --setting")]
     [InlineData("--settings", "--settings needs a file")]
     [InlineData("--settings /nonexistent/settings.json", "cannot be read")]
-    [InlineData("--login-address https://config.example.org/api --publisher https://p.example.org/ --content-public-key K", "'game-server' is needed")]
-    [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1 --content-public-key K", "'publisher' is needed")]
+    [InlineData("--content-public-key K", "'content-public-key' must be an ECDSA P-256 public key")]
+    [InlineData("--content-public-key " + P384Key, "'content-public-key' must be an ECDSA P-256 public key")]
+    [InlineData("--login-address https://config.example.org/api --publisher https://p.example.org/ --content-public-key " + P256Key, "'game-server' is needed")]
+    [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1 --content-public-key " + P256Key, "'publisher' is needed")]
     [InlineData("--login-address https://config.example.org/api --game-server a.example.org:1 --publisher https://p.example.org/", "'content-public-key' is needed")]
     public void BadCommandLinesSayWhatIsWrong(string line, string expected)
     {

@@ -4,7 +4,6 @@ using ContentBuilder;
 using Engine.Content;
 using Engine.Content.Assets;
 using Engine.Headless;
-using Engine.Text;
 
 namespace Content.Tests.Composition;
 
@@ -64,24 +63,8 @@ public sealed class ManifestCompositionTests : IDisposable
             records.Select(r => (r.Key, r.Source!.Text)).Order());
     }
 
-    [Fact]
-    public void A_system_font_is_found_by_family_and_ships_in_its_bundle()
-    {
-        Write("addresses.json", Manifest(groups: [Group("fonts")], assets: [new { key = "font/ui", systemFont = "DejaVu Sans", group = "fonts", labels = new[] { "preload" } }]));
-
-        var result = Build();
-        var entry = result.Catalog.Entries.Single(e => e.Key == "font/ui");
-        Assert.Equal(("font", "fonts/DejaVuSans.ttf"), (entry.Type, entry.Path));
-        Assert.Equal(0, entry.Settings!.Value.GetProperty("face").GetInt32());
-
-        using var client = new Client(result, _root);
-        var font = client.Load<Font>("font/ui");
-        Assert.True(font.HasGlyph('A'));
-    }
-
     [Theory]
-    [InlineData("unknown font", "No installed font family is named 'No Such Family")]
-    [InlineData("font and file", "names both a file and the system font")]
+    [InlineData("unknown member", "'systemFont' could not be mapped")]
     [InlineData("include cycle", "include each other in a cycle")]
     [InlineData("outside", "lies outside the content folder")]
     [InlineData("no script folder", "names the folder")]
@@ -90,8 +73,7 @@ public sealed class ManifestCompositionTests : IDisposable
     {
         object[] assets = fault switch
         {
-            "unknown font" => [new { key = "f", systemFont = "No Such Family 4711", group = "g" }],
-            "font and file" => [new { key = "f", file = "f.ttf", systemFont = "DejaVu Sans", group = "g" }],
+            "unknown member" => [new { key = "f", systemFont = "Sans", group = "g" }],
             "no script folder" => [new { key = "luascript", scripts = "missing", group = "g" }],
             _ => [],
         };

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Engine.Text;
+using TestSupport;
 
 namespace Engine.Tests.Text;
 
 /// <summary>
-/// System fonts for text tests, found through fontconfig: a Latin font without Chinese (the
-/// content font) and a CJK font (the fallback). CI installs fonts-noto-cjk and fonts-droid-fallback;
-/// a missing font fails the test with a message saying what to install.
+/// Fonts for text tests: a Latin font without Chinese (the content font), a system font found
+/// through fontconfig, and a CJK font (the fallback), the one the sample content ships. A missing
+/// system font fails the test with a message saying what to install.
 /// </summary>
 internal static class TestFonts
 {
@@ -16,16 +17,18 @@ internal static class TestFonts
         "fc-match -f %{file} sans:lang=en",
         "fc-list -f %{file}\\n :lang=en"));
 
-    private static readonly Lazy<string> CjkPath = new(() => Find(
-        "a Chinese font (install fonts-noto-cjk or fonts-droid-fallback)",
-        path => Font.FromFile(path).HasGlyph('中'),
-        "fc-match -f %{file} :lang=zh",
-        "fc-match -f %{file} sans-serif:lang=zh-cn",
-        "fc-list -f %{file}\\n :lang=zh"));
+    private static readonly Lazy<int[]> CjkIdeographs = new(() =>
+    {
+        var font = Font.FromFile(Cjk);
+        return [.. Enumerable.Range(0x4E00, 0x9FFF - 0x4E00 + 1).Where(font.HasGlyph)];
+    });
 
     public static string Latin => LatinPath.Value;
 
-    public static string Cjk => CjkPath.Value;
+    public static string Cjk => BundledFont.Path;
+
+    /// <summary>The first <paramref name="count"/> ideographs of the CJK font, in code point order.</summary>
+    public static string Ideographs(int count) => string.Concat(CjkIdeographs.Value.Take(count).Select(char.ConvertFromUtf32));
 
     private static string Find(string what, Func<string, bool> suits, params string[] commands)
     {

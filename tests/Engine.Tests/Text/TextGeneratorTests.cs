@@ -208,7 +208,7 @@ public sealed class TextGeneratorTests : IDisposable
         var font = Font.FromFile(TestFonts.Cjk);
         var rebuilt = 0;
         font.TextureRebuilt += () => rebuilt++;
-        var text = string.Concat(Enumerable.Range(0x4E00, 300).Select(c => (char)c));
+        var text = TestFonts.Ideographs(300);
         var settings = Settings(2000, 2000, 32);
         settings.Font = font;
         _generator.Populate(text, settings);
@@ -216,7 +216,7 @@ public sealed class TextGeneratorTests : IDisposable
         Assert.True(font.Texture.Width * font.Texture.Height > 256 * 256);
         Assert.True(rebuilt > 0);
         Assert.Equal(300, _generator.Quads.Count);
-        var last = font.GetGlyph(0x4E00 + 299, 32);
+        var last = font.GetGlyph(char.ConvertToUtf32(text, text.Length - 1), 32);
         Assert.Equal(new Vector2((float)last.AtlasX / font.Texture.Width, (float)last.AtlasY / font.Texture.Height), _generator.Quads[^1].UvMin);
     }
 

@@ -48,7 +48,7 @@ public sealed class LabelTests : IDisposable
         _ui.Frame();
         var size = _font.Texture.Width * _font.Texture.Height;
 
-        var second = NewLabel(string.Concat(Enumerable.Range(0x4E10, 300).Select(c => (char)c)), 0, 200, 1200, 500);
+        var second = NewLabel(TestFonts.Ideographs(300), 0, 200, 1200, 500);
         _ui.Frame();
         Assert.True(_font.Texture.Width * _font.Texture.Height > size);
 

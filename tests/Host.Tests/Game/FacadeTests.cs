@@ -24,7 +24,8 @@ public sealed class FacadeTests
         Assert.NotNull(login);
         Assert.Equal("星辰小镇", login.Transform.Find("Title")!.SceneObject.GetComponent<Label>()!.Text);
         Assert.Equal("登录", login.Transform.Find("LoginButton/Label")!.SceneObject.GetComponent<Label>()!.Text);
-        Assert.NotNull(login.Transform.Find("Title")!.SceneObject.GetComponent<Label>()!.Font);
+        // The game's texts name no font: they draw in the client's default one.
+        Assert.Null(login.Transform.Find("Title")!.SceneObject.GetComponent<Label>()!.Font);
     }
 
     [Fact]

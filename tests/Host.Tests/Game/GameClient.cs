@@ -8,11 +8,13 @@ using Engine.Desktop.Windowing;
 using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Text;
 using Host.Net;
 using Host.Resources;
 using Host.Shell;
 using Host.Timing;
 using Lua;
+using TestSupport;
 
 namespace Host.Tests.Game;
 
@@ -252,12 +254,16 @@ internal sealed class GameClient : IAsyncDisposable
         {
             _runner = new HeadlessRunner(data);
             _runtime = _runner.Runtime;
-            return;
+        }
+        else
+        {
+            _display = VirtualDisplay.Ensure();
+            _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
+            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = false });
         }
 
-        _display = VirtualDisplay.Ensure();
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
-        _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = false });
+        // The game's texts name no font: they draw in the one the boot makes the default.
+        Font.Default = BundledFont.Load();
     }
 
     private bool RunWindowUntil(Func<bool> condition, TimeSpan timeout)

@@ -1,4 +1,5 @@
 using ContentBuilder;
+using TestSupport;
 
 namespace Host.Tests.Game;
 
@@ -8,7 +9,7 @@ internal static class GameContent
     private static readonly Lazy<(BuildResult Result, string Output)> Built = new(Build);
 
     /// <summary>The repository's content/game folder.</summary>
-    public static string SourceFolder { get; } = Path.Combine(RepositoryRoot(), "content", "game");
+    public static string SourceFolder { get; } = RepositoryFolder.Combine("content", "game");
 
     public static string LuaFolder => Path.Combine(SourceFolder, "lua");
 
@@ -37,18 +38,5 @@ internal static class GameContent
         catch (IOException)
         {
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Game.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The tests run outside the repository: no Game.slnx above " + AppContext.BaseDirectory);
     }
 }

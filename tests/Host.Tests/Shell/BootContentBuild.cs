@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using ContentBuilder;
 using Host.Shell;
+using TestSupport;
 
 namespace Host.Tests.Shell;
 
@@ -18,7 +19,7 @@ internal sealed class BootContentBuild : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "boot-content", Guid.NewGuid().ToString("N"));
         var source = Path.Combine(Root, "source");
-        var repository = RepositoryRoot();
+        var repository = RepositoryFolder.Root;
         Copy(Path.Combine(repository, "content"), source);
         var fixtures = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
         Copy(fixtures, Path.Combine(source, "fixtures"));
@@ -70,17 +71,6 @@ internal sealed class BootContentBuild : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    internal static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Game.slnx")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new DirectoryNotFoundException("No Game.slnx above " + AppContext.BaseDirectory);
     }
 
     private static byte[] Payload(int bytes, int seed)

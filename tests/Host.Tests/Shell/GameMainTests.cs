@@ -4,6 +4,8 @@ using System.Text.Json;
 using Engine.Input;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Text;
+using Engine.UI;
 using Host.Resources;
 using Host.Shell;
 using TestSupport;
@@ -89,6 +91,23 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
 
         GameMain.PurgeStaleCatalogs(folder);
         Assert.Equal(["catalog_0011.hash", "catalog_0011.json", "notes.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void TheBuiltInFontIsEveryTextsDefaultBeforeTheBootSceneIsBuilt()
+    {
+        Font? atBuild = null;
+        SceneObject? root = null;
+        BootScene.Start(_boot.Content, built =>
+        {
+            atBuild = Font.Default;
+            root = built;
+        });
+        Assert.True(_boot.Until(() => root is not null));
+
+        Assert.Equal(BootScene.FontKey, _boot.Content.KeyOf(atBuild!));
+        Assert.True(atBuild!.HasGlyph('新') && atBuild.HasGlyph('W'));
+        Assert.All(root!.GetComponentsInChildren<Label>(includeInactive: true), label => Assert.Same(atBuild, label.FontForRendering));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Maths;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 
 namespace Lua.Tests.EngineSurface;
 
@@ -37,7 +38,7 @@ public sealed class UIControlTests : IDisposable
                 label.Color = c
             end
             """);
-        _host.Server.Call("makePanel", SystemFont.Path);
+        _host.Server.Call("makePanel", BundledFont.Path);
         _host.Runner.StepFrames(1);
 
         var image = SceneObject.Find("panel")!.GetComponent<Image>()!;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Publisher;
@@ -32,6 +33,9 @@ public sealed class DialogFitTests : IDisposable
         _client = new PublisherClient(_service.BaseUrl);
         // Last, so that nothing above can fail with the process-wide runtime left running.
         _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(_folder, "data") });
+
+        // The dialogs draw in the default font, which the boot sets from the game's content.
+        Font.Default = BundledFont.Load();
     }
 
     public void Dispose()

@@ -105,13 +105,7 @@ public sealed class DialogScreenshotTests(DialogWindow window) : IClassFixture<D
 
     private static void Save(Texture2D shot, string name)
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Game.slnx")))
-        {
-            root = root.Parent;
-        }
-
-        var folder = Path.Combine(root?.FullName ?? AppContext.BaseDirectory, "docs", "screenshots");
+        var folder = RepositoryFolder.Combine("docs", "screenshots");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), shot.EncodeToPng());
     }

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
+using Engine.Text;
+using TestSupport;
 
 namespace Platform.Desktop.Tests.Screens;
 
-/// <summary>One real window for the dialog screenshots: on the DISPLAY from the environment, or on a private Xvfb.</summary>
+/// <summary>One real window for the dialog screenshots, in the bundled font: on the DISPLAY from the environment, or on a private Xvfb.</summary>
 public sealed class DialogWindow : IDisposable
 {
     public const int Width = 640;
@@ -17,6 +19,9 @@ public sealed class DialogWindow : IDisposable
         _display = VirtualDisplay.Ensure();
         Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Directory.CreateTempSubdirectory("dialog-screens-").FullName });
         Platform = new DesktopPlatform(Runtime, new DesktopOptions { Title = "Dialog screenshots", Width = Width, Height = Height, LimitFrameRate = false });
+
+        // The dialogs draw in the default font, which the boot sets from the game's content.
+        Font.Default = BundledFont.Load();
     }
 
     public Runtime Runtime { get; }

@@ -32,6 +32,7 @@ return {
     ["lobby.notice"] = "Notice",
     ["lobby.shop"] = "Shop",
     ["lobby.logout"] = "Log out",
+    ["hero.tapHint"] = "Tap the hero to strike",
     ["settings.title"] = "Settings",
     ["settings.music"] = "Music volume",
     ["settings.sound"] = "Sound volume",

@@ -32,6 +32,7 @@ return {
     ["lobby.notice"] = "公告",
     ["lobby.shop"] = "商店",
     ["lobby.logout"] = "退出",
+    ["hero.tapHint"] = "点击英雄出招",
     ["settings.title"] = "设置",
     ["settings.music"] = "音乐音量",
     ["settings.sound"] = "音效音量",

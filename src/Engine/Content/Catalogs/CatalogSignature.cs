@@ -12,6 +12,8 @@ public static class CatalogSignature
 {
     public const string Extension = ".sig";
 
+    private const string NistP256Oid = "1.2.840.10045.3.1.7";
+
     public static string Sign(ReadOnlySpan<byte> catalog, ECDsa privateKey) =>
         Convert.ToBase64String(privateKey.SignData(catalog, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
 
@@ -33,7 +35,7 @@ public static class CatalogSignature
 
     public static ECDsa CreateKey() => ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    /// <summary>Reads a public key written as PEM or as Base64 of its SubjectPublicKeyInfo.</summary>
+    /// <summary>Reads a P-256 public key written as PEM or as Base64 of its SubjectPublicKeyInfo; anything else throws <see cref="ArgumentException"/>.</summary>
     public static ECDsa ImportPublicKey(string text)
     {
         var key = ECDsa.Create();
@@ -48,12 +50,18 @@ public static class CatalogSignature
                 key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(text.Trim()), out _);
             }
 
+            // Catalogs are signed on P-256: a key on another curve could never verify one.
+            if (key.ExportParameters(includePrivateParameters: false).Curve.Oid.Value != NistP256Oid)
+            {
+                throw new CryptographicException("The key is not on the P-256 curve.");
+            }
+
             return key;
         }
         catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
         {
             key.Dispose();
-            throw new ArgumentException("The catalog public key is neither PEM nor Base64 of a SubjectPublicKeyInfo.", nameof(text), e);
+            throw new ArgumentException("The catalog public key is not an ECDSA P-256 key written as PEM or as Base64 of its SubjectPublicKeyInfo.", nameof(text), e);
         }
     }
 

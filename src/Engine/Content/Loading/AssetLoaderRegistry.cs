@@ -4,8 +4,7 @@ namespace Engine.Content.Loading;
 
 /// <summary>
 /// Asset type name -> loader. Every kind of <see cref="AssetTypes"/> is registered from the start;
-/// another area may register a type of its own, or replace a loader (skeletons, which load as text
-/// until their runtime registers a reader).
+/// another area may register a type of its own, or replace a loader.
 /// </summary>
 public sealed class AssetLoaderRegistry
 {

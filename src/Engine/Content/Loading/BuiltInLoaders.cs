@@ -30,9 +30,7 @@ internal static class BuiltInLoaders
         registry.Register(AssetTypes.Animation, c => AnimationClipJson.Read(c.Bytes, c.Name));
         registry.Register(AssetTypes.Compute, c => new ComputeShaderAsset(c.Name, Encoding.UTF8.GetString(c.Bytes)));
         registry.Register(AssetTypes.Data, c => DataAsset.Parse(c.Name, c.Bytes, c.References));
-
-        // Until the skeletal runtime registers its reader, skeletons arrive as their JSON text.
-        registry.Register(AssetTypes.Skeleton, c => new TextAsset(c.Name, c.Bytes));
+        registry.Register(AssetTypes.Skeleton, c => SkeletonDataJson.Read(c.Bytes, c.Name, c.Reference<Texture2D>));
     }
 
     /// <summary>A font file, or one face of a collection (setting <c>face</c>); setting <c>name</c> renames it.</summary>

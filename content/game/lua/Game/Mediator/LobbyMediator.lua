@@ -3,6 +3,7 @@ local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Audio = require("Game.Audio")
+local Hero = require("Game.UI.Hero")
 
 local LobbyMediator = Class(Mediator)
 LobbyMediator.CHAT_LINES = 8
@@ -13,6 +14,7 @@ end
 
 function LobbyMediator:OnRegister()
     self.chat = self:RetrieveProxy("ChatProxy")
+    self:SetUpTrainingYard()
     self.input = self:Find("ChatInput", InputField)
     self:OnClick("SendButton", function(me) me:SendChat(me.input.Text) end)
     self.input.OnSubmit:AddListener(function(text) self:SendChat(text) end)
@@ -27,6 +29,25 @@ function LobbyMediator:OnRegister()
     Audio.Music(Audio.LOBBY_MUSIC, self:RetrieveProxy("SettingsProxy").music)
 end
 
+-- The player's hero and a sparring partner in another job's clothes: a tap makes one strike,
+-- and its blow flashes the other red under a spark.
+function LobbyMediator:SetUpTrainingYard()
+    local role = self:RetrieveProxy("RoleProxy").current
+    local job = role and role.job or 1
+    self.spark = self:Find("TrainingYard/Spark")
+    self.hero = Hero.New(self, "TrainingYard/Hero", function() self:Strike(self.partner) end)
+    self.partner = Hero.New(self, "TrainingYard/Partner", function() self:Strike(self.hero) end)
+    self.hero:SetJob(job)
+    self.partner:SetJob(job % #Hero.SKINS + 1)
+end
+
+function LobbyMediator:Strike(target)
+    target:Hurt()
+    -- Shown again, the spark plays its burst once more.
+    self.spark:SetActive(false)
+    self.spark:SetActive(true)
+end
+
 function LobbyMediator:Refresh()
     local role = self:RetrieveProxy("RoleProxy").current
     self:SetText("Title", Localization.GetString("lobby.title"))
@@ -37,6 +58,7 @@ function LobbyMediator:Refresh()
     self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
     self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
+    self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")
 end

@@ -3,6 +3,7 @@ local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Messages = require("Game.Net.Messages")
+local Hero = require("Game.UI.Hero")
 
 local RoleCreateMediator = Class(Mediator)
 
@@ -22,11 +23,19 @@ end
 function RoleCreateMediator:OnRegister()
     self.roles = self:RetrieveProxy("RoleProxy")
     self.name = self:Find("NameInput", InputField)
+    self.hero = Hero.New(self, "HeroStage/Hero")
     self.jobs = {}
     for job = 1, 3 do
         self.jobs[job] = self:Find("Jobs/Job" .. job, Toggle)
         self:SetText("Jobs/Job" .. job .. "/Label", Localization.GetString("role.job" .. job))
+        self.jobs[job].OnValueChanged:AddListener(function(on)
+            if on then
+                self:ShowJob(job)
+            end
+        end)
     end
+    self.hero:SetJob(self:SelectedJob())
+    self:SetText("HeroStage/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("Title", Localization.GetString("role.title"))
     self:SetText("NameInput/Placeholder", Localization.GetString("role.namePlaceholder"))
     self:SetText("CreateButton/Label", Localization.GetString("role.create"))
@@ -54,6 +63,12 @@ function RoleCreateMediator:SelectedJob()
         end
     end
     return 1
+end
+
+-- The hero puts on the job's clothes and takes a few steps in them.
+function RoleCreateMediator:ShowJob(job)
+    self.hero:SetJob(job)
+    self.hero:Walk()
 end
 
 function RoleCreateMediator:CreateRole(name, job)
