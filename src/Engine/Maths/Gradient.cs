@@ -1,15 +1,37 @@
+using Engine.Scene;
+
 namespace Engine.Maths;
 
 /// <summary>
 /// Colour over a span of 0..1, from colour keys (red, green, blue) and alpha keys kept apart, so
 /// opacity can fade on its own schedule. Before the first key and after the last the end keys hold.
+/// Saved fields are the keys and the mode, so copies of an object get gradients of their own.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
+    [Serialize]
     private GradientColorKey[] _colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
+
+    [Serialize]
     private GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
 
-    public GradientMode Mode { get; set; }
+    [Serialize]
+    private GradientMode _mode;
+
+    public GradientMode Mode
+    {
+        get => _mode;
+        set => _mode = value;
+    }
+
+    /// <summary>A blend from one colour (with its alpha) at 0 to another at 1.</summary>
+    public static Gradient Between(Color start, Color end)
+    {
+        var gradient = new Gradient();
+        gradient.SetKeys([new(start, 0f), new(end, 1f)], [new(start.A, 0f), new(end.A, 1f)]);
+        return gradient;
+    }
 
     /// <summary>The colour keys in time order (a copy; set them through <see cref="SetKeys"/>).</summary>
     public GradientColorKey[] ColorKeys => (GradientColorKey[])_colorKeys.Clone();

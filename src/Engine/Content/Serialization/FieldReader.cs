@@ -10,7 +10,7 @@ namespace Engine.Content.Serialization;
 
 /// <summary>
 /// Reads saved fields (<see cref="SerializedFields"/>) from JSON: numbers, strings, enums (by name or
-/// value), vectors, colours and rects, arrays and lists, plain <see cref="SerializableAttribute"/>
+/// value), vectors, colours, rects and gradients, arrays and lists, plain <see cref="SerializableAttribute"/>
 /// classes (a <c>"$type"</c> member picks a subclass), scene objects and components inside the
 /// same prefab (<c>{"$ref": id}</c>) and assets (<c>{"$asset": "key"}</c>). Names not among the
 /// saved fields are ignored, so content outlives a removed field.
@@ -218,6 +218,7 @@ public sealed class FieldReader
             _ when type == typeof(Color) => JsonValues.Color(json),
             _ when type == typeof(Color32) => JsonValues.Color32(json),
             _ when type == typeof(Rect) => JsonValues.Rect(json),
+            _ when type == typeof(Gradient) => JsonValues.Gradient(json),
             _ => null,
         };
         return value is not null;

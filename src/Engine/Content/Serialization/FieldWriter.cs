@@ -87,6 +87,9 @@ public sealed class FieldWriter
             case Rect r:
                 Numbers(writer, r.X, r.Y, r.Width, r.Height);
                 return;
+            case Gradient g:
+                WriteGradient(writer, g);
+                return;
             case EngineObject obj:
                 WriteReference(writer, FieldReader.ReferenceMember, _idOf(obj));
                 return;
@@ -135,6 +138,34 @@ public sealed class FieldWriter
             WriteValue(writer, field.GetValue(value), field.FieldType);
         }
 
+        writer.WriteEndObject();
+    }
+
+    private static void WriteGradient(Utf8JsonWriter writer, Gradient gradient)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("mode", gradient.Mode.ToString());
+        writer.WriteStartArray("colors");
+        foreach (var key in gradient.ColorKeys)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("time", key.Time);
+            writer.WritePropertyName("color");
+            Numbers(writer, key.Color.R, key.Color.G, key.Color.B, key.Color.A);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteStartArray("alphas");
+        foreach (var key in gradient.AlphaKeys)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("time", key.Time);
+            writer.WriteNumber("alpha", key.Alpha);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
         writer.WriteEndObject();
     }
 

@@ -73,6 +73,49 @@ public static class JsonValues
         return new Color32((byte)v[0], (byte)v[1], (byte)v[2], (byte)v[3]);
     }
 
+    /// <summary>
+    /// A gradient as <c>{"mode": "Blend", "colors": [{"time": 0, "color": "#ff0000"}], "alphas": [{"time": 0, "alpha": 1}]}</c>;
+    /// a missing list keeps the default (white, opaque), a missing mode is a blend.
+    /// </summary>
+    public static Gradient Gradient(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"A gradient must be a JSON object, found {json.ValueKind}.");
+        }
+
+        var gradient = new Gradient();
+        var colors = gradient.ColorKeys;
+        var alphas = gradient.AlphaKeys;
+        if (json.TryGetProperty("colors", out var c))
+        {
+            colors = [.. Keys(c, "colors", k => new GradientColorKey(Color(Member(k, "color")), Member(k, "time").GetSingle()))];
+        }
+
+        if (json.TryGetProperty("alphas", out var a))
+        {
+            alphas = [.. Keys(a, "alphas", k => new GradientAlphaKey(Member(k, "alpha").GetSingle(), Member(k, "time").GetSingle()))];
+        }
+
+        gradient.SetKeys(colors, alphas);
+        if (json.TryGetProperty("mode", out var mode))
+        {
+            gradient.Mode = Enum.Parse<GradientMode>(mode.GetString() ?? string.Empty, ignoreCase: true);
+        }
+
+        return gradient;
+    }
+
+    private static IEnumerable<T> Keys<T>(JsonElement list, string name, Func<JsonElement, T> read) =>
+        list.ValueKind == JsonValueKind.Array
+            ? list.EnumerateArray().Select(read).ToList()
+            : throw new InvalidDataException($"A gradient's \"{name}\" must be an array of keys.");
+
+    private static JsonElement Member(JsonElement key, string name) =>
+        key.ValueKind == JsonValueKind.Object && key.TryGetProperty(name, out var value)
+            ? value
+            : throw new InvalidDataException($"A gradient key needs \"{name}\".");
+
     // Fills the values given; the rest keep what the caller set.
     private static void Floats(JsonElement json, Span<float> values, string[] names)
     {
