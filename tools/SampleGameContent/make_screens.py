@@ -10,6 +10,7 @@ each widget into its objects and components. Run `python3 tools/SampleGameConten
 after changing a layout; the Lua mediators find the widgets by the names used here.
 """
 import json
+import math
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
@@ -62,6 +63,35 @@ class Prefab:
     def component(self, kind, fields):
         return {"id": self.new_id(), "type": "Engine.UI." + kind, "fields": fields}
 
+    def widget(self, kind, fields):
+        """A component of the host's UI widgets (Host.UI)."""
+        return {"id": self.new_id(), "type": "Host.UI." + kind, "fields": fields}
+
+    def gradient(self, top, bottom, vertical_on_text=True):
+        """A two-key gradient from the top edge to the bottom one: on text its first key is at the
+        top; on an image the keys run from the bottom, so they are swapped there."""
+        keys = [(top, 0), (bottom, 1)] if vertical_on_text else [(bottom, 0), (top, 1)]
+        return self.widget("GradientUI", {
+            "gradientColor": {"colors": [{"time": t, "color": c} for c, t in keys],
+                              "alphas": [{"time": t, "alpha": int(c[7:9], 16) / 255} for c, t in keys]},
+            "isVertical": vertical_on_text, "isMultiplyTextColor": False})
+
+    def title(self, name, size=(0, 0), at=(0, 0), font_size=44, spacing=4, align="MiddleCenter", **place):
+        """A heading in gold, light at the top and deeper below, with a dark outline and wide letters."""
+        return self.node(name, size, at, components=[
+            self.label(size=font_size, colour=WHITE, align=align),
+            self.widget("TextSpacing", {"_textSpacing": spacing}),
+            self.gradient("#fff6d8ff", "#ffc45aff"),
+            self.widget("OutlineEx", {"OutlineColor": "#2a1c3cff", "OutlineWidth": 2}),
+        ], **place)
+
+    def emoji_text(self, name, font_size=24, align="UpperLeft", **place):
+        """A text that shows sprite[name] tokens as pictures from the emoji atlas."""
+        label = self.label(size=font_size, colour=WHITE, align=align)
+        label["type"] = "Host.UI.EmojiText"
+        label["fields"]["_material"] = {"$asset": "game/materials/emoji"}
+        return self.node(name, components=[label], **place)
+
     def image(self, sprite, colour=WHITE, sliced=True, raycast=True):
         return self.component("Image", {"_sprite": {"$asset": "game/art/" + sprite}, "_type": "Sliced" if sliced else "Simple",
                                         "_color": colour, "_raycastTarget": raycast})
@@ -73,13 +103,32 @@ class Prefab:
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
         return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
-    def button(self, name, size, at, colour=ACCENT, **place):
+    def button(self, name, size, at, colour=ACCENT, icon=None, **place):
+        """A rounded button with a soft gloss over its upper half and an outlined caption; `icon`
+        puts a picture at its right and keeps the caption left of it."""
         background = self.image("button.png", colour)
-        caption = self.node("Label", stretch=(0, 0, 0, 0), components=[self.label(colour=WHITE)])
+        gloss = self.node("Gloss", stretch=(6, size[1] // 2, 6, 4), components=[
+            self.image("button.png", sliced=False, raycast=False), self.gradient("#ffffff40", "#ffffff00", vertical_on_text=False)])
+        caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[
+            self.label(colour=WHITE), self.widget("OutlineEx", {"OutlineColor": "#00000040", "OutlineWidth": 1})])
+        children = [gloss, caption] + ([icon] if icon else [])
         return self.node(name, size, at, **place, components=[
             background,
             self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
-        ], children=[caption])
+        ], children=children)
+
+    def gem(self, name, at, size=56):
+        """The turning gem: a raw image stepping through the 4 x 2 frames of its sprite sheet."""
+        return self.node(name, (size, size), at, anchor="right", components=[
+            self.component("RawImage", {"_texture": {"$asset": "game/art/gem_sheet.png"}, "_raycastTarget": False}),
+            self.widget("UIUVAnimation", {"UVStartMode": "OnStart", "TileX": 4, "TileY": 2, "InervalTime": 0.12, "IsLoop": True,
+                                          "UnscaledTime": True}),
+        ])
+
+    def radar(self, name, values, colour, centre):
+        """One job's stats on the six axes of the web behind it."""
+        return self.node(name, (200, 200), (0, 0), components=[
+            self.widget("Radar", {"values": values, "radius": 97, "CenterColor": centre, "_color": colour, "_raycastTarget": False})])
 
     def input(self, name, size, at, limit=0, **place):
         background = self.image("field.png")
@@ -142,13 +191,79 @@ class Prefab:
         node["active"] = False
         return node
 
-    def screen(self, name, children, overlay=False):
+    def screen(self, name, children, overlay=False, panel_size=(720, 520)):
         if overlay:
-            shade = self.image("button.png", "#00000099")
+            # A blurred snapshot of what was on screen when it opened, behind the panel; the group
+            # keeps the overlay hidden while the snapshot is taken (Game/UI/Screens.lua).
+            backdrop = self.component("RawImage", {"_color": "#000000b3"})
+            blur = self.widget("BlurRawImage", {"useType": "UseBlur"})
+            group = self.component("CanvasGroup", {})
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
-            panel = self.node("Panel", (720, 520), (0, 0), components=[self.image("panel.png")])
-            return self.node(name, stretch=(0, 0, 0, 0), components=[shade], children=[panel] + list(children))
+            panel = self.node("Panel", panel_size, (0, 0), components=[self.image("panel.png")])
+            return self.node(name, stretch=(0, 0, 0, 0), components=[backdrop, blur, group], children=[panel] + list(children))
         return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
+
+
+# The role screen's stats: six axes and each job's values on them, in the jobs' order.
+STAT_AXES = 6
+JOB_STATS = [
+    ([0.9, 0.55, 0.25, 0.85, 0.4, 0.5], "#e8604cc0", "#ffb0a0e0"),
+    ([0.3, 0.45, 0.95, 0.35, 0.9, 0.55], "#6f6cf0c0", "#c0c0ffe0"),
+    ([0.5, 0.95, 0.45, 0.5, 0.55, 0.85], "#3cc47cc0", "#a8f0c8e0"),
+]
+
+
+def stats(p, at):
+    """The radar chart of the chosen job over its web, with the axis names round it."""
+    web = p.node("Web", (200, 200), (0, 0), components=[p.image("radar_web.png", sliced=False, raycast=False)])
+    radars = [p.radar(f"Radar{job + 1}", values, colour, centre) for job, (values, colour, centre) in enumerate(JOB_STATS)]
+    axes = []
+    for i in range(STAT_AXES):
+        angle = 2 * math.pi / STAT_AXES * i
+        axes.append(p.text(f"Axis{i + 1}", (72, 24), (round(118 * math.sin(angle)), round(116 * math.cos(angle))), font_size=16, colour="#c8d2f0ff"))
+    return p.node("Stats", (240, 240), at, children=[web] + radars + axes)
+
+
+def emoji_cells():
+    """The emoji of the atlas's index (text/emoji.tsv): name and cell (x, y, size) in texture coordinates."""
+    with open(os.path.join(ROOT, "..", "text", "emoji.tsv"), encoding="utf-8") as f:
+        rows = [line.rstrip("\n").split("\t") for line in f.readlines()[1:] if line.strip()]
+    return [(row[0], float(row[3]), float(row[4]), float(row[5])) for row in rows]
+
+
+def emoji_picture(p, name, size, at, cell):
+    x, y, side = cell
+    return p.node(name, size, at, components=[p.component("RawImage", {
+        "_texture": {"$asset": "game/art/emoji.png"}, "_uvRect": [x, y, side, side], "_raycastTarget": False})])
+
+
+def emoji_button(p, at):
+    """Opens the emoji panel; shows the smile."""
+    background = p.image("button.png", MUTED)
+    smile = next(c for c in emoji_cells() if c[0] == "smile")
+    return p.node("EmojiButton", (60, 60), at, anchor="bottom-right", components=[
+        background, p.component("Button", {"_targetGraphic": {"$ref": background["id"]}})],
+        children=[emoji_picture(p, "Icon", (40, 40), (0, 0), smile[1:])])
+
+
+def emoji_panel(p, at, columns=3, size=56, gap=8):
+    """A small panel of the emoji, one button each (named after it), above the emoji button; hidden until asked for."""
+    cells = emoji_cells()
+    rows = (len(cells) + columns - 1) // columns
+    width = columns * size + (columns + 1) * gap
+    height = rows * size + (rows + 1) * gap
+    buttons = []
+    for i, (name, x, y, side) in enumerate(cells):
+        column, row = i % columns, i // columns
+        background = p.image("button.png", "#2e3860ff")
+        left = gap + column * (size + gap) + size / 2 - width / 2
+        top = height / 2 - gap - row * (size + gap) - size / 2
+        buttons.append(p.node(name, (size, size), (left, top), components=[
+            background, p.component("Button", {"_targetGraphic": {"$ref": background["id"]}})],
+            children=[emoji_picture(p, "Icon", (44, 44), (0, 0), (x, y, side))]))
+    node = p.node("EmojiPanel", (width, height), at, anchor="bottom-right", components=[p.image("panel.png")], children=buttons)
+    node["active"] = False
+    return node
 
 
 def toggle_group(prefab, root):
@@ -166,7 +281,7 @@ def screens():
     # Pages: titles and status lines span the width, the rest keeps to the middle.
     p = Prefab()
     result["Login"] = p.screen("Login", [
-        p.text("Title", (0, 120), (0, 160), font_size=64, fill=(40, 40)),
+        p.title("Title", (0, 120), (0, 160), font_size=64, spacing=8, fill=(40, 40)),
         p.button("LoginButton", (320, 72), (0, -40)),
         p.button("LanguageButton", (200, 52), (0, -140), colour=MUTED),
         p.text("Status", (0, 48), (0, -240), font_size=22, fill=(40, 40)),
@@ -174,7 +289,7 @@ def screens():
 
     p = Prefab()
     result["ServerList"] = p.screen("ServerList", [
-        p.text("Title", (0, 80), (0, 220), font_size=44, fill=(40, 40)),
+        p.title("Title", (0, 80), (0, 220), fill=(40, 40)),
         p.button("Server1", (420, 72), (0, 90)),
         p.button("Server2", (420, 72), (0, 0)),
         p.button("SwitchButton", (200, 52), (-110, -120), colour=MUTED),
@@ -182,19 +297,21 @@ def screens():
         p.text("Status", (0, 48), (0, -220), font_size=22, fill=(40, 40)),
     ])
 
-    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right.
+    # Role creation: the hero on a stage at the left wears the chosen job; the form to its right,
+    # with the job's stats as a radar chart under the job toggles and the button beside it.
     form = 130
     p = Prefab()
     root = p.screen("RoleCreate", [
-        p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
+        p.title("Title", (0, 80), (0, 240), fill=(40, 40)),
         p.stage("HeroStage", (240, 380), (-340, -20), children=[
             p.hero("Hero", (0, 24), "swordsman"),
             p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
         p.input("NameInput", (420, 60), (form, 120), limit=12),
         p.node("Jobs", (660, 60), (form, 20), children=[
             p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
-        p.button("CreateButton", (280, 72), (form, -100)),
-        p.text("Status", (560, 48), (form, -200), font_size=22),
+        stats(p, (-35, -150)),
+        p.button("CreateButton", (280, 72), (305, -110)),
+        p.text("Status", (300, 70), (305, -205), font_size=22),
     ])
     toggle_group(p, root)
     result["RoleCreate"] = root
@@ -213,12 +330,14 @@ def screens():
     training["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
                              "sizeDelta": [yard, -(130 + 150)], "anchoredPosition": [40, half(130 - 150), 0]}
     result["Lobby"] = p.screen("Lobby", [
-        p.text("Title", (600, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
+        p.title("Title", (600, 60), (40, -24), font_size=36, spacing=3, align="MiddleLeft", anchor="top-left"),
         p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
         training,
         p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png")], children=[
-            p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
-        p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
+            p.emoji_text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
+        p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20 + 60 + 16)),
+        emoji_button(p, (-(menu + 160 + 20), 50)),
+        emoji_panel(p, (-(menu + 160 + 20), 120)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
         p.button("SettingsButton", (160, 56), (-40, -132), colour=MUTED, anchor="top-right"),
         p.button("NoticeButton", (160, 56), (-40, -212), colour=MUTED, anchor="top-right"),
@@ -230,7 +349,7 @@ def screens():
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
     p = Prefab()
     result["Settings"] = p.screen("Settings", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
         p.text("MusicLabel", (300, 40), (0, 110), font_size=24),
         p.slider("MusicSlider", (0, 70)),
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
@@ -241,19 +360,28 @@ def screens():
 
     p = Prefab()
     result["Notice"] = p.screen("Notice", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
-        p.text("Body", (640, 300), (0, 10), font_size=24, align="UpperLeft"),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
+        p.emoji_text("Body", size=(640, 300), at=(0, 10), font_size=24),
         p.button("CloseButton", (200, 56), (0, -200)),
     ], overlay=True)
 
     p = Prefab()
     result["Shop"] = p.screen("Shop", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
-        p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff"),
-        p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff"),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
+        p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
+        p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
         p.text("Status", (640, 48), (0, -110), font_size=22),
         p.button("CloseButton", (200, 56), (0, -200)),
     ], overlay=True)
+
+    # A question over whatever is open (a purchase over the shop, leaving over the lobby).
+    p = Prefab()
+    result["Confirm"] = p.screen("Confirm", [
+        p.title("Title", (480, 56), (0, 90), font_size=34, spacing=3),
+        p.text("Body", (480, 80), (0, 10), font_size=22),
+        p.button("YesButton", (180, 56), (-110, -90)),
+        p.button("NoButton", (180, 56), (110, -90), colour=MUTED),
+    ], overlay=True, panel_size=(560, 300))
     return result
 
 

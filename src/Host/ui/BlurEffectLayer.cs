@@ -49,7 +49,8 @@ public sealed class BlurEffectLayer : Component, IPostRenderImage
     private Material? CurMaterial;
 
     /// <summary>
-    /// The layer of the main camera, added to it on first use with the blur shader. Without a main
+    /// The layer of the main camera (one placed there in the scene, or one added on first use),
+    /// with the blur shader. Without a main
     /// camera the layer lives on an object of its own and never captures, so blurred backdrops
     /// show their tint alone.
     /// </summary>
@@ -70,7 +71,6 @@ public sealed class BlurEffectLayer : Component, IPostRenderImage
 
             var host = camera?.SceneObject ?? new SceneObject(nameof(BlurEffectLayer));
             var layer = host.GetComponent<BlurEffectLayer>() ?? host.AddComponent<BlurEffectLayer>();
-            layer.CurShader ??= Shader.Find(BlurShaderName);
             _instance = layer;
             return layer;
         }
@@ -184,6 +184,9 @@ public sealed class BlurEffectLayer : Component, IPostRenderImage
         {
             _instance = this;
         }
+
+        // Content cannot name a shader, so a layer placed in a scene takes the blur shader too.
+        CurShader ??= Shader.Find(BlurShaderName);
     }
 
     protected override void OnStart()

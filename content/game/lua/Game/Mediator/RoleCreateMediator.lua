@@ -6,6 +6,8 @@ local Messages = require("Game.Net.Messages")
 local Hero = require("Game.UI.Hero")
 
 local RoleCreateMediator = Class(Mediator)
+RoleCreateMediator.STAT_AXES = 6
+RoleCreateMediator.STATS_FADE = 0.25
 
 local REASONS = {
     [Messages.Result.InvalidName] = "role.invalidName",
@@ -35,6 +37,14 @@ function RoleCreateMediator:OnRegister()
         end)
     end
     self.hero:SetJob(self:SelectedJob())
+    self.radars = {}
+    for job = 1, 3 do
+        self.radars[job] = self:Find("Stats/Radar" .. job, Graphic)
+    end
+    for axis = 1, RoleCreateMediator.STAT_AXES do
+        self:SetText("Stats/Axis" .. axis, Localization.GetString("role.stat" .. axis))
+    end
+    self:ShowStats(self:SelectedJob(), 0)
     self:SetText("HeroStage/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("Title", Localization.GetString("role.title"))
     self:SetText("NameInput/Placeholder", Localization.GetString("role.namePlaceholder"))
@@ -65,10 +75,18 @@ function RoleCreateMediator:SelectedJob()
     return 1
 end
 
--- The hero puts on the job's clothes and takes a few steps in them.
+-- The hero puts on the job's clothes and takes a few steps in them; the job's stats fade in.
 function RoleCreateMediator:ShowJob(job)
     self.hero:SetJob(job)
     self.hero:Walk()
+    self:ShowStats(job, RoleCreateMediator.STATS_FADE)
+end
+
+-- Each job's chart is drawn once; choosing a job fades its chart in and the others out.
+function RoleCreateMediator:ShowStats(job, seconds)
+    for other, radar in ipairs(self.radars) do
+        radar:CrossFadeAlpha(other == job and 1 or 0, seconds, true)
+    end
 end
 
 function RoleCreateMediator:CreateRole(name, job)
