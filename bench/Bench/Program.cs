@@ -1,5 +1,12 @@
 using System.Reflection;
 using Bench;
+using Bench.Client;
+
+// One client session of the client-loop benchmark, in a process of its own.
+if (args is [ClientSession.Switch, var mode])
+{
+    return ClientSession.Run(headless: mode == "headless", Console.Out) ? 0 : 1;
+}
 
 var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

@@ -1,8 +1,9 @@
+using App.Running;
 using App.Settings;
 
 namespace App;
 
-/// <summary>The command line's way in: settings read and checked (a bad one exits with 2), then one session run.</summary>
+/// <summary>The command line's way in: settings read and checked (a bad one exits with 2), then one session run (or the rhythm export).</summary>
 public static class AppEntry
 {
     public const int BadSettings = 2;
@@ -26,6 +27,6 @@ public static class AppEntry
             return BadSettings;
         }
 
-        return new AppSession(settings).Run();
+        return settings.ExportRhythm.Length > 0 ? new RhythmExport(settings).Run() : new AppSession(settings).Run();
     }
 }

@@ -20,7 +20,8 @@ namespace App;
 /// endpoint is configured), settings and platform hooks installed, the boot scene loaded, frames
 /// run, and everything stopped again with the preferences saved.
 /// </summary>
-public sealed class AppSession(AppSettings settings)
+/// <param name="wrapFrames">Wraps the frame driver, so a measuring caller sees every frame of the real client (benchmarks).</param>
+public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDriver>? wrapFrames = null)
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
@@ -51,13 +52,12 @@ public sealed class AppSession(AppSettings settings)
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            var builtIn = settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+            var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
             if (settings.UsesLocalServices)
             {
-                var layout = new ContentLayout(FindContentSource(), builtIn, Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
-                publicKey = ContentPreparation.Prepare(layout, Console.Out);
+                publicKey = ContentPreparation.Prepare(LocalContent(settings, runtime), Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
             else
@@ -93,6 +93,11 @@ public sealed class AppSession(AppSettings settings)
         {
             Console.Error.WriteLine(NoWindow(e));
             return 1;
+        }
+
+        if (wrapFrames is not null)
+        {
+            driver = wrapFrames(driver);
         }
 
         using var frames = driver;
@@ -144,12 +149,17 @@ public sealed class AppSession(AppSettings settings)
         {
             return new Runtime(new RuntimeOptions { PersistentDataPath = settings.DataPath.Length == 0 ? null : Path.GetFullPath(settings.DataPath) });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (IsDataFolderProblem(e))
         {
-            Console.Error.WriteLine($"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)");
+            Console.Error.WriteLine(DataFolderProblem(e));
             return null;
         }
     }
+
+    /// <summary>Whether making a runtime failed because of its data folder.</summary>
+    internal static bool IsDataFolderProblem(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException;
+
+    internal static string DataFolderProblem(Exception e) => $"settings: the data folder cannot be used: {e.Message} (the 'data' setting chooses another)";
 
     /// <summary>Why no window opened, and how to run the game instead.</summary>
     private static string NoWindow(InvalidOperationException reason) =>
@@ -157,7 +167,18 @@ public sealed class AppSession(AppSettings settings)
         + "Run it without a window with --headless (dotnet run --project src/App -- --headless), "
         + "or on a virtual display (xvfb-run -a dotnet run --project src/App).";
 
-    private string? FindContentSource()
+    /// <summary>Where a local run builds its content from and to.</summary>
+    internal static ContentLayout LocalContent(AppSettings settings, Runtime runtime)
+    {
+        var dataPath = runtime.Application.PersistentDataPath;
+        return new ContentLayout(
+            FindContentSource(settings), BuiltInFolder(settings, runtime), Path.Combine(LocalStackLauncher.ContentRootOf(dataPath), "catalogs"), settings.ContentVersion + ".json", Path.Combine(dataPath, SigningKeyFile));
+    }
+
+    private static string BuiltInFolder(AppSettings settings, Runtime runtime) =>
+        settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+
+    private static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {

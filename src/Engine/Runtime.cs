@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
+using Engine.Timelines;
 using Engine.UI;
 
 namespace Engine;
@@ -43,13 +44,15 @@ public sealed class Runtime : IDisposable
             Rendering = new RenderPipeline(new RecordingRenderDevice());
             Input = new InputState();
             Screen = new ScreenState();
-            Animation = new AnimationSystem();
+            Animation = new TickList<AnimationPlayer>("animation");
+            Timelines = new TickList<TimelinePlayer>("the timeline");
             Skeletons = new SkeletalSystem(Time);
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
+            Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
@@ -103,7 +106,10 @@ public sealed class Runtime : IDisposable
 
     internal Destruction Destruction { get; }
 
-    internal AnimationSystem Animation { get; }
+    internal TickList<AnimationPlayer> Animation { get; }
+
+    /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
+    internal TickList<TimelinePlayer> Timelines { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
     internal SkeletalSystem Skeletons { get; }
@@ -126,6 +132,7 @@ public sealed class Runtime : IDisposable
         }
 
         Audio.Dispose();
+        Application.Dispose();
 
         // The default font is content of this run (the boot sets it); the next runtime loads its own.
         Text.Font.Default = null;

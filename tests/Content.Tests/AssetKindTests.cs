@@ -10,6 +10,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;
+using Engine.Timelines;
 
 namespace Content.Tests;
 
@@ -99,6 +100,30 @@ public sealed class AssetKindTests : IAsyncLifetime
         Assert.True(player.Play("door_open"));
         _client.Runner.StepFrames(100);
         Assert.Equal(["Knock", "Opened front", "Creak 0.75", "Count 3"], door.Calls);
+    }
+
+    [Fact]
+    public void Timeline_file_loads_with_its_sounds_and_clips_and_plays_from_a_prefab()
+    {
+        var timeline = Load<TimelineAsset>("music/song");
+        Assert.Equal(1.5, timeline.Duration);
+        var sound = ((AudioTrack)timeline.Tracks[0]).Clips[0];
+        Assert.Same(Load<AudioClip>("sfx/tone.ogg"), sound.Clip);
+        Assert.Equal(sound.Clip!.Length, sound.Length, 5);
+        var door = Load<AnimationClip>("anim/door");
+        Assert.Same(door, ((AnimationTrack)timeline.Tracks[1]).Clips[0].Clip);
+
+        var stage = Load<Prefab>("panels/stage").Instantiate();
+        var player = stage.GetComponent<TimelinePlayer>()!;
+        var target = stage.Transform.Find("Door")!.SceneObject.GetComponent<Door>()!;
+        Assert.True(_client.Runner.StepUntil(() => player.Time >= 0.5));
+        var music = stage.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(door.Curves[1].Curve.Evaluate((float)player.Time), target.Alpha, 3);
+
+        Assert.True(_client.Runner.StepUntil(() => player.State == TimelineState.Stopped));
+        Assert.Equal(["Note 2 at 0.5", "end at 1"], target.Calls);
+        Assert.False(music.IsPlaying);
     }
 
     [Fact]

@@ -101,6 +101,9 @@ public sealed class BuilderTests : IDisposable
     [InlineData("scripts/bad.json", "data", """{"rows": []}""", "must be a JSON array or an object with a \"records\" array")]
     [InlineData("mat/bad.material.json", "material", """{"floats": {}}""", "a material needs \"shader\"")]
     [InlineData("panels/bad.prefab.json", "prefab", """{"version": 2, "root": {}}""", "a prefab must be {\"version\": 1")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"duration": 2, "tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 3, "signal": "x"}]}]}""", "track 0 ('Notes'): it reaches 3 s")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "audio", "name": "Music", "clips": [{"clip": {"$asset": "broken"}, "length": 1}]}]}""", "track 0 ('Music'): clip 0: 'broken' is a timeline asset, not audio")]
+    [InlineData("music/bad.timeline.json", "timeline", """{"tracks": [{"kind": "signal", "name": "Notes", "markers": [{"time": 1, "type": "Game.Note", "fields": []}]}]}""", "marker 0 (Note at 1 s): \"fields\" must be a JSON object")]
     public void Broken_asset_fails_the_build_naming_its_file(string file, string type, string content, string expected)
     {
         var systemFont = content == "SYSTEM-FONT";

@@ -11,9 +11,15 @@ internal sealed class BuiltInContent : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "host-content", Guid.NewGuid().ToString("N"));
 
-    public BuiltInContent()
+    /// <param name="extra">More assets for the first built-in group: key, file, type and the file's bytes.</param>
+    public BuiltInContent(IReadOnlyList<(string Key, string File, string Type, byte[] Bytes)>? extra = null)
     {
         var source = Path.Combine(_root, "source");
+        foreach (var (_, file, _, bytes) in extra ?? [])
+        {
+            Write(source, file, bytes);
+        }
+
         Write(source, "panels/login.prefab.json", """{"version": 1, "root": {"name": "LoginPanel"}}""");
         Write(source, "panels/a.prefab.json", """{"version": 1, "root": {"name": "A"}}""");
         Write(source, "panels/b.prefab.json", """{"version": 1, "root": {"name": "B"}}""");
@@ -39,7 +45,7 @@ internal sealed class BuiltInContent : IDisposable
                 Asset("lua/util", "lua/util.lua", "text", []),
                 Asset("lua/scripts", "lua/scripts.json", "data", ["luascript"]),
                 Asset("lua/again", "lua/again.json", "data", ["luascript"]),
-            },
+            }.Concat((extra ?? []).Select(e => Asset(e.Key, e.File, e.Type, []))),
         };
         var groups = new object[] { new { name = "boot", builtIn = true }, new { name = "boot2", builtIn = true } };
         File.WriteAllText(Path.Combine(source, BuildOptions.DefaultManifest), JsonSerializer.Serialize(new { groups, manifest.assets }));

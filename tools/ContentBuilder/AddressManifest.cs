@@ -27,6 +27,10 @@ public sealed class AddressManifest
 
     public List<AssetAddress> Assets { get; set; } = [];
 
+    /// <summary>The asset a key names for an asset of a group: a key in that group wins over the same key elsewhere.</summary>
+    public AssetAddress? Find(string key, string group) =>
+        Assets.FirstOrDefault(a => a.Key == key && a.Group == group) ?? Assets.FirstOrDefault(a => a.Key == key);
+
     public static AddressManifest Load(string path)
     {
         if (!File.Exists(path))

@@ -22,19 +22,22 @@ public static class AssetValidator
     /// <summary>Asset types whose JSON may name other assets as <c>{"$asset": "key"}</c>.</summary>
     private static readonly HashSet<string> ReferringTypes = new(StringComparer.Ordinal)
     {
-        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton,
+        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton, AssetTypes.Timeline,
     };
 
     /// <summary>Whether the builder looks inside this asset for references to other assets.</summary>
     public static bool CanRefer(AssetAddress asset) =>
         ReferringTypes.Contains(asset.Type) && (asset.Type != AssetTypes.Sprite || IsJson(asset));
 
-    /// <summary>What is wrong with the asset's bytes, or null when it reads.</summary>
-    public static string? Problem(AssetAddress asset, byte[] bytes)
+    /// <summary>
+    /// What is wrong with the asset's bytes, or null when it reads. <paramref name="references"/>
+    /// checks the kinds of the assets it names where its format says what they must be.
+    /// </summary>
+    public static string? Problem(AssetAddress asset, byte[] bytes, IAssetResolver? references = null)
     {
         try
         {
-            Check(asset, bytes);
+            Check(asset, bytes, references);
             return null;
         }
         catch (Exception e)
@@ -43,7 +46,7 @@ public static class AssetValidator
         }
     }
 
-    private static void Check(AssetAddress asset, byte[] bytes)
+    private static void Check(AssetAddress asset, byte[] bytes, IAssetResolver? references)
     {
         var name = Path.GetFileName(asset.File).Split('.')[0];
         switch (asset.Type)
@@ -99,6 +102,10 @@ public static class AssetValidator
                 break;
             case AssetTypes.Skeleton:
                 SkeletonDataJson.Read(bytes, name);
+                break;
+            case AssetTypes.Timeline:
+                // Marker types live in the game: those get a structural check of their fields.
+                TimelineJson.Read(bytes, name, references, markerTypes: null);
                 break;
         }
     }

@@ -200,7 +200,7 @@ public sealed class ContentBuild
     {
         var keys = new List<string>(asset.References);
         var bytes = asset.ReadBytes(content);
-        if (AssetValidator.Problem(asset, bytes) is { } problem)
+        if (AssetValidator.Problem(asset, bytes, new ManifestReferences(manifest, asset)) is { } problem)
         {
             errors.Add($"asset '{asset.Key}' ({asset.File}) is not a readable {asset.Type}: {problem}");
         }
@@ -212,8 +212,7 @@ public sealed class ContentBuild
         var references = new List<AssetAddress>();
         foreach (var key in keys.Distinct(StringComparer.Ordinal))
         {
-            // A key in the asset's own group wins over the same key elsewhere.
-            var target = manifest.Assets.FirstOrDefault(a => a.Key == key && a.Group == asset.Group) ?? manifest.Assets.FirstOrDefault(a => a.Key == key);
+            var target = manifest.Find(key, asset.Group);
             if (target is null)
             {
                 errors.Add($"asset '{asset.Key}' refers to '{key}', which the manifest does not hold");

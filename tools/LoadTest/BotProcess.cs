@@ -15,6 +15,9 @@ public sealed class BotProcess : IDisposable
     /// <summary>Time a bot is given to boot and log in before the chat time starts.</summary>
     public static readonly TimeSpan BootTime = TimeSpan.FromSeconds(20);
 
+    /// <summary>Time a bot is given for the rhythm piece it plays after chatting.</summary>
+    public static readonly TimeSpan RhythmTime = TimeSpan.FromSeconds(20);
+
     private readonly Process _process;
     private readonly List<string> _progress = [];
 

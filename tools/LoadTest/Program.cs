@@ -93,7 +93,7 @@ try
     var (botSent, botReceived) = (0, 0);
     for (var i = 0; i < fleet.Count; i++)
     {
-        var code = await fleet[i].WaitAsync(duration + BotProcess.BootTime + BotProcess.BootTime + TimeSpan.FromSeconds(30));
+        var code = await fleet[i].WaitAsync(duration + BotProcess.BootTime + BotProcess.BootTime + BotProcess.RhythmTime + TimeSpan.FromSeconds(30));
         var progress = fleet[i].Progress;
         var chats = fleet[i].Chats;
         Console.WriteLine($"bot {i}: exit code {code}, {progress.Count} progress lines{(progress.Count > 0 ? ", last: " + progress[^1] : string.Empty)}");

@@ -89,8 +89,51 @@ def write_wav(path, seconds, sample, rate=22050):
         w.writeframes(bytes(frames))
 
 
+def glow(size, colour):
+    """A soft round light: full at the middle, fading to nothing at the edge."""
+    def pixel(x, y):
+        d = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2) / (size / 2)
+        a = max(0.0, 1.0 - d) ** 1.6
+        return (colour[0], colour[1], colour[2], int(255 * a))
+    return pixel
+
+
 def click(t):
     return math.sin(2 * math.pi * 1200 * t) * math.exp(-t * 60) * 0.6
+
+
+def close(t):
+    # Two falling blips: the sound of something going away.
+    f = 900 if t < 0.06 else 600
+    return math.sin(2 * math.pi * f * t) * math.exp(-(t % 0.06) * 50) * 0.5
+
+
+def title_loop(t):
+    # An A-minor arpeggio over four seconds; each note rings out before the next.
+    notes = (220.0, 261.63, 329.63, 392.0, 329.63, 261.63, 246.94, 293.66)
+    step = 0.5
+    n = int(t / step) % len(notes)
+    local = t % step
+    tone = math.sin(2 * math.pi * notes[n] * t) + 0.4 * math.sin(4 * math.pi * notes[n] * t)
+    pad = sum(math.sin(2 * math.pi * f * t) for f in (110.0, 164.81)) * 0.08
+    envelope = min(1.0, t * 8, (4 - t) * 8)
+    return (tone * 0.16 * math.exp(-local * 4) + pad) * envelope
+
+
+def shop_mood(t):
+    # Soft bells over the lobby music while the shop is open.
+    bells = (1046.5, 1318.5, 1568.0, 1318.5)
+    n = int(t / 1.0) % len(bells)
+    local = t % 1.0
+    envelope = min(1.0, t * 8, (4 - t) * 8)
+    return math.sin(2 * math.pi * bells[n] * t) * 0.2 * math.exp(-local * 3) * envelope
+
+
+def fanfare(t):
+    # Up a major triad and hold: the rhythm result.
+    f = 523.25 if t < 0.12 else 659.25 if t < 0.24 else 783.99
+    local = t if t < 0.24 else t - 0.24
+    return (math.sin(2 * math.pi * f * t) + 0.3 * math.sin(4 * math.pi * f * t)) * 0.35 * math.exp(-local * (6 if t < 0.24 else 2.5))
 
 
 def chime(t):
@@ -117,9 +160,15 @@ def main():
     write_png(os.path.join(art, "bar.png"), 16, 16, rounded_rect(16, 6, (255, 255, 255, 255)))
     write_png(os.path.join(art, "knob.png"), 32, 32, disc(32, (255, 255, 255, 255)))
     write_png(os.path.join(art, "check.png"), 32, 32, check_mark(32, (40, 180, 90, 255)))
-    write_wav(os.path.join(sounds, "click.wav"), 0.12, click)
-    write_wav(os.path.join(sounds, "chime.wav"), 0.8, chime)
-    write_wav(os.path.join(sounds, "lobby.wav"), 4.0, lobby_loop)
+    write_png(os.path.join(art, "glow.png"), 64, 64, glow(64, (255, 255, 255)))
+    # A sound's file is named as its key: the music channel tells pieces apart by clip name.
+    write_wav(os.path.join(sounds, "common_click.wav"), 0.12, click)
+    write_wav(os.path.join(sounds, "common_close.wav"), 0.16, close)
+    write_wav(os.path.join(sounds, "ui_chime.wav"), 0.8, chime)
+    write_wav(os.path.join(sounds, "ui_result.wav"), 1.2, fanfare)
+    write_wav(os.path.join(sounds, "bgm_lobby.wav"), 4.0, lobby_loop)
+    write_wav(os.path.join(sounds, "bgm_title.wav"), 4.0, title_loop)
+    write_wav(os.path.join(sounds, "bgm_shop_mood.wav"), 4.0, shop_mood)
 
 
 if __name__ == "__main__":

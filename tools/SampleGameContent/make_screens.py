@@ -60,12 +60,16 @@ class Prefab:
         return {"id": self.new_id(), "name": name, "layer": 5, "transform": transform,
                 "components": list(components), "children": list(children)}
 
-    def component(self, kind, fields):
-        return {"id": self.new_id(), "type": "Engine.UI." + kind, "fields": fields}
+    def component(self, kind, fields, namespace="Engine.UI"):
+        return {"id": self.new_id(), "type": namespace + "." + kind, "fields": fields}
+
+    def sound(self, kind, fields):
+        """One of the host's sound components (Host.Audio)."""
+        return self.component(kind, fields, namespace="Host.Audio")
 
     def widget(self, kind, fields):
         """A component of the host's UI widgets (Host.UI)."""
-        return {"id": self.new_id(), "type": "Host.UI." + kind, "fields": fields}
+        return self.component(kind, fields, namespace="Host.UI")
 
     def gradient(self, top, bottom, vertical_on_text=True):
         """A two-key gradient from the top edge to the bottom one: on text its first key is at the
@@ -103,17 +107,21 @@ class Prefab:
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
         return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
-    def button(self, name, size, at, colour=ACCENT, icon=None, **place):
-        """A rounded button with a soft gloss over its upper half and an outlined caption; `icon`
-        puts a picture at its right and keeps the caption left of it."""
+    def button(self, name, size, at, colour=ACCENT, icon=None, sound="common_click", **place):
+        """A rounded button with a soft gloss over its upper half and an outlined caption, that sounds
+        when clicked: `sound` is the click ("common_click") or a close ("common_close"); `icon` puts a
+        picture at its right and keeps the caption left of it."""
         background = self.image("button.png", colour)
         gloss = self.node("Gloss", stretch=(6, size[1] // 2, 6, 4), components=[
             self.image("button.png", sliced=False, raycast=False), self.gradient("#ffffff40", "#ffffff00", vertical_on_text=False)])
         caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[
             self.label(colour=WHITE), self.widget("OutlineEx", {"OutlineColor": "#00000040", "OutlineWidth": 1})])
         children = [gloss, caption] + ([icon] if icon else [])
+        # The sound player comes before the button: a click that closes the screen stops the
+        # components after the one that closed it.
         return self.node(name, size, at, **place, components=[
             background,
+            self.sound("ButtonSoundPlayer", {"audioName": "", "audio": sound}),
             self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
         ], children=children)
 
@@ -171,12 +179,11 @@ class Prefab:
 
     def hero(self, name, at, skin, scale=1.0, facing_left=False):
         """A skeletal figure (game/skeletons/hero) standing on its parent's bottom edge, with the handle
-        scripts steer it by and the sound of its blow."""
+        scripts steer it by."""
         node = self.node(name, (200, 300), at, anchor="bottom", components=[
             {"id": self.new_id(), "type": "Engine.Skeletal.SkeletonImage",
              "fields": {"SkeletonData": {"$asset": "game/skeletons/hero"}, "Skin": skin, "Animation": "idle"}},
             {"id": self.new_id(), "type": "Host.ScriptComponents.LuaSpine", "fields": {}},
-            {"id": self.new_id(), "type": "Engine.Audio.AudioSource", "fields": {"Clip": {"$asset": "sfx_hit"}}},
         ])
         node["transform"]["scale"] = [-scale if facing_left else scale, scale, 1]
         return node
@@ -275,6 +282,107 @@ def toggle_group(prefab, root):
         toggle["components"][0]["fields"]["_group"] = {"$ref": group["id"]}
 
 
+# The rhythm stage: five lanes, the notes fall onto the hit line over the pads (keys D F J K L).
+LANE_COLOURS = ["#e8505bff", "#f0a040ff", "#50c878ff", "#4f9be8ff", "#a060e8ff"]
+LANE_KEYS = ["D", "F", "J", "K", "L"]
+LANE_WIDTH = 96
+LANE_STEP = 104
+STAGE = (520, 600)
+HIT_LINE = -220  # in the stage, whose bottom is at -300
+
+
+def rhythm():
+    """The rhythm page. Its ActMusicManager (the scoreboard) points at the score, the combo and the
+    three combo banners; the mediator binds the piece's timeline and makes the notes."""
+    p = Prefab()
+
+    def alpha(colour, a):
+        return colour[:7] + a
+
+    lanes = []
+    for i, colour in enumerate(LANE_COLOURS):
+        x = (i - 2) * LANE_STEP
+        lanes.append(p.node(f"Lane{i + 1}", (LANE_WIDTH, STAGE[1]), (x, 0), components=[p.image("bar.png", alpha(colour, "30"), raycast=False)]))
+    pads = []
+    for i, colour in enumerate(LANE_COLOURS):
+        x = (i - 2) * LANE_STEP
+        pads.append(p.node(f"Pad{i + 1}", (LANE_WIDTH, 60), (x, -266), components=[
+            p.image("button.png", alpha(colour, "90")),
+            p.component("EventTrigger", {}),
+        ], children=[p.node("Key", stretch=(0, 0, 0, 0), components=[p.label(LANE_KEYS[i], size=28, colour=WHITE)])]))
+    flashes = [p.node(f"Flash{i + 1}", (150, 150), ((i - 2) * LANE_STEP, HIT_LINE), components=[
+        p.image("glow.png", alpha(colour, "00"), sliced=False, raycast=False)]) for i, colour in enumerate(LANE_COLOURS)]
+    stage = p.node("Stage", STAGE, (-40, -40), children=[
+        p.node("Backdrop", stretch=(-12, -12, -12, -12), components=[p.image("panel.png", "#0c1022e0", raycast=False)]),
+        *lanes,
+        p.node("HitLine", (STAGE[0] + 8, 6), (0, HIT_LINE), components=[p.image("bar.png", "#f4f6ffd0", raycast=False)]),
+        *flashes,
+        # Notes come in from the top edge of the stage, not above it.
+        p.node("Notes", stretch=(0, 0, 0, 0), components=[p.component("RectMask", {})]),
+        *pads,
+        p.text("Judgement", (420, 64), (0, -120), font_size=44),
+    ])
+
+    score = p.label(size=44, colour=WHITE, align="MiddleRight")
+    combo_count = p.label(size=50, colour="#ffe27aff")
+    combo = p.node("Combo", (190, 120), (-24, -150), anchor="top-right", components=[p.image("panel.png", "#1a2040d0")], children=[
+        p.node("Count", (190, 80), (0, 14), components=[combo_count]),
+        p.text("Caption", (190, 30), (0, -38), font_size=20, colour="#c8d0f0ff"),
+    ])
+
+    def banner(name, colour, font_size):
+        return p.node(name, (520, 150), (-40, 150), components=[p.component("CanvasGroup", {})], children=[
+            p.node("Glow", stretch=(-40, -40, -40, -40), components=[p.image("glow.png", alpha(colour, "c0"), sliced=False, raycast=False)]),
+            p.text("Text", stretch=(0, 0, 0, 0), font_size=font_size, colour=WHITE),
+        ])
+
+    effects = [banner("EffectZheng", "#50c878ff", 44), banner("EffectShen", "#4f9be8ff", 52), banner("EffectSheng", "#ffc040ff", 60)]
+    for effect in effects:
+        effect["active"] = False
+
+    result_panel = p.node("Result", stretch=(0, 0, 0, 0), components=[
+        p.image("button.png", "#000000a0"),
+        p.sound("SoundPlayer", {"audioName": "ui_result", "volume": 0.9}),
+    ], children=[
+        p.node("Panel", (720, 520), (0, 0), components=[p.image("panel.png")]),
+        p.text("ResultTitle", (640, 60), (0, 190), font_size=36),
+        p.text("Rank", (200, 200), (-200, 30), font_size=120, colour="#ffe27aff"),
+        p.text("ResultScore", (400, 60), (90, 80), font_size=40, align="MiddleLeft"),
+        p.text("ResultDetail", (400, 120), (90, -10), font_size=22, align="UpperLeft"),
+        p.button("AgainButton", (190, 56), (-210, -190)),
+        p.button("NextButton", (190, 56), (0, -190)),
+        p.button("LobbyButton", (190, 56), (210, -190), colour=MUTED, sound="common_close"),
+    ])
+    result_panel["active"] = False
+
+    root = p.screen("Rhythm", [
+        p.button("BackButton", (160, 52), (40, -24), colour=MUTED, sound="common_close", anchor="top-left"),
+        p.text("Best", (150, 30), (24, -96), font_size=20, colour="#c8d0f0ff", align="MiddleLeft", anchor="top-left"),
+        p.text("Hint", (150, 150), (24, 40), font_size=18, colour="#8a94b8ff", align="LowerLeft", anchor="bottom-left"),
+        p.text("Title", (480, 50), (-40, -28), font_size=32, anchor="top"),
+        p.node("Progress", (480, 10), (-40, -84), anchor="top", components=[p.image("bar.png", "#2a3258ff", raycast=False)], children=[
+            p.node("Fill", stretch=(0, 0, 0, 0), components=[p.component("Image", {
+                "_sprite": {"$asset": "game/art/bar.png"}, "_type": "Filled", "_fillMethod": "Horizontal", "_fillAmount": 0,
+                "_color": ACCENT, "_raycastTarget": False})])]),
+        p.text("ScoreLabel", (190, 30), (-24, -28), font_size=20, colour="#c8d0f0ff", align="MiddleRight", anchor="top-right"),
+        p.node("Score", (190, 72), (-24, -58), anchor="top-right", components=[score]),
+        combo,
+        stage,
+        p.text("CountIn", (520, 90), (-40, 40), font_size=56, colour="#ffe27aff"),
+        *effects,
+        result_panel,
+    ])
+    root["components"].append(p.sound("ActMusicManager", {
+        "txtScore": {"$ref": score["id"]},
+        "txtDoubleHit": {"$ref": combo_count["id"]},
+        "goDoubelHit": {"$ref": combo["id"]},
+        "efYueZheng": {"$ref": effects[0]["id"]},
+        "efYueShen": {"$ref": effects[1]["id"]},
+        "efYueSheng": {"$ref": effects[2]["id"]},
+    }))
+    return root
+
+
 def screens():
     result = {}
 
@@ -293,7 +401,7 @@ def screens():
         p.button("Server1", (420, 72), (0, 90)),
         p.button("Server2", (420, 72), (0, 0)),
         p.button("SwitchButton", (200, 52), (-110, -120), colour=MUTED),
-        p.button("BackButton", (200, 52), (110, -120), colour=MUTED),
+        p.button("BackButton", (200, 52), (110, -120), colour=MUTED, sound="common_close"),
         p.text("Status", (0, 48), (0, -220), font_size=22, fill=(40, 40)),
     ])
 
@@ -342,7 +450,8 @@ def screens():
         p.button("SettingsButton", (160, 56), (-40, -132), colour=MUTED, anchor="top-right"),
         p.button("NoticeButton", (160, 56), (-40, -212), colour=MUTED, anchor="top-right"),
         p.button("ShopButton", (160, 56), (-40, -292), colour="#e8a54fff", anchor="top-right"),
-        p.button("LogoutButton", (160, 56), (-40, -372), colour="#b04a5aff", anchor="top-right"),
+        p.button("RhythmButton", (160, 56), (-40, -372), colour="#8a5ae0ff", anchor="top-right"),
+        p.button("LogoutButton", (160, 56), (-40, -452), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
@@ -355,14 +464,14 @@ def screens():
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
         p.slider("SoundSlider", (0, -30)),
         p.button("LanguageButton", (300, 56), (0, -110), colour=MUTED),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()
     result["Notice"] = p.screen("Notice", [
         p.title("Title", (600, 70), (0, 200), font_size=40),
         p.emoji_text("Body", size=(640, 300), at=(0, 10), font_size=24),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()
@@ -371,8 +480,10 @@ def screens():
         p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
         p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
         p.text("Status", (640, 48), (0, -110), font_size=22),
-        p.button("CloseButton", (200, 56), (0, -200)),
+        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
+    # Soft bells over the lobby music while the shop is open.
+    result["Shop"]["components"].append(p.sound("BGMMoodPlayer", {"bgmName": "bgm_shop_mood", "delay": 0.4, "volume": 0.7}))
 
     # A question over whatever is open (a purchase over the shop, leaving over the lobby).
     p = Prefab()
@@ -380,8 +491,10 @@ def screens():
         p.title("Title", (480, 56), (0, 90), font_size=34, spacing=3),
         p.text("Body", (480, 80), (0, 10), font_size=22),
         p.button("YesButton", (180, 56), (-110, -90)),
-        p.button("NoButton", (180, 56), (110, -90), colour=MUTED),
+        p.button("NoButton", (180, 56), (110, -90), colour=MUTED, sound="common_close"),
     ], overlay=True, panel_size=(560, 300))
+
+    result["Rhythm"] = rhythm()
     return result
 
 

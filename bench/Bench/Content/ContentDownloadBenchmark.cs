@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using Bench.Measuring;
 using Engine.Content;
 using Engine.Headless;
 using Engine.Services;
@@ -15,16 +17,18 @@ namespace Bench.Content;
 
 /// <summary>
 /// 200 MB of bundles from a loopback content server: the content system (download, SHA-256 and
-/// atomic install) against curl fetching the same files with the same parallelism. curl leaves
-/// its files in the page cache, so the like-for-like run installs without forcing the disk; the
-/// default durable install (fsync before rename) is measured and printed beside it.
+/// atomic install) against curl fetching the same files with the same parallelism as separate
+/// processes (faster than one curl with its own parallel option, which is shown for scale), the two
+/// timed alternately over several rounds. curl leaves its files in the page cache, so the
+/// like-for-like run installs without forcing the disk; the default durable install (fsync before
+/// rename) is printed beside it, and so is the process's first download.
 /// </summary>
 public sealed class ContentDownloadBenchmark : IBenchmark
 {
     private const int BundleCount = 20;
     private const int BundleBytes = 10 * 1024 * 1024;
     private const int Parallel = 4;
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private const double Target = 0.8;
 
     public string Name => "content-download";
@@ -50,23 +54,25 @@ public sealed class ContentDownloadBenchmark : IBenchmark
         try
         {
             var urls = build.Catalog.Bundles.Select(b => baseAddress + b.File).ToList();
-            RunCurl(urls, Path.Combine(content.Root, "curl-warm-up"));
-            double bestCurl = double.MaxValue, bestLikeCurl = double.MaxValue, bestDurable = double.MaxValue;
             var catalogUrl = baseAddress + "catalog.json";
-            for (var round = 0; round < Rounds; round++)
-            {
-                bestCurl = Math.Min(bestCurl, RunCurl(urls, Path.Combine(content.Root, $"curl-{round}")));
-                bestLikeCurl = Math.Min(bestLikeCurl, RunContent(catalogUrl, build.PublicKey, Path.Combine(content.Root, $"client-{round}"), durable: false));
-                bestDurable = Math.Min(bestDurable, RunContent(catalogUrl, build.PublicKey, Path.Combine(content.Root, $"durable-{round}"), durable: true));
-            }
-
             var mb = total / 1e6;
-            var ratio = bestCurl / bestLikeCurl;
-            output.WriteLine($"   {mb:F0} MB in {BundleCount} bundles, {Parallel} at a time, best of {Rounds}");
-            output.WriteLine($"   curl:                                   {bestCurl:F2} s = {mb / bestCurl:F0} MB/s");
-            output.WriteLine($"   content system, installed like curl:    {bestLikeCurl:F2} s = {mb / bestLikeCurl:F0} MB/s (download, SHA-256, rename) = {ratio:F2} of curl (target >= {Target:0.0})");
-            output.WriteLine($"   content system, durable install:        {bestDurable:F2} s = {mb / bestDurable:F0} MB/s (+ fsync of data and folder) = {bestCurl / bestDurable:F2} of curl (bounded by the disk; no target)");
-            return ratio >= Target;
+            var round = 0;
+            var first = RunContent(catalogUrl, build.PublicKey, Path.Combine(content.Root, "first"), durable: false);
+            var figure = AlternatingRatio.Measure(
+                Rounds,
+                () => mb / RunContent(catalogUrl, build.PublicKey, Path.Combine(content.Root, $"client-{round++}"), durable: false),
+                () => mb / RunCurlProcesses(urls, Path.Combine(content.Root, $"curl-{round++}")));
+            var parallelOption = new Samples([.. Enumerable.Range(0, Rounds).Select(i => mb / RunCurlParallel(urls, Path.Combine(content.Root, $"curl-parallel-{i}")))]);
+            var durable = new Samples([.. Enumerable.Range(0, Rounds).Select(i => mb / RunContent(catalogUrl, build.PublicKey, Path.Combine(content.Root, $"durable-{i}"), durable: true))]);
+
+            output.WriteLine($"   {mb:F0} MB in {BundleCount} bundles, {Parallel} at a time; MB/s as median (min–max) of {Rounds} rounds");
+            output.WriteLine($"   curl, {Parallel} processes at once:                {figure.Reference.Describe("F0")} MB/s (the reference)");
+            output.WriteLine($"   curl --parallel, one process:             {parallelOption.Describe("F0")} MB/s (for scale)");
+            output.WriteLine($"   content system, installed like curl:      {figure.Measured.Describe("F0")} MB/s (download, SHA-256, rename)");
+            output.WriteLine($"      first download of the process:         {mb / first:F0} MB/s ({first:F2} s: the one a player waits for)");
+            output.WriteLine($"   ratio to curl processes:                  {figure.Describe()}   target >= {Target:0.0}");
+            output.WriteLine($"   content system, durable install:          {durable.Describe("F0")} MB/s (+ fsync of data and folder; bounded by the disk, no target)");
+            return figure.Ratio.Median >= Target;
         }
         finally
         {
@@ -100,34 +106,64 @@ public sealed class ContentDownloadBenchmark : IBenchmark
         return seconds;
     }
 
-    private static double RunCurl(IReadOnlyList<string> urls, string folder)
+    /// <summary>The reference: the files shared out over separate curl processes running at once.</summary>
+    private static double RunCurlProcesses(IReadOnlyList<string> urls, string folder)
     {
         Directory.CreateDirectory(folder);
+        var clock = Stopwatch.StartNew();
+        var processes = Enumerable.Range(0, Parallel)
+            .Select(p => StartCurl([], Enumerable.Range(0, urls.Count).Where(i => i % Parallel == p), urls, folder))
+            .ToList();
+        foreach (var curl in processes)
+        {
+            WaitForCurl(curl);
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        Directory.Delete(folder, recursive: true);
+        return seconds;
+    }
+
+    /// <summary>curl's own parallel transfers in one process.</summary>
+    private static double RunCurlParallel(IReadOnlyList<string> urls, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var clock = Stopwatch.StartNew();
+        WaitForCurl(StartCurl(["--parallel", "--parallel-max", Parallel.ToString(CultureInfo.InvariantCulture)], Enumerable.Range(0, urls.Count), urls, folder));
+        var seconds = clock.Elapsed.TotalSeconds;
+        Directory.Delete(folder, recursive: true);
+        return seconds;
+    }
+
+    private static Process StartCurl(string[] options, IEnumerable<int> files, IReadOnlyList<string> urls, string folder)
+    {
         var start = new ProcessStartInfo("curl") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var arg in new[] { "--silent", "--show-error", "--fail", "--parallel", "--parallel-max", Parallel.ToString() })
+        foreach (var arg in options.Prepend("--fail").Prepend("--show-error").Prepend("--silent"))
         {
             start.ArgumentList.Add(arg);
         }
 
-        for (var i = 0; i < urls.Count; i++)
+        foreach (var i in files)
         {
             start.ArgumentList.Add("-o");
             start.ArgumentList.Add(Path.Combine(folder, $"{i}.zip"));
             start.ArgumentList.Add(urls[i]);
         }
 
-        var clock = Stopwatch.StartNew();
-        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl could not be started; install it (apt-get install curl).");
-        var errors = curl.StandardError.ReadToEnd();
-        curl.WaitForExit();
-        var seconds = clock.Elapsed.TotalSeconds;
-        if (curl.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors}");
-        }
+        return Process.Start(start) ?? throw new InvalidOperationException("curl could not be started; install it (apt-get install curl).");
+    }
 
-        Directory.Delete(folder, recursive: true);
-        return seconds;
+    private static void WaitForCurl(Process curl)
+    {
+        using (curl)
+        {
+            var errors = curl.StandardError.ReadToEnd();
+            curl.WaitForExit();
+            if (curl.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors}");
+            }
+        }
     }
 
     private static WebApplication StartServer(string root, out string baseAddress)

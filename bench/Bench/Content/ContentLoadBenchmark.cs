@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Bench.Measuring;
 using Engine.Content;
 using Engine.Content.Assets;
 using Engine.Headless;
@@ -35,8 +36,7 @@ public sealed class ContentLoadBenchmark : IBenchmark
         var init = system.Initialize();
         runner.StepUntilWithWallClock(() => init.IsDone, TimeSpan.FromSeconds(30));
 
-        var best = double.MaxValue;
-        var first = 0.0;
+        var seconds = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             var callbacks = 0;
@@ -47,7 +47,7 @@ public sealed class ContentLoadBenchmark : IBenchmark
                 runner.Step();
             }
 
-            var seconds = clock.Elapsed.TotalSeconds;
+            var elapsed = clock.Elapsed.TotalSeconds;
             if (!load.Succeeded || load.Result!.Count != AssetCount || callbacks != AssetCount)
             {
                 throw new InvalidOperationException($"load failed: {load.Error}");
@@ -55,13 +55,14 @@ public sealed class ContentLoadBenchmark : IBenchmark
 
             load.Release();
             system.UnloadUnusedAssets();
-            first = round == 0 ? seconds : first;
-            best = Math.Min(best, seconds);
+            seconds.Add(elapsed);
         }
 
-        var perAsset = best / AssetCount * 1e6;
-        output.WriteLine($"   first load (bundle opened and hashed): {first * 1e3:F1} ms = {first / AssetCount * 1e6:F1} us per asset");
-        output.WriteLine($"   best of {Rounds}: {best * 1e3:F1} ms = {perAsset:F1} us per asset (target <= {TargetMicroseconds:0})");
+        var loads = new Samples(seconds);
+        var perAsset = loads.Min / AssetCount * 1e6;
+        output.WriteLine($"   first load (bundle opened and hashed, the one a player waits for): {loads.First * 1e3:F1} ms = {loads.First / AssetCount * 1e6:F1} us per asset");
+        output.WriteLine($"   warm loads, median (min–max) of {Rounds - 1}: {new Samples([.. seconds.Skip(1).Select(s => s * 1e3)]).Describe("F1")} ms");
+        output.WriteLine($"   best of {Rounds}: {loads.Min * 1e3:F1} ms = {perAsset:F1} us per asset (target <= {TargetMicroseconds:0})");
         return perAsset <= TargetMicroseconds;
     }
 }

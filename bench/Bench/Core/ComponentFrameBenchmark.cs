@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Bench.Measuring;
 using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
@@ -8,13 +9,14 @@ namespace Bench.Core;
 
 /// <summary>
 /// A frame with 10,000 active components that each have an empty per-frame hook, against a plain
-/// loop making the same number of virtual calls, measured side by side in one run.
+/// loop making the same number of virtual calls, timed alternately over several rounds.
 /// </summary>
 public sealed class ComponentFrameBenchmark : IBenchmark
 {
     private const int Components = 10_000;
     private const int Frames = 2_000;
     private const double TargetRatio = 3.0;
+    private const int Rounds = 9;
 
     public string Name => "component-frame";
 
@@ -42,10 +44,19 @@ public sealed class ComponentFrameBenchmark : IBenchmark
             PlainLoop(plain);
         }
 
-        var best = double.MaxValue;
-        var bestPlain = double.MaxValue;
         long allocated = 0;
-        for (var round = 0; round < 5; round++)
+        var figure = AlternatingRatio.Measure(Rounds, EngineFrames, PlainFrames);
+        var frame = figure.Measured.Median;
+        var plainFrame = figure.Reference.Median;
+        var ratio = figure.Ratio.Median;
+        var perFrameBytes = (double)allocated / Frames;
+        output.WriteLine($"   engine frame:        {frame / 1000:F1} us  ({frame / Components:F2} ns per component, median)");
+        output.WriteLine($"   plain virtual calls: {plainFrame / 1000:F1} us  ({plainFrame / Components:F2} ns per call, median)");
+        output.WriteLine($"   ratio:               {figure.Describe()}   target <= {TargetRatio:F1}");
+        output.WriteLine($"   allocated per frame: {perFrameBytes:F2} bytes (at most {allocated} over {Frames} frames)   target 0");
+        return ratio <= TargetRatio && allocated == 0;
+
+        double EngineFrames()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -56,24 +67,19 @@ public sealed class ComponentFrameBenchmark : IBenchmark
 
             var frameNs = Stopwatch.GetElapsedTime(start).TotalNanoseconds / Frames;
             allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            start = Stopwatch.GetTimestamp();
+            return frameNs;
+        }
+
+        double PlainFrames()
+        {
+            var start = Stopwatch.GetTimestamp();
             for (var f = 0; f < Frames; f++)
             {
                 PlainLoop(plain);
             }
 
-            var plainNs = Stopwatch.GetElapsedTime(start).TotalNanoseconds / Frames;
-            best = Math.Min(best, frameNs);
-            bestPlain = Math.Min(bestPlain, plainNs);
+            return Stopwatch.GetElapsedTime(start).TotalNanoseconds / Frames;
         }
-
-        var ratio = best / bestPlain;
-        var perFrameBytes = (double)allocated / Frames;
-        output.WriteLine($"   engine frame:        {best / 1000:F1} us  ({best / Components:F2} ns per component)");
-        output.WriteLine($"   plain virtual calls: {bestPlain / 1000:F1} us  ({bestPlain / Components:F2} ns per call)");
-        output.WriteLine($"   ratio:               {ratio:F2}   target <= {TargetRatio:F1}");
-        output.WriteLine($"   allocated per frame: {perFrameBytes:F2} bytes ({allocated} over {Frames} frames)   target 0");
-        return ratio <= TargetRatio && allocated == 0;
     }
 
     private static void PlainLoop(Callee[] callees)

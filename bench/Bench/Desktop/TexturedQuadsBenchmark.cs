@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Bench.Measuring;
 using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
@@ -15,8 +16,9 @@ using Texture2D = Engine.Rendering.Texture2D;
 namespace Bench.Desktop;
 
 /// <summary>
-/// 5,000 textured quads a frame in one window: first drawn by plain raylib calls, then through the
-/// engine's render device (one mesh per quad, batched by the device), frames per second of each.
+/// 5,000 textured quads a frame in one window, drawn by plain raylib calls and through the engine's
+/// render device (one mesh per quad, batched by the device), a second of each in turn over several
+/// rounds: the median of the rounds' frame-rate ratios with its spread.
 /// </summary>
 public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
 {
@@ -25,8 +27,8 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const double Target = 0.7;
-    private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(4);
+    private const int Rounds = 7;
+    private static readonly TimeSpan Pass = TimeSpan.FromSeconds(1);
 
     public string Name => "desktop-quads";
 
@@ -44,69 +46,22 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-desktop") });
         using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Benchmark", Width = WindowWidth, Height = WindowHeight, Resizable = false, LimitFrameRate = false, Audio = false });
         using var image = Checker();
+        using var raylib = new RaylibQuads(image, positions);
+        using var engine = new EngineQuads(runtime, image, positions);
+        var figure = AlternatingRatio.Measure(Rounds, () => Frames(() => platform.RunFrame()), () => Frames(raylib.Frame));
 
-        var raylibFps = MeasureRaylib(image, positions);
-        var engineFps = MeasureEngine(runtime, platform, image, positions);
-        var ratio = engineFps / raylibFps;
-
-        output.WriteLine($"   plain raylib (DrawTexturePro): {raylibFps,8:0.0} fps");
-        output.WriteLine($"   engine renderer (DrawMesh):    {engineFps,8:0.0} fps  ({platform.Device.DrawCalls} draw calls in the last frame)");
-        output.WriteLine($"   ratio engine/raylib:           {ratio,8:0.00}   target >= {Target:0.00}");
-        return ratio >= Target;
+        output.WriteLine($"   plain raylib (DrawTexturePro): {figure.Reference.Describe("0.0")} fps (median, min–max)");
+        output.WriteLine($"   engine renderer (DrawMesh):    {figure.Measured.Describe("0.0")} fps  ({platform.Device.DrawCalls} draw calls in the last frame)");
+        output.WriteLine($"   ratio engine/raylib:           {figure.Describe()}   target >= {Target:0.00}");
+        return figure.Ratio.Median >= Target;
     }
 
-    private static double MeasureRaylib(Texture2D image, Vector2[] positions)
-    {
-        var texture = new Raylib_cs.Texture2D { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        fixed (byte* pixels = image.RawPixels)
-        {
-            texture.Id = Rlgl.LoadTexture(pixels, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-
-        var source = new Rectangle(0, 0, image.Width, image.Height);
-        var fps = Frames(() =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkBlue);
-            foreach (var p in positions)
-            {
-                Raylib.DrawTexturePro(texture, source, new Rectangle(p.X, p.Y, QuadSize, QuadSize), Vector2.Zero, 0f, Color.White);
-            }
-
-            Raylib.EndDrawing();
-        });
-        Raylib.UnloadTexture(texture);
-        return fps;
-    }
-
-    private static double MeasureEngine(Runtime runtime, DesktopPlatform platform, Texture2D image, Vector2[] positions)
-    {
-        var material = new Material(ShaderNames.Sprite) { MainTexture = image };
-        var meshes = positions.Select(p =>
-        {
-            var mesh = new Mesh();
-            mesh.AddQuad(new Vector3(p.X, p.Y, 0), new Vector3(p.X + QuadSize, p.Y, 0), new Vector3(p.X + QuadSize, p.Y + QuadSize, 0), new Vector3(p.X, p.Y + QuadSize, 0),
-                new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
-            return mesh;
-        }).ToArray();
-        var overlay = new QuadOverlay(meshes, material);
-        runtime.Rendering.AddOverlay(overlay);
-        var fps = Frames(() => platform.RunFrame());
-        runtime.Rendering.RemoveOverlay(overlay);
-        return fps;
-    }
-
+    /// <summary>Frames per second of one pass.</summary>
     private static double Frames(Action frame)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Warmup)
-        {
-            frame();
-        }
-
         var frames = 0;
-        clock.Restart();
-        while (clock.Elapsed < Measure)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Pass)
         {
             frame();
             frames++;
@@ -130,8 +85,61 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         return t;
     }
 
-    private sealed class QuadOverlay(Mesh[] meshes, Material material) : IOverlayDrawable
+    /// <summary>The reference: raylib's own textured-quad call, one per quad, in raylib's frame.</summary>
+    private sealed class RaylibQuads : IDisposable
     {
+        private readonly Raylib_cs.Texture2D _texture;
+        private readonly Vector2[] _positions;
+        private readonly Rectangle _source;
+
+        public RaylibQuads(Texture2D image, Vector2[] positions)
+        {
+            _positions = positions;
+            _texture = new Raylib_cs.Texture2D { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            fixed (byte* pixels = image.RawPixels)
+            {
+                _texture.Id = Rlgl.LoadTexture(pixels, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+
+            _source = new Rectangle(0, 0, image.Width, image.Height);
+        }
+
+        public void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBlue);
+            foreach (var p in _positions)
+            {
+                Raylib.DrawTexturePro(_texture, _source, new Rectangle(p.X, p.Y, QuadSize, QuadSize), Vector2.Zero, 0f, Color.White);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose() => Raylib.UnloadTexture(_texture);
+    }
+
+    /// <summary>The measured side: one mesh per quad drawn through the device by an overlay, in the engine's frame.</summary>
+    private sealed class EngineQuads : IOverlayDrawable, IDisposable
+    {
+        private readonly Runtime _runtime;
+        private readonly Mesh[] _meshes;
+        private readonly Material _material;
+
+        public EngineQuads(Runtime runtime, Texture2D image, Vector2[] positions)
+        {
+            _runtime = runtime;
+            _material = new Material(ShaderNames.Sprite) { MainTexture = image };
+            _meshes = positions.Select(p =>
+            {
+                var mesh = new Mesh();
+                mesh.AddQuad(new Vector3(p.X, p.Y, 0), new Vector3(p.X + QuadSize, p.Y, 0), new Vector3(p.X + QuadSize, p.Y + QuadSize, 0), new Vector3(p.X, p.Y + QuadSize, 0),
+                    new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
+                return mesh;
+            }).ToArray();
+            runtime.Rendering.AddOverlay(this);
+        }
+
         public bool IsVisible => true;
 
         public int SortingOrder => 0;
@@ -140,10 +148,12 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         {
             var device = context.Device;
             device.Clear(new Engine.Maths.Color(0f, 0.32f, 0.67f, 1f));
-            foreach (var mesh in meshes)
+            foreach (var mesh in _meshes)
             {
-                device.DrawMesh(mesh, Matrix4x4.Identity, material);
+                device.DrawMesh(mesh, Matrix4x4.Identity, _material);
             }
         }
+
+        public void Dispose() => _runtime.Rendering.RemoveOverlay(this);
     }
 }

@@ -1,21 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Bench.Net;
 
-/// <summary>Runs the openssl command line on the same cipher: its speed test and whole-file encryption.</summary>
+/// <summary>Runs the openssl command line on the same cipher: whole-file encryption and decryption, to check the cipher text.</summary>
 internal static class OpenSslCfb8
 {
-    /// <summary>Bytes per second of <c>openssl speed -evp aes-128-cfb8</c> at one buffer size.</summary>
-    public static double Speed(int bytes, bool decrypt, int seconds)
-    {
-        var arguments = $"speed -evp aes-128-cfb8 -seconds {seconds} -bytes {bytes} -mr" + (decrypt ? " -decrypt" : string.Empty);
-        var output = Run(arguments, out _);
-        // Machine-readable result line: +F:<n>:<cipher>:<bytes per second>
-        var line = output.Split('\n').Last(l => l.StartsWith("+F:", StringComparison.Ordinal));
-        return double.Parse(line[(line.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture);
-    }
-
     /// <summary>Transforms a file with <c>openssl enc</c> and returns the wall time, process start included.</summary>
     public static TimeSpan Transform(string input, string output, byte[] key, bool decrypt)
     {

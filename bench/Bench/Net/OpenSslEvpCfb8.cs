@@ -5,34 +5,46 @@ namespace Bench.Net;
 /// <summary>
 /// OpenSSL's AES-128-CFB8 through its EVP interface in this process, doing the protocol's job: every
 /// message from a fresh zero initialisation vector on one reused context. The speed test of the command
-/// line never resets the vector, so it measures a longer running stream, not separate messages.
+/// line never resets the vector and runs in another process, so it is no like-for-like reference.
 /// </summary>
 internal sealed unsafe partial class OpenSslEvpCfb8 : IDisposable
 {
     private const string Library = "libcrypto.so.3";
 
     private readonly IntPtr _context;
+    private readonly bool _decrypt;
 
-    public OpenSslEvpCfb8(byte[] key)
+    public OpenSslEvpCfb8(byte[] key, bool decrypt)
     {
+        _decrypt = decrypt;
         _context = EVP_CIPHER_CTX_new();
         var iv = stackalloc byte[16];
         fixed (byte* keyBytes = key)
         {
-            Check(EVP_EncryptInit_ex(_context, EVP_aes_128_cfb8(), IntPtr.Zero, keyBytes, iv));
+            Check(decrypt
+                ? EVP_DecryptInit_ex(_context, EVP_aes_128_cfb8(), IntPtr.Zero, keyBytes, iv)
+                : EVP_EncryptInit_ex(_context, EVP_aes_128_cfb8(), IntPtr.Zero, keyBytes, iv));
         }
     }
 
-    /// <summary>Encrypts one message from the zero vector into <paramref name="cipher"/>.</summary>
-    public void EncryptMessage(ReadOnlySpan<byte> plain, Span<byte> cipher)
+    /// <summary>Encrypts or decrypts one message from the zero vector into <paramref name="output"/>.</summary>
+    public void Transform(ReadOnlySpan<byte> input, Span<byte> output)
     {
         var iv = stackalloc byte[16];
-        Check(EVP_EncryptInit_ex(_context, IntPtr.Zero, IntPtr.Zero, null, iv));
-        fixed (byte* input = plain)
-        fixed (byte* output = cipher)
+        fixed (byte* from = input)
+        fixed (byte* to = output)
         {
             var written = 0;
-            Check(EVP_EncryptUpdate(_context, output, &written, input, plain.Length));
+            if (_decrypt)
+            {
+                Check(EVP_DecryptInit_ex(_context, IntPtr.Zero, IntPtr.Zero, null, iv));
+                Check(EVP_DecryptUpdate(_context, to, &written, from, input.Length));
+            }
+            else
+            {
+                Check(EVP_EncryptInit_ex(_context, IntPtr.Zero, IntPtr.Zero, null, iv));
+                Check(EVP_EncryptUpdate(_context, to, &written, from, input.Length));
+            }
         }
     }
 
@@ -60,4 +72,10 @@ internal sealed unsafe partial class OpenSslEvpCfb8 : IDisposable
 
     [LibraryImport(Library)]
     private static partial int EVP_EncryptUpdate(IntPtr context, byte* output, int* written, byte* input, int length);
+
+    [LibraryImport(Library)]
+    private static partial int EVP_DecryptInit_ex(IntPtr context, IntPtr cipher, IntPtr engine, byte* key, byte* iv);
+
+    [LibraryImport(Library)]
+    private static partial int EVP_DecryptUpdate(IntPtr context, byte* output, int* written, byte* input, int length);
 }

@@ -1,46 +1,57 @@
 using System.Diagnostics;
 using System.Text;
+using Bench.Measuring;
 using Host.Net;
 
 namespace Bench.Net;
 
-/// <summary>The packet cipher against OpenSSL's AES-128-CFB8 on one 64 MB payload and on 100-byte messages.</summary>
+/// <summary>
+/// The packet cipher against OpenSSL's AES-128-CFB8 through EVP in this process, on one 64 MB payload
+/// and on 100-byte messages, each timed alternately with OpenSSL over several rounds. Encryption is
+/// measured on both of its paths: the system library's, and the runtime's transform used where that
+/// library is missing.
+/// </summary>
 public sealed class PacketCipherBenchmark : IBenchmark
 {
     private const int LargeBytes = 64 << 20;
     private const int SmallBytes = 100;
     private const int SmallMessages = 200_000;
+    private const int Rounds = 5;
     private const double EncryptTarget = 0.9;
     private const double DecryptTarget = 5.0;
 
     public string Name => "packet-cipher";
 
-    public string Description => "AES-128-CFB8 packet cipher vs openssl, 64 MB and 100-byte messages";
+    public string Description => "AES-128-CFB8 packet cipher vs OpenSSL in process, 64 MB and 100-byte messages";
 
     public bool Run(TextWriter output)
     {
         var key = Encoding.UTF8.GetBytes(NetSettings.DefaultKey);
         using var cipher = new Cfb8Cipher(key);
+        using var sslEncrypt = new OpenSslEvpCfb8(key, decrypt: false);
+        using var sslDecrypt = new OpenSslEvpCfb8(key, decrypt: true);
         var met = true;
 
         var plain = new byte[LargeBytes];
         new Random(7).NextBytes(plain);
-        var encrypted = Array.Empty<byte>();
-        var encryptRate = BestRate(LargeBytes, 2, () => encrypted = cipher.Encrypt(plain));
+        var encrypted = cipher.Encrypt(plain);
+        var fallback = cipher.EncryptThroughRuntime(plain);
+        var sslOutput = new byte[LargeBytes];
+        sslEncrypt.Transform(plain, sslOutput);
         var serial = Array.Empty<byte>();
-        var serialRate = BestRate(LargeBytes, 1, () => serial = cipher.DecryptSerial(encrypted));
+        var serialRate = Rate(LargeBytes, () => serial = cipher.DecryptSerial(encrypted));
         var fast = new byte[LargeBytes];
-        var fastRate = BestRate(LargeBytes, 3, () => cipher.Decrypt(encrypted, fast));
-        var identical = fast.AsSpan().SequenceEqual(serial) && fast.AsSpan().SequenceEqual(plain);
+        cipher.Decrypt(encrypted, fast);
+        var identical = fast.AsSpan().SequenceEqual(serial) && fast.AsSpan().SequenceEqual(plain)
+            && fallback.AsSpan().SequenceEqual(encrypted) && sslOutput.AsSpan().SequenceEqual(encrypted);
         var (opensslMatches, encTime, decTime) = CompareWithOpenSslFiles(key, plain, encrypted);
 
-        var sslEncrypt = OpenSslCfb8.Speed(65536, decrypt: false, seconds: 2);
-        var sslDecrypt = OpenSslCfb8.Speed(65536, decrypt: true, seconds: 2);
-        output.WriteLine("   64 MB payload (MB/s; openssl speed with 64 KB buffers)");
-        met &= Report(output, "encrypt", encryptRate, sslEncrypt, EncryptTarget);
-        output.WriteLine($"   decrypt serial        {Mb(serialRate),8:F1}   ({serialRate / sslDecrypt:F2} x openssl)");
-        met &= Report(output, "decrypt fast path", fastRate, sslDecrypt, DecryptTarget);
-        output.WriteLine($"   fast path output identical to serial form and to the plain text: {identical}");
+        output.WriteLine($"   64 MB payload (MB/s, median (min–max) of {Rounds} rounds, each timed alternately with OpenSSL)");
+        met &= Report(output, "encrypt", Ratio(LargeBytes, () => cipher.Encrypt(plain), () => sslEncrypt.Transform(plain, sslOutput)), EncryptTarget);
+        Report(output, "encrypt, runtime path", Ratio(LargeBytes, () => cipher.EncryptThroughRuntime(plain), () => sslEncrypt.Transform(plain, sslOutput)), null);
+        output.WriteLine($"   decrypt serial          {Mb(serialRate),8:F1}   (one pass, no target)");
+        met &= Report(output, "decrypt fast path", Ratio(LargeBytes, () => cipher.Decrypt(encrypted, fast), () => sslDecrypt.Transform(encrypted, sslOutput)), DecryptTarget);
+        output.WriteLine($"   outputs identical (fast and serial decryption, both encryption paths, OpenSSL EVP): {identical}");
         output.WriteLine($"   openssl enc on the same 64 MB: cipher text identical {opensslMatches}; enc {encTime.TotalSeconds:F2} s, dec {decTime.TotalSeconds:F2} s (process start included)");
         met &= identical && opensslMatches;
 
@@ -51,59 +62,59 @@ public sealed class PacketCipherBenchmark : IBenchmark
         }
 
         var encryptedMessages = new byte[SmallMessages][];
-        var smallEncrypt = BestRate((long)SmallMessages * SmallBytes, 3, () =>
-        {
-            for (var i = 0; i < messages.Length; i++)
-            {
-                encryptedMessages[i] = cipher.Encrypt(messages[i]);
-            }
-        });
-        var smallDecrypt = BestRate((long)SmallMessages * SmallBytes, 3, () =>
-        {
-            for (var i = 0; i < messages.Length; i++)
-            {
-                cipher.Decrypt(encryptedMessages[i]);
-            }
-        });
-        var smallSslEncrypt = OpenSslCfb8.Speed(SmallBytes, decrypt: false, seconds: 2);
-        var smallSslDecrypt = OpenSslCfb8.Speed(SmallBytes, decrypt: true, seconds: 2);
-        var (evpEncrypt, evpMatches) = EvpMessageRate(key, messages, encryptedMessages);
-        output.WriteLine("   100-byte messages (MB/s, one call per message, new array each)");
-        met &= Report(output, "encrypt", smallEncrypt, evpEncrypt, EncryptTarget);
-        output.WriteLine("      (openssl: EVP in this process, a fresh zero IV per message as the protocol needs;");
-        output.WriteLine($"       its cipher text identical to ours: {evpMatches})");
-        output.WriteLine($"   encrypt vs openssl speed's endless stream (no IV reset) {smallEncrypt / smallSslEncrypt:F2} (no target: a different job)");
-        met &= evpMatches;
-        output.WriteLine($"   decrypt fast path     {Mb(smallDecrypt),8:F1}   openssl {Mb(smallSslDecrypt),8:F1}   ratio {smallDecrypt / smallSslDecrypt:F2}   (no target)");
-        return met;
-    }
-
-    private static (double Rate, bool Matches) EvpMessageRate(byte[] key, byte[][] messages, byte[][] expected)
-    {
-        using var openssl = new OpenSslEvpCfb8(key);
-        var output = new byte[messages[0].Length];
-        var matches = true;
         for (var i = 0; i < messages.Length; i++)
         {
-            openssl.EncryptMessage(messages[i], output);
-            matches &= output.AsSpan().SequenceEqual(expected[i]);
+            encryptedMessages[i] = cipher.Encrypt(messages[i]);
         }
 
-        var rate = BestRate((long)messages.Length * output.Length, 3, () =>
+        var sslMessage = new byte[SmallBytes];
+        var messagesMatch = true;
+        for (var i = 0; i < messages.Length; i++)
+        {
+            sslEncrypt.Transform(messages[i], sslMessage);
+            messagesMatch &= sslMessage.AsSpan().SequenceEqual(encryptedMessages[i]) && cipher.EncryptThroughRuntime(messages[i]).AsSpan().SequenceEqual(sslMessage);
+        }
+
+        const long SmallTotal = (long)SmallMessages * SmallBytes;
+        void SslEncryptAll()
         {
             foreach (var message in messages)
             {
-                openssl.EncryptMessage(message, output);
+                sslEncrypt.Transform(message, sslMessage);
             }
-        });
-        return (rate, matches);
+        }
+
+        output.WriteLine("   100-byte messages (MB/s; one call per message, a new array each for the cipher;");
+        output.WriteLine("   OpenSSL EVP from a fresh zero vector per message on one context, as the protocol needs)");
+        met &= Report(output, "encrypt", Ratio(SmallTotal, () => EncryptAll(cipher.Encrypt, messages, encryptedMessages), SslEncryptAll), EncryptTarget);
+        Report(output, "encrypt, runtime path", Ratio(SmallTotal, () => EncryptAll(cipher.EncryptThroughRuntime, messages, encryptedMessages), SslEncryptAll), null);
+        Report(output, "decrypt fast path", Ratio(SmallTotal, () => EncryptAll(c => cipher.Decrypt(c), encryptedMessages, messages), () =>
+        {
+            foreach (var message in encryptedMessages)
+            {
+                sslDecrypt.Transform(message, sslMessage);
+            }
+        }), null);
+        output.WriteLine($"   cipher text of every message identical on both paths and OpenSSL's: {messagesMatch}");
+        return met && messagesMatch;
     }
 
-    private static bool Report(TextWriter output, string what, double rate, double openssl, double target)
+    private static void EncryptAll(Func<byte[], byte[]> transform, byte[][] inputs, byte[][] outputs)
     {
-        var ratio = rate / openssl;
-        output.WriteLine($"   {what,-21} {Mb(rate),8:F1}   openssl {Mb(openssl),8:F1}   ratio {ratio:F2}   target >= {target:F1}");
-        return ratio >= target;
+        for (var i = 0; i < inputs.Length; i++)
+        {
+            outputs[i] = transform(inputs[i]);
+        }
+    }
+
+    private static RatioFigure Ratio(long bytes, Action measured, Action reference) =>
+        AlternatingRatio.Measure(Rounds, () => Rate(bytes, measured), () => Rate(bytes, reference));
+
+    private static bool Report(TextWriter output, string what, RatioFigure figure, double? target)
+    {
+        var goal = target is { } t ? $"target >= {t:F1}" : "no target";
+        output.WriteLine($"   {what,-23} {Mb(figure.Measured.Median),8:F1}   openssl {Mb(figure.Reference.Median),8:F1}   ratio {figure.Describe()}   {goal}");
+        return target is null || figure.Ratio.Median >= target;
     }
 
     private static (bool Matches, TimeSpan Encrypt, TimeSpan Decrypt) CompareWithOpenSslFiles(byte[] key, byte[] plain, byte[] encrypted)
@@ -125,18 +136,12 @@ public sealed class PacketCipherBenchmark : IBenchmark
         }
     }
 
-    private static double BestRate(long bytes, int rounds, Action run)
+    /// <summary>Bytes per second of one pass.</summary>
+    private static double Rate(long bytes, Action run)
     {
-        var best = TimeSpan.MaxValue;
-        for (var i = 0; i < rounds; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            run();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            best = elapsed < best ? elapsed : best;
-        }
-
-        return bytes / best.TotalSeconds;
+        var start = Stopwatch.GetTimestamp();
+        run();
+        return bytes / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private static double Mb(double bytesPerSecond) => bytesPerSecond / 1e6;

@@ -74,6 +74,9 @@ public sealed record AppSettings
     /// <summary>Where built-in bundles ship; empty is StreamingAssets/content beside the app.</summary>
     public string BuiltInContent { get; init; } = string.Empty;
 
+    /// <summary>A folder to write the rhythm pieces' note timing to instead of playing; empty plays.</summary>
+    public string ExportRhythm { get; init; } = string.Empty;
+
     /// <summary>Start the local services even when endpoints are configured.</summary>
     public bool Local { get; init; }
 

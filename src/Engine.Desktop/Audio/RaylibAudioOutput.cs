@@ -23,6 +23,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public int Channels => 2;
 
+    /// <summary>After a refill the device holds the new block and, on average, half of the one playing.</summary>
+    public double Latency => 1.5 * BufferFrames / SampleRate;
+
     public static RaylibAudioOutput? TryOpen()
     {
         Raylib.InitAudioDevice();

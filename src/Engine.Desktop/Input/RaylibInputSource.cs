@@ -133,8 +133,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             }
         }
 
-        foreach (var (key, code) in KeyMap.All)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var keys = KeyMap.All;
+        for (var i = 0; i < keys.Count; i++)
         {
+            var (key, code) = keys[i];
             if (Raylib.IsKeyPressed(key))
             {
                 Add(input, InputEvent.KeyDown(code));

@@ -7,7 +7,7 @@ namespace Engine.Animation;
 /// What the clip player and the animator share: the clock they follow, a speed, and the clips
 /// bound to their object. While enabled, the frame loop advances them once a frame.
 /// </summary>
-public abstract class AnimationPlayer : Component
+public abstract class AnimationPlayer : Component, ITicked
 {
     public AnimationUpdateMode UpdateMode = AnimationUpdateMode.Scaled;
 
@@ -20,7 +20,7 @@ public abstract class AnimationPlayer : Component
     {
     }
 
-    internal int SystemSlot { get; set; } = -1;
+    int ITicked.TickSlot { get; set; } = -1;
 
     /// <summary>Resolves the clips' bindings again, for after the animated hierarchy changed shape.</summary>
     public void Rebind()
@@ -31,7 +31,7 @@ public abstract class AnimationPlayer : Component
         }
     }
 
-    internal void Tick()
+    void ITicked.Tick()
     {
         var delta = UpdateMode == AnimationUpdateMode.Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Advance(delta * Speed);

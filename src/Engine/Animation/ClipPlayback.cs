@@ -84,15 +84,17 @@ internal sealed class ClipPlayback
     }
 
     /// <summary>The time within the clip that an unwrapped play time shows.</summary>
-    public double LocalTime(double time)
+    public double LocalTime(double time) => Wrap(WrapMode, time, Clip.Length);
+
+    /// <summary>The time within a clip of a length that an unwrapped play time shows under a wrap mode.</summary>
+    public static double Wrap(AnimationWrapMode mode, double time, double length)
     {
-        var length = (double)Clip.Length;
         if (length <= 0.0)
         {
             return 0.0;
         }
 
-        return WrapMode switch
+        return mode switch
         {
             AnimationWrapMode.Loop => time % length,
             AnimationWrapMode.PingPong => length - Math.Abs(time % (2.0 * length) - length),

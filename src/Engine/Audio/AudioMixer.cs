@@ -32,6 +32,9 @@ public sealed class AudioMixer : IDisposable
     /// <summary>While true nothing advances and the output plays silence.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The runtime's unscaled time of the last mix, which the sources' positions are as of.</summary>
+    public double MixedAt { get; private set; }
+
     public int PlayingCount
     {
         get
@@ -56,6 +59,7 @@ public sealed class AudioMixer : IDisposable
     public void Mix(Span<float> destination, int frames)
     {
         destination.Clear();
+        MixedAt = Runtime.IsRunning ? Runtime.Current.Time.UnscaledTime : 0.0;
         if (!Paused)
         {
             var channels = _output.Channels;

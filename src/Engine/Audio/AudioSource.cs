@@ -37,6 +37,37 @@ public sealed class AudioSource : Component
         set => _position = Clip is null ? 0 : Math.Clamp(value, 0f, Clip.Length) * Clip.Frequency;
     }
 
+    /// <summary>
+    /// The play position as the listener hears it now, in seconds: the mixed position less what the
+    /// device still holds, moved on by the real time since that mix. A device cannot play past what
+    /// was mixed; an output without latency (the silent one) keeps time on its own. Smooth from
+    /// frame to frame even where the device mixes in large blocks.
+    /// </summary>
+    public double OutputTime
+    {
+        get
+        {
+            if (Clip is null)
+            {
+                return 0.0;
+            }
+
+            var mixed = _position / Clip.Frequency;
+            if (!IsPlaying)
+            {
+                return mixed;
+            }
+
+            var mixer = Runtime.Current.Audio;
+            var since = Math.Max(0.0, Runtime.Current.Time.UnscaledTime - mixer.MixedAt);
+            var latency = mixer.Output.Latency;
+            var heard = mixed - latency + (latency > 0.0 ? Math.Min(since, latency) : since);
+
+            // Just after a loop's wrap the listener still hears the end of the last pass.
+            return heard >= 0.0 ? heard : Loop ? heard + Clip.Length : 0.0;
+        }
+    }
+
     /// <summary>The play position in sample frames of the clip.</summary>
     public int TimeSamples
     {

@@ -12,5 +12,8 @@ public interface IAudioOutput : IDisposable
     /// <summary>Output channels (interleaved in the mix buffer).</summary>
     int Channels { get; }
 
+    /// <summary>Seconds of mixed sound the device still holds, not yet heard, right after a mix.</summary>
+    double Latency => 0.0;
+
     void Update(AudioMixer mixer, double elapsedSeconds);
 }

@@ -15,10 +15,11 @@ public static class AssetTypes
     public const string Curve = "curve";
     public const string Compute = "compute";
     public const string Data = "data";
+    public const string Timeline = "timeline";
 
     /// <summary>Every type the content builder accepts.</summary>
     public static IReadOnlySet<string> Known { get; } = new HashSet<string>(StringComparer.Ordinal)
     {
-        Prefab, Sprite, Texture, Text, Audio, Animation, Skeleton, Font, Material, Curve, Compute, Data,
+        Prefab, Sprite, Texture, Text, Audio, Animation, Skeleton, Font, Material, Curve, Compute, Data, Timeline,
     };
 }

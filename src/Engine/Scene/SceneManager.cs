@@ -100,6 +100,11 @@ public sealed class SceneManager
 
     public SceneObject? Find(string nameOrPath)
     {
+        if (!nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            return nameOrPath.Length == 0 ? null : FindByName(nameOrPath);
+        }
+
         var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)
         {
@@ -125,15 +130,7 @@ public sealed class SceneManager
             return null;
         }
 
-        foreach (var obj in AllObjects(includeInactive: false))
-        {
-            if (obj.Name == nameOrPath)
-            {
-                return obj;
-            }
-        }
-
-        return null;
+        return FindByName(nameOrPath);
     }
 
     public IEnumerable<SceneObject> FindWithTag(string tag, bool includeInactive)
@@ -152,9 +149,10 @@ public sealed class SceneManager
         var list = new List<T>();
         foreach (var obj in AllObjects(includeInactive))
         {
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is T t && !c.IsDestroyed)
+                if (components[i] is T t && !components[i].IsDestroyed)
                 {
                     list.Add(t);
                 }
@@ -163,6 +161,10 @@ public sealed class SceneManager
 
         return list;
     }
+
+    /// <summary>The first live component of type <typeparamref name="T"/>, objects depth first in sibling order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class =>
+        First(includeInactive, 0, static (obj, _) => obj.GetComponent<T>());
 
     /// <summary>Every live object of every loaded scene, depth first in sibling order.</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive)
@@ -191,6 +193,53 @@ public sealed class SceneManager
     }
 
     internal void NoteStructureChange() => StructureVersion++;
+
+    private SceneObject? FindByName(string name) => First(includeInactive: false, name, static (obj, n) => obj.Name == n ? obj : null);
+
+    // The walk of AllObjects without its iterator, stack and snapshots, for look-ups that games make
+    // every frame: the match runs no game code, so nothing can change the scenes during the walk.
+    private TResult? First<TState, TResult>(bool includeInactive, TState state, Func<SceneObject, TState, TResult?> match)
+        where TResult : class
+    {
+        for (var s = 0; s < _scenes.Count; s++)
+        {
+            var roots = _scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                if (FirstIn(roots[r].Transform, includeInactive, state, match) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static TResult? FirstIn<TState, TResult>(Transform transform, bool includeInactive, TState state, Func<SceneObject, TState, TResult?> match)
+        where TResult : class
+    {
+        var obj = transform.SceneObject;
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+        {
+            return null;
+        }
+
+        if (match(obj, state) is { } found)
+        {
+            return found;
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            if (FirstIn(transform.GetChild(i), includeInactive, state, match) is { } inChild)
+            {
+                return inChild;
+            }
+        }
+
+        return null;
+    }
 
     private IEnumerable<SceneObject> AllRoots()
     {

@@ -172,9 +172,9 @@ public sealed class SceneObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -189,6 +189,13 @@ public sealed class SceneObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making a list, for callers that look every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
@@ -206,9 +213,9 @@ public sealed class SceneObject : EngineObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            Transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -284,7 +291,7 @@ public sealed class SceneObject : EngineObject
         Runtime.Current.Scenes.FindObjectsOfType<T>(includeInactive);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        Runtime.Current.Scenes.FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+        Runtime.Current.Scenes.FindObjectOfType<T>(includeInactive);
 
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>
     public static void KeepAcrossLoads(SceneObject obj) => Runtime.Current.Scenes.KeepAcrossLoads(obj);

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using Engine.Scene;
 
 namespace Engine.Services;
@@ -7,6 +6,7 @@ namespace Engine.Services;
 public sealed class ApplicationState
 {
     private readonly Runtime _runtime;
+    private ReachabilityMonitor? _reachability;
 
     internal ApplicationState(Runtime runtime, RuntimeOptions options)
     {
@@ -37,7 +37,9 @@ public sealed class ApplicationState
     /// <summary>When set, reachability reads this instead of the machine's interfaces (tests, simulations).</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
-    public NetworkReachability InternetReachability => ReachabilityOverride ?? DetectReachability();
+    /// <summary>Read every frame by the socket client, so the machine is probed only on a network change, at most once a second.</summary>
+    public NetworkReachability InternetReachability =>
+        ReachabilityOverride ?? (_reachability ??= ReachabilityMonitor.ForThisMachine(() => _runtime.Clock.Now)).Current;
 
     /// <summary>Raised once when quitting, after every component received its quit hook.</summary>
     public event Action? Quitting;
@@ -99,6 +101,13 @@ public sealed class ApplicationState
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>Stops listening to network changes; the runtime ends.</summary>
+    internal void Dispose()
+    {
+        _reachability?.Dispose();
+        _reachability = null;
+    }
+
     private List<Component> AllComponents()
     {
         var list = new List<Component>();
@@ -114,27 +123,6 @@ public sealed class ApplicationState
         }
 
         return list;
-    }
-
-    private static NetworkReachability DetectReachability()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                {
-                    return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                        ? NetworkReachability.ViaMobileData
-                        : NetworkReachability.ViaLocalAreaNetwork;
-                }
-            }
-        }
-        catch (NetworkInformationException)
-        {
-        }
-
-        return NetworkReachability.NotReachable;
     }
 
     private static string DefaultPersistentPath(string identifier)

@@ -121,10 +121,17 @@ public sealed partial class NetClient : Component
 
     public bool IsConnected() => state == SocketState.CONNECTED;
 
+    /// <summary>Messages sent since the client was made, failed sends included (measurements tell the frames that handled a message by it).</summary>
+    public long MessagesSent { get; private set; }
+
+    /// <summary>Messages received and handed to the scripts since the client was made.</summary>
+    public long MessagesReceived { get; private set; }
+
     /// <summary>Encrypts and sends one frame; a send failure is logged and the frame dropped.</summary>
     /// <exception cref="ArgumentException">The frame is larger than the send buffer.</exception>
     public void SendMessage(ushort modID, ushort funID, byte[] data)
     {
+        MessagesSent++;
         var size = FrameCodec.WriteFrame(_sendBuffer, IsMain, Utils.codeIdx, modID, funID, Utils.EncryptBytes(data, IsMain));
         try
         {
@@ -159,6 +166,7 @@ public sealed partial class NetClient : Component
     /// <summary>Decodes the body now in the receive buffer and hands its message to the scripts.</summary>
     public void HandlerMessage(int nRecvSize)
     {
+        MessagesReceived++;
         if (PacketDecoder.TryDecode(_receiver.Buffer.AsSpan(0, nRecvSize), IsMain, out var moduleId, out var functionId, out var payload))
         {
             Post(ReceiveFromServer, Key, BoxedIds.Of(moduleId), BoxedIds.Of(functionId), ByteBuffer.Wrap(payload));

@@ -67,5 +67,8 @@ internal static class HostBindings
         "ToggleChecker",
         "WarSpriteResources",
         "ScrollViewExtension",
+
+        // Beyond the classes above: the rhythm screen's scripts score their taps on the scoreboard.
+        "ActMusicManager",
     ];
 }

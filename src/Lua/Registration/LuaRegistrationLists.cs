@@ -9,6 +9,7 @@ using Engine.Scene;
 using Engine.Services;
 using Engine.Skeletal;
 using Engine.Text;
+using Engine.Timelines;
 using Engine.Tween;
 using Engine.UI;
 using Engine.Video;
@@ -87,6 +88,14 @@ internal static class LuaRegistrationLists
         typeof(AnimationPlayer),
         typeof(ClipAnimation),
         typeof(Animator),
+
+        // Timelines.
+        typeof(TimelineAsset),
+        typeof(TimelinePlayer),
+        typeof(TimelineMarker),
+        typeof(SignalMarker),
+        typeof(Signal),
+        typeof(SignalListener),
 
         // Skeletal animation.
         typeof(SkeletonData),

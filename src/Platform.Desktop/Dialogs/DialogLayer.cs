@@ -13,13 +13,16 @@ public sealed class DialogLayer : Component
 {
     public const string ObjectName = "DesktopSdkDialogs";
 
+    // Reused by Top, which bot runs ask every frame.
+    private readonly List<Dialog> _dialogs = [];
+
     public Canvas Canvas { get; private set; } = null!;
 
     /// <summary>The open dialogs, the latest last.</summary>
     public IReadOnlyList<Dialog> OpenDialogs => Canvas.SceneObject.GetComponentsInChildren<Dialog>().Where(d => d.IsOpen).ToList();
 
     /// <summary>The latest dialog still open, or null.</summary>
-    public static Dialog? Top => Find()?.OpenDialogs.LastOrDefault();
+    public static Dialog? Top => Find()?.LatestOpen();
 
     public static DialogLayer Ensure()
     {
@@ -44,6 +47,20 @@ public sealed class DialogLayer : Component
         }
 
         return layer;
+    }
+
+    private Dialog? LatestOpen()
+    {
+        Canvas.SceneObject.GetComponentsInChildren(_dialogs);
+        for (var i = _dialogs.Count - 1; i >= 0; i--)
+        {
+            if (_dialogs[i].IsOpen)
+            {
+                return _dialogs[i];
+            }
+        }
+
+        return null;
     }
 
     private static DialogLayer? Find() => SceneObject.Find(ObjectName)?.GetComponent<DialogLayer>();

@@ -153,6 +153,19 @@ public sealed class ContentFolder : IDisposable
               "Clips": [{"$asset": "anim/door"}], "Fade": {"$asset": "data/ease"}, "Icon": {"$asset": "ui/star"}, "Material": {"$asset": "mat/glow"},
               "Pulse": {"Keys": [{"Time": 0.5, "Value": 2}, {"Time": 0, "Value": 1, "OutTangent": 2}], "PostWrapMode": "Loop"}}}]}}
             """);
+        Write("music/song.timeline.json", """
+            {"version": 1, "duration": 1.5, "tracks": [
+              {"kind": "audio", "name": "Music", "clips": [{"clip": {"$asset": "sfx/tone.ogg"}, "start": 0.25}]},
+              {"kind": "animation", "name": "Door", "clips": [{"clip": {"$asset": "anim/door"}, "start": 0}]},
+              {"kind": "signal", "name": "Notes", "markers": [
+                {"time": 0.5, "type": "Content.Tests.Support.NoteMarker", "fields": {"lane": 2}},
+                {"time": 1, "signal": "end"}]}]}
+            """);
+        Write("panels/stage.prefab.json", """
+            {"version": 1, "root": {"id": 1, "name": "Stage", "children": [{"id": 3, "name": "Door", "components": [{"id": 4, "type": "Content.Tests.Support.Door"}]}],
+             "components": [{"id": 2, "type": "Engine.Timelines.TimelinePlayer", "fields": {
+               "Asset": {"$asset": "music/song"}, "PlayOnStart": true, "Bindings": [{"Track": "Door", "Target": {"$ref": 3}}, {"Track": "Notes", "Target": {"$ref": 3}}]}}]}}
+            """);
         groups.Add(new { name = "media" });
         assets.Add(Asset("sfx/tone.ogg", "sfx/tone.ogg", "audio", "media", ["sfx"]));
         assets.Add(Asset("sfx/tone.mp3", "sfx/tone.mp3", "audio", "media", ["sfx"]));
@@ -161,6 +174,8 @@ public sealed class ContentFolder : IDisposable
         assets.Add(Asset("fonts/pair-mono", "fonts/pair.ttc", "font", "media", ["fonts"], new { face = 1, name = "Pair Mono" }));
         assets.Add(Asset("anim/door", "anim/door.anim.json", "animation", "media", ["anim"]));
         assets.Add(Asset("panels/player", "panels/player.prefab.json", "prefab", "media", ["panels"]));
+        assets.Add(Asset("music/song", "music/song.timeline.json", "timeline", "media", ["music"]));
+        assets.Add(Asset("panels/stage", "panels/stage.prefab.json", "prefab", "media", ["panels"]));
     }
 
     public void Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));

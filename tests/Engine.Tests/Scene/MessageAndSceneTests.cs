@@ -74,6 +74,47 @@ public sealed class MessageAndSceneTests : IDisposable
         Assert.NotNull(hidden.GetComponentInParent<Answers>(includeInactive: true));
     }
 
+    [Fact]
+    public void LookUpsMadeEveryFrameFindTheFirstMatchDepthFirstAndAllocateNothing()
+    {
+        var first = new SceneObject("first");
+        var hidden = Child(first, "x");
+        var hiddenAnswers = hidden.AddComponent<Answers>();
+        hidden.SetActive(false);
+        var second = new SceneObject("second");
+        var shown = Child(Child(second, "holder"), "x");
+        var shownAnswers = shown.AddComponent<Answers>();
+        Child(second, "x");
+        var found = new List<Answers>();
+
+        Assert.Same(shown, SceneObject.Find("x"));
+        Assert.Same(shownAnswers, SceneObject.FindObjectOfType<Answers>());
+        Assert.Same(hiddenAnswers, SceneObject.FindObjectOfType<Answers>(includeInactive: true));
+        second.GetComponentsInChildren(found);
+        Assert.Equal([shownAnswers], found);
+
+        var application = _run.Runtime.Application;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            SceneObject.Find("x");
+            SceneObject.FindObjectOfType<Answers>();
+            second.GetComponentInChildren<Answers>();
+            second.GetComponentsInChildren(found);
+            application.SetFocused(application.IsFocused);
+            application.SetPaused(application.IsPaused);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform);
+        return child;
+    }
+
     private sealed class Answers : Component
     {
         public List<string> Heard = [];

@@ -9,6 +9,7 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Text;
+using Host.Audio;
 using Host.Net;
 using Host.Resources;
 using Host.Shell;
@@ -71,10 +72,11 @@ internal sealed class GameClient : IAsyncDisposable
 
     public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
 
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null)
+    /// <param name="sound">With a window: play through the sound device (PULSE_SERVER names the server) instead of silently.</param>
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false)
     {
         var client = new GameClient();
-        client.StartRuntime(window);
+        client.StartRuntime(window, sound);
         await client.StartServicesAsync();
         client.StartScripts(botMode, noticeSecret, botChatSeconds);
         return client;
@@ -241,13 +243,16 @@ internal sealed class GameClient : IAsyncDisposable
         var boot = new SceneObject("Boot");
         boot.AddComponent<ResManager>();
         boot.AddComponent<TimerManager>();
+        var audio = new SceneObject("AudioManager");
+        audio.Transform.SetParent(boot.Transform);
+        audio.AddComponent<AudioManager>();
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CLOSE_INIT_PANEL, _onCloseInitPanel);
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         ResManager.instance.LoadLuaTxtAssetAsync();
         StepUntil(() => LuaInitComplete, "the game's facade did not start", 30);
     }
 
-    private void StartRuntime((int Width, int Height)? window)
+    private void StartRuntime((int Width, int Height)? window, bool sound)
     {
         var data = Path.Combine(_root, "data");
         if (window is not { } size)
@@ -259,7 +264,7 @@ internal sealed class GameClient : IAsyncDisposable
         {
             _display = VirtualDisplay.Ensure();
             _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
-            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = false });
+            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = sound });
         }
 
         // The game's texts name no font: they draw in the one the boot makes the default.

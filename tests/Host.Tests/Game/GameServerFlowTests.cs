@@ -87,7 +87,7 @@ public sealed class GameServerFlowTests
         game.StepUntil(() => game.BotLines.Any(l => l is "BOT: done" || l.StartsWith("BOT: failed", StringComparison.Ordinal)), "the bot did not finish", 30);
 
         var steps = game.BotLines.Where(l => !l.StartsWith("BOT: started", StringComparison.Ordinal) && !l.StartsWith("BOT: picked", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: chat received", count, "BOT: disconnected", "BOT: done"], steps);
+        Assert.Equal(["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: chat received", count, "BOT: rhythm song2: score 1000 of 1000", "BOT: disconnected", "BOT: done"], steps);
         Assert.Contains($"BOT: picked server 127.0.0.1:{game.GameServer.Port}", game.BotLines);
         Assert.False(game.LuaTrue("MsgManager.instance:IsConnect(1)"));
         Assert.True(Engine.Runtime.Current.Application.IsQuitting);

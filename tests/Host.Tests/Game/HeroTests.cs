@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.Skeletal;
 using Engine.UI;
+using Host.Audio;
 
 namespace Host.Tests.Game;
 
@@ -32,11 +33,13 @@ public sealed class HeroTests
         Assert.Equal("walk", hero.Player!.GetCurrent(0)!.Animation.Name);
         game.StepUntil(() => hero.Player.GetCurrent(0)!.Animation.Name == "idle", "the hero did not stop walking", 5);
 
-        var sound = hero.GetComponent<AudioSource>()!;
+        // The blow sounds through the boot scene's audio manager, on an effect source of its own.
+        var audio = AudioManager.instance!;
+        bool Sounding() => audio._soundPool.TryGetValue("sfx_hit", out var hit) && audio.SceneObject.GetComponents<AudioSource>().Any(s => s.Clip == hit && s.IsPlaying);
         Tap(hero);
         game.StepUntil(() => hero.Player.GetCurrent(0)?.Animation.Name == "attack", "a tap did not start the attack");
-        Assert.False(sound.IsPlaying);
-        game.StepUntil(() => sound.IsPlaying, "the blow made no sound", 3);
+        Assert.False(Sounding());
+        game.StepUntil(Sounding, "the blow made no sound", 3);
         Assert.Equal("attack", hero.Player.GetCurrent(0)!.Animation.Name);
         game.StepUntil(() => hero.Player.GetCurrent(0)!.Animation.Name == "idle", "the hero did not return to standing", 3);
     }

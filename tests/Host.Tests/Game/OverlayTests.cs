@@ -1,4 +1,5 @@
 using Engine.Services;
+using Host.Audio;
 using Host.Shell;
 
 namespace Host.Tests.Game;
@@ -60,17 +61,21 @@ public sealed class OverlayTests
     }
 
     [Fact]
-    public async Task Settings_are_clamped_and_kept_in_the_preferences()
+    public async Task Settings_are_clamped_kept_in_the_preferences_and_heard_at_once()
     {
         await using var game = await GameClient.StartAsync();
         game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
+        var audio = AudioManager.instance!;
+        game.StepUntil(() => audio.curBGM == "bgm_title" && audio.bgm!.Volume == 0.8f, "the title music did not fade in to the first start's volume");
         game.Lua($"{Facade}:OpenOverlay('Settings')");
         game.StepUntilLua($"{Facade}:HasMediator('SettingsMediator')");
         game.Lua($"{Facade}:RetrieveMediator('SettingsMediator').music.Value = 0.25");
         game.Lua($"{Facade}:RetrieveProxy('SettingsProxy'):SetSoundVolume(1.5)");
         game.Lua($"{Facade}:RetrieveMediator('SettingsMediator'):Find('LanguageButton', Button):Press()");
-        Assert.Equal(0.25f, Preferences.GetFloat("game.musicVolume"));
-        Assert.Equal(1f, Preferences.GetFloat("game.soundVolume"));
+        Assert.Equal(0.25f, Preferences.GetFloat(AudioPreferences.PREFS_KEY_FLOAT_VOLUME_BGM));
+        Assert.Equal(1f, Preferences.GetFloat(AudioPreferences.PREFS_KEY_FLOAT_VOLUME_SOUND));
+        Assert.Equal(0.25f, audio.bgm!.Volume);
+        Assert.Contains(AudioPreferences.PREFS_KEY_FLOAT_VOLUME_BGM, File.ReadAllText(Path.Combine(Engine.Services.Application.PersistentDataPath, PreferenceStore.FileName)), StringComparison.Ordinal);
         Assert.Equal("en", Preferences.GetString("game.language"));
         Assert.Equal("Language: English", TextOf("Settings", "LanguageButton/Label"));
         Assert.Equal("Log in", TextOf("Login", "LoginButton/Label"));

@@ -72,6 +72,10 @@ public sealed class ScreenFitTests
             AssertFits(game, overlay, size);
             game.Lua($"{Facade}:CloseScreen('{overlay}')");
         }
+
+        game.Lua($"{Facade}:ShowPage('Rhythm')");
+        game.StepUntilLua($"{Facade}:HasMediator('RhythmMediator') and {Facade}:RetrieveMediator('RhythmMediator').player ~= nil");
+        AssertFits(game, "Rhythm", size);
     }
 
     private static Texture2D AssertFits(GameClient game, string screen, string size)

@@ -39,7 +39,7 @@ public sealed class NetClientTests : IDisposable
     [Fact]
     public void TwoFramesArrivingTogetherAreDeliveredInTwoFrames()
     {
-        Connected(key: 2);
+        var client = Connected(key: 2);
         _peer.Send([.. Frame(false, 0, 1, 2, [10]), .. Frame(false, 0, 3, 4, [20, 21])]);
 
         _lua.StepUntil(() => _lua.Named("CMD_RECEIVE_FROM_SERVER").Count > 0, "nothing was delivered");
@@ -47,6 +47,7 @@ public sealed class NetClientTests : IDisposable
         _lua.Run.Step();
         Assert.Equal("CMD_RECEIVE_FROM_SERVER 2 3 4 buffer:1415@0", _lua.Named("CMD_RECEIVE_FROM_SERVER")[^1]);
         Assert.Equal(2, _lua.Named("CMD_RECEIVE_FROM_SERVER").Count);
+        Assert.Equal((2, 0), (client.MessagesReceived, client.MessagesSent));
     }
 
     // The same 9-byte body: key index, module, function and 4 payload bytes on the main connection;
@@ -224,7 +225,7 @@ public sealed class NetClientTests : IDisposable
     [InlineData(2, 18)]
     public void AnOutgoingTenBytePayloadMakesAFrameOfTheWireSize(int key, int frameSize)
     {
-        Connected(key);
+        var client = Connected(key);
         var payload = Enumerable.Range(1, 10).Select(i => (byte)i).ToArray();
         MsgManager.instance.SendMsg(key, 0x0102, 0x0304, new Lua.ByteBuffer(payload));
 
@@ -234,6 +235,7 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal((0, 0x0102, 0x0304), (header.KeyIndex, header.ModuleId, header.FunctionId));
         Assert.Equal(payload, Utils.DecryptBytes(header.Payload(frame.AsSpan(4)).ToArray(), 0));
         Assert.False(_peer.AnythingArrives(50));
+        Assert.Equal((0, 1), (client.MessagesReceived, client.MessagesSent));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
+using Host.Audio;
 using Host.Resources;
 using Host.Shell;
 
@@ -56,6 +57,9 @@ public sealed class BootEndToEndTests : IAsyncLifetime
             Preferences.SetString("CATALOG_PATH", "http://127.0.0.1:1/old/");
             Preferences.SetString("PATH_VERSION", "1");
             var main = cold.Start();
+
+            // The boot scene brings the audio manager the scripts and sound components play through.
+            Assert.Equal("AudioManager", AudioManager.instance?.SceneObject.Name);
 
             // The player agrees; two refused requests, each retried a second later, then the configuration.
             Assert.True(cold.Until(() => main.initPanel is not null));

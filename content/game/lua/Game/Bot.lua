@@ -1,6 +1,7 @@
 -- Plays the game without a player when the host sets BOT_MODE: logs in as a guest through the
 -- SDK, picks the server, creates a role, chats (once, or a message a second for BOT_CHAT_SECONDS),
--- disconnects and closes the game. Each step logs a "BOT:" line; a step that takes too long ends
+-- plays a rhythm piece with perfect timing, disconnects and closes the game. Each step logs a
+-- "BOT:" line; a step that takes too long ends
 -- the run with "BOT: failed". The chat count line tells how many of its own messages came back.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
@@ -15,13 +16,18 @@ Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby" }
 Bot.CHAT_INTERVAL_MS = 1000
 -- Time for the last messages to come back before the bot counts them.
 Bot.CHAT_SETTLE_MS = 3000
+-- The shortest piece.
+Bot.RHYTHM_PIECE = 2
 
 function Bot.Start(facade)
     return facade:RegisterMediator(Bot.New(Bot.NAME, nil))
 end
 
 function Bot:ListNotificationInterests()
-    return { N.SCREEN_OPENED, N.SDK_LOGIN_SUCCESS, N.GAME_LOGIN_RESULT, N.ROLE_CREATE_RESULT, N.ROLE_ENTERED, N.CHAT_MESSAGE, N.SERVER_DISCONNECTED, N.SERVER_ERROR }
+    return {
+        N.SCREEN_OPENED, N.SDK_LOGIN_SUCCESS, N.GAME_LOGIN_RESULT, N.ROLE_CREATE_RESULT, N.ROLE_ENTERED, N.CHAT_MESSAGE,
+        N.RHYTHM_WINDOW, N.RHYTHM_RESULT, N.SERVER_DISCONNECTED, N.SERVER_ERROR,
+    }
 end
 
 function Bot:OnRegister()
@@ -91,8 +97,19 @@ end
 
 function Bot:FinishChat()
     self:Say(string.format("chats sent %d, received %d", self.sent, self.received))
-    self:Expect("disconnecting")
-    self.facade:RetrieveProxy("AccountProxy"):Disconnect()
+    self:Expect("playing rhythm")
+    require("Game.Mediator.RhythmMediator").piece = Bot.RHYTHM_PIECE
+    self.facade:ShowPage("Rhythm")
+end
+
+-- A player with perfect timing: a press as each perfect window opens, a held note let go at its end.
+function Bot:PlayWindow(lane, kind)
+    local rhythm = self:Mediator("Rhythm")
+    if kind == AMP_Type.ClickShang or kind == AMP_Type.LongPressShang then
+        rhythm:Press(lane)
+    elseif kind == AMP_Type.End then
+        rhythm:Release(lane)
+    end
 end
 
 function Bot:Mediator(screen)
@@ -121,7 +138,7 @@ function Bot:OnScreen(screen)
     end
 end
 
-function Bot:HandleNotification(name, a, b)
+function Bot:HandleNotification(name, a, b, c)
     if self.step == "failed" or self.step == "done" then
         return
     end
@@ -152,6 +169,13 @@ function Bot:HandleNotification(name, a, b)
         if self.chatSeconds == 0 and self.step == "chatting" then
             self:FinishChat()
         end
+    elseif name == N.RHYTHM_WINDOW and self.step == "playing rhythm" then
+        self:PlayWindow(a, b)
+    elseif name == N.RHYTHM_RESULT and self.step == "playing rhythm" then
+        self:Say(string.format("rhythm %s: score %d of %d", a, b, c))
+        self:Expect("disconnecting")
+        self.facade:ShowPage("Lobby")
+        self.facade:RetrieveProxy("AccountProxy"):Disconnect()
     elseif name == N.SERVER_DISCONNECTED then
         if self.step == "disconnecting" then
             self.step = "done"

@@ -30,6 +30,7 @@ internal static class BuiltInLoaders
         registry.Register(AssetTypes.Animation, c => AnimationClipJson.Read(c.Bytes, c.Name));
         registry.Register(AssetTypes.Compute, c => new ComputeShaderAsset(c.Name, Encoding.UTF8.GetString(c.Bytes)));
         registry.Register(AssetTypes.Data, c => DataAsset.Parse(c.Name, c.Bytes, c.References));
+        registry.Register(AssetTypes.Timeline, c => TimelineJson.Read(c.Bytes, c.Name, c, TypeRegistry.Find));
         registry.Register(AssetTypes.Skeleton, c => SkeletonDataJson.Read(c.Bytes, c.Name, c.Reference<Texture2D>));
     }
 

@@ -1,7 +1,6 @@
 -- A mediator stands between one screen and the proxies: it wires the screen's widgets, turns
 -- clicks into proxy calls and notifications into widget changes.
 local Class = require("Game.Core.Class")
-local Audio = require("Game.Audio")
 
 local Mediator = Class()
 
@@ -47,9 +46,9 @@ function Mediator:Find(path, componentClass)
     return component
 end
 
+-- The button's own sound player (from the screen's prefab) makes the click heard.
 function Mediator:OnClick(path, handler)
     self:Find(path, Button).OnClick:AddListener(function()
-        Audio.Effect(Audio.CLICK)
         handler(self)
     end)
 end

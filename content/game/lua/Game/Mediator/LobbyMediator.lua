@@ -1,4 +1,4 @@
--- The lobby: who the player is, the chat, and the way to settings, notice, shop and log-out.
+-- The lobby: who the player is, the chat, and the way to settings, notice, shop, the rhythm game and log-out.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -21,6 +21,7 @@ function LobbyMediator:OnRegister()
     self:OnClick("SettingsButton", function(me) me.facade:OpenOverlay("Settings") end)
     self:OnClick("NoticeButton", function(me) me.facade:OpenOverlay("Notice") end)
     self:OnClick("ShopButton", function(me) me.facade:OpenOverlay("Shop") end)
+    self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
     self:OnClick("LogoutButton", function(me)
         me.facade:Confirm(Localization.GetString("lobby.logoutQuestion"), Localization.GetString("lobby.logoutBody"), function()
             me:Logout()
@@ -34,7 +35,6 @@ function LobbyMediator:OnRegister()
         self:OnClick("EmojiPanel/" .. name, function(me) me:PickEmoji(name) end)
     end
     self:Refresh()
-    Audio.Music(Audio.LOBBY_MUSIC, self:RetrieveProxy("SettingsProxy").music)
 end
 
 -- The player's hero and a sparring partner in another job's clothes: a tap makes one strike,
@@ -66,6 +66,7 @@ function LobbyMediator:Refresh()
     self:SetText("NoticeButton/Label", Localization.GetString("lobby.notice"))
     self:SetText("ShopButton/Label", Localization.GetString("lobby.shop"))
     self:SetText("LogoutButton/Label", Localization.GetString("lobby.logout"))
+    self:SetText("RhythmButton/Label", Localization.GetString("lobby.rhythm"))
     self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")

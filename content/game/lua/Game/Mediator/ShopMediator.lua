@@ -29,6 +29,11 @@ function ShopMediator:AskToBuy(product)
     end)
 end
 
+-- The shop's prefab starts its mood music over the lobby's; it ends with the shop.
+function ShopMediator:OnRemove()
+    AudioManager.instance:StopMoodBGM()
+end
+
 function ShopMediator:RefreshProducts()
     for i, product in ipairs(self.payment.PRODUCTS) do
         local price = Localization.GetString("shop.price", product.amount)

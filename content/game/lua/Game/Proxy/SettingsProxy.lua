@@ -2,11 +2,13 @@
 local Class = require("Game.Core.Class")
 local Proxy = require("Game.Core.Proxy")
 local N = require("Game.Notifications")
+local Audio = require("Game.Audio")
 
 local SettingsProxy = Class(Proxy)
 SettingsProxy.NAME = "SettingsProxy"
-SettingsProxy.MUSIC_KEY = "game.musicVolume"
-SettingsProxy.SOUND_KEY = "game.soundVolume"
+-- The volumes are kept under the host's keys: its sound components read them too.
+SettingsProxy.MUSIC_KEY = Audio.MUSIC_KEY
+SettingsProxy.SOUND_KEY = Audio.SOUND_KEY
 SettingsProxy.LANGUAGE_KEY = "game.language"
 
 function SettingsProxy:Ctor()
@@ -14,32 +16,24 @@ function SettingsProxy:Ctor()
 end
 
 function SettingsProxy:OnRegister()
+    if not Preferences.HasKey(SettingsProxy.MUSIC_KEY) then
+        Preferences.SetFloat(SettingsProxy.MUSIC_KEY, 0.8)
+    end
     self.music = Preferences.GetFloat(SettingsProxy.MUSIC_KEY, 0.8)
     self.sound = Preferences.GetFloat(SettingsProxy.SOUND_KEY, 1.0)
     self.language = Preferences.GetString(SettingsProxy.LANGUAGE_KEY, Localization.DefaultLanguage)
     Localization.SetLanguage(self.language)
-    self:Apply()
 end
 
 local function clamp(value)
     return math.max(0, math.min(1, value))
 end
 
--- The audio manager is optional: without one the settings are only stored.
-function SettingsProxy:Apply()
-    local audio = AudioManager and AudioManager.instance
-    if audio == nil then
-        return
-    end
-    audio.volumeRate = self.sound
-    if audio.bgm then
-        audio.bgm.Volume = self.music
-    end
-end
-
+-- The music volume is heard at once; effects take the sound volume as they start.
 function SettingsProxy:SetMusicVolume(value)
     self.music = clamp(value)
     Preferences.SetFloat(SettingsProxy.MUSIC_KEY, self.music)
+    Audio.SetMusicVolume(self.music)
     self:Changed()
 end
 
@@ -61,7 +55,6 @@ end
 
 function SettingsProxy:Changed()
     Preferences.Save()
-    self:Apply()
     self:SendNotification(N.SETTINGS_CHANGED)
 end
 

@@ -15,7 +15,6 @@ function Hero.New(mediator, path, onHit)
     local self = setmetatable({
         object = object,
         spine = object:GetComponent(LuaSpine),
-        sound = object:GetComponent(AudioSource),
         onHit = onHit,
     }, Hero)
     self.state = self.spine.aniState
@@ -59,12 +58,7 @@ function Hero:Hurt()
 end
 
 function Hero:Blow()
-    -- Through the host's audio manager where the boot scene has one; the figure's own source until then.
-    if AudioManager and AudioManager.instance then
-        Audio.Effect(Hero.HIT_SOUND)
-    else
-        self.sound:Play()
-    end
+    Audio.Effect(Hero.HIT_SOUND)
     if self.onHit then
         self.onHit(self)
     end

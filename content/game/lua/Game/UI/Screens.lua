@@ -3,9 +3,18 @@
 -- overlays (settings, notice, shop, questions) open over it, each over a blurred snapshot of
 -- what was on screen: the canvas is drawn by the main camera, whose image the blur layer takes.
 local N = require("Game.Notifications")
+local Audio = require("Game.Audio")
 
 local Screens = {
     PREFIX = "game/ui/",
+    -- The music of each page; a change fades one piece out and the next in. The rhythm page plays
+    -- its own piece, so the music channel falls silent there.
+    PAGE_MUSIC = {
+        Login = Audio.TITLE_MUSIC,
+        ServerList = Audio.TITLE_MUSIC,
+        RoleCreate = Audio.TITLE_MUSIC,
+        Lobby = Audio.LOBBY_MUSIC,
+    },
     root = nil,
     page = nil,
     open = {},
@@ -145,6 +154,7 @@ function Screens.ShowPage(facade, name, onOpened)
         end
     end
     Screens.page = name
+    Audio.Music(Screens.PAGE_MUSIC[name])
     Screens.Open(facade, name, onOpened, true)
 end
 

@@ -1,0 +1,8 @@
+namespace Engine.Timelines;
+
+public enum TimelineState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
