@@ -75,19 +75,20 @@ public static class BuiltInShaders
         }
         """;
 
+    /// <summary>
+    /// One half of a Gaussian blur iteration in three fetches: the centre and, either side, one
+    /// bilinear fetch placed between the first and second texel so it weighs both as the 7-tap
+    /// kernel (0.383, 0.242, 0.061, 0.006) does; the outermost tap's 0.6 % is left out.
+    /// </summary>
     private const string BlurGaussian = FragmentHead + """
         uniform vec4 _MainTex_TexelSize;
         uniform float _DownSampleValue;
-        const float weights[4] = float[](0.383, 0.242, 0.061, 0.006);
         void main()
         {
             vec2 step = DIRECTION * _MainTex_TexelSize.xy * max(_DownSampleValue, 1.0);
-            vec4 sum = texture(_MainTex, fragUv) * weights[0];
-            for (int i = 1; i < 4; i++)
-            {
-                sum += (texture(_MainTex, fragUv + step * float(i)) + texture(_MainTex, fragUv - step * float(i))) * weights[i];
-            }
-            finalColor = sum / (weights[0] + 2.0 * (weights[1] + weights[2] + weights[3]));
+            vec2 side = step * 1.2013;
+            vec4 sum = texture(_MainTex, fragUv) * 0.383 + (texture(_MainTex, fragUv + side) + texture(_MainTex, fragUv - side)) * 0.303;
+            finalColor = sum / 0.989;
         }
         """;
 

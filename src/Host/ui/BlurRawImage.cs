@@ -15,6 +15,9 @@ namespace Host.UI;
 /// </summary>
 public sealed class BlurRawImage : Component
 {
+    /// <summary>Frames a backdrop waits for a capture still pending, beyond which it shows its tint alone.</summary>
+    private const int CaptureFrames = 10;
+
     /// <summary>Grey level of a blurred backdrop; the tints below take it when a backdrop is made.</summary>
     public static float color = 0.32f;
 
@@ -140,10 +143,17 @@ public sealed class BlurRawImage : Component
             Push();
         }
 
-        // The layer captures in the frame's render; two fixed ticks later that capture is there to show.
+        // The layer captures in the frame's render; two fixed ticks later that capture is there to
+        // show, unless both ticks came before the render (a slow frame), so it is waited for too.
         yield return WaitForFixedStep.Instance;
         yield return WaitForFixedStep.Instance;
-        Show(BlurEffectLayer.Instance);
+        var layer = BlurEffectLayer.Instance;
+        for (var frames = 0; layer.IsActiveAndEnabled && frames < CaptureFrames; frames++)
+        {
+            yield return null;
+        }
+
+        Show(layer);
         ResetAlpha();
         _capture = null;
     }

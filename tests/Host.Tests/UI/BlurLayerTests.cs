@@ -52,6 +52,19 @@ public sealed class BlurLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_opened_before_a_slow_frame_waits_for_that_frame_s_capture()
+    {
+        var panel = Panel("dialog", BlurTypeEnum.UseBlur, active: true);
+
+        // Both fixed ticks come before the render of a 50 ms frame; the capture is only there after it.
+        _ui.Run.Step(0.05f);
+        Assert.Null(Raw(panel).Texture);
+        Assert.True(_ui.Run.StepUntil(() => Raw(panel).Texture is not null, 10));
+        Assert.Same(BlurEffectLayer.Instance.renderBuffer, Raw(panel).Texture);
+        Assert.Equal(1, _ui.Temporaries.InUseCount);
+    }
+
+    [Fact]
     public void A_second_panel_asking_for_the_same_capture_gets_a_copy_of_its_own()
     {
         var first = Panel("first", BlurTypeEnum.UseBlur);
