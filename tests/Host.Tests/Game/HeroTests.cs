@@ -18,11 +18,7 @@ public sealed class HeroTests
     {
         await using var game = await GameClient.StartAsync();
         game.UseScriptedSdk();
-        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
-        game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
-        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
-        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
-        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
+        game.WalkIntoRoleCreation();
 
         var hero = Figure("RoleCreate/HeroStage/Hero");
         Assert.Equal("swordsman", hero.Skeleton!.Skin!.Name);

@@ -57,11 +57,7 @@ public sealed class WidgetScreenshotTests
     {
         await using var game = await GameClient.StartAsync(window: (1280, 720));
         game.UseScriptedSdk();
-        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
-        game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
-        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
-        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
-        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
+        game.WalkIntoRoleCreation();
 
         // Along the strength axis (up) and the intellect axis (the third, lower right), 60 % out.
         var swordsman = Settle(game, "widgets-radar.png");
