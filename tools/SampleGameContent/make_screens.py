@@ -108,14 +108,13 @@ class Prefab:
         return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
     def button(self, name, size, at, colour=ACCENT, icon=None, sound="common_click", **place):
-        """A rounded button with a soft gloss over its upper half and an outlined caption, that sounds
+        """A rounded button with a soft gloss over its upper half, that sounds
         when clicked: `sound` is the click ("common_click") or a close ("common_close"); `icon` puts a
         picture at its right and keeps the caption left of it."""
         background = self.image("button.png", colour)
         gloss = self.node("Gloss", stretch=(6, size[1] // 2, 6, 4), components=[
             self.image("button.png", sliced=False, raycast=False), self.gradient("#ffffff40", "#ffffff00", vertical_on_text=False)])
-        caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[
-            self.label(colour=WHITE), self.widget("OutlineEx", {"OutlineColor": "#00000040", "OutlineWidth": 1})])
+        caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[self.label(colour=WHITE)])
         children = [gloss, caption] + ([icon] if icon else [])
         # The sound player comes before the button: a click that closes the screen stops the
         # components after the one that closed it.

@@ -133,15 +133,17 @@ public static class BuiltInShaders
         }
         void main()
         {
-            vec4 fill = base() * vec4(1.0, 1.0, 1.0, alphaAt(fragUv) > 0.0 ? 1.0 : 0.0);
+            vec4 picture = texture(_MainTex, fragUv);
+            bool inside = fragUv.x >= fragRect.x && fragUv.y >= fragRect.y && fragUv.x <= fragRect.z && fragUv.y <= fragRect.w;
+            vec4 fill = inside ? picture * fragColor * _Color : vec4(0.0);
             float ring = 0.0;
-            if (fragOutlineWidth.x + fragOutlineWidth.y > 0.0)
+            if (fill.a < 1.0 && fragOutlineWidth.x + fragOutlineWidth.y > 0.0)
             {
-                for (int i = 0; i < 12; i++)
+                // Eight directions at the full width: an outline of a few pixels has no gaps.
+                for (int i = 0; i < 8; i++)
                 {
-                    float a = float(i) * 0.523599;
-                    vec2 direction = vec2(cos(a), sin(a)) * fragOutlineWidth;
-                    ring = max(ring, max(alphaAt(fragUv + direction), alphaAt(fragUv + direction * 0.5)));
+                    float a = float(i) * 0.785398;
+                    ring = max(ring, alphaAt(fragUv + vec2(cos(a), sin(a)) * fragOutlineWidth));
                 }
             }
             vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring * fragColor.a);
