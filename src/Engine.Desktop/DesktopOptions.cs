@@ -20,4 +20,12 @@ public sealed class DesktopOptions
 
     /// <summary>Try to open the sound device; when false (or when it fails) audio keeps time silently.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Keep the last frame readable after it was shown (<see cref="DesktopPlatform.CaptureWindow"/>,
+    /// screenshots): frames are drawn into a frame target and copied into the window. Off, a frame
+    /// that fills the window is drawn straight into it, sparing that copy of every pixel; the app
+    /// and the benchmarks run so.
+    /// </summary>
+    public bool KeepLastFrame { get; init; } = true;
 }

@@ -135,8 +135,14 @@ public sealed class DesktopPlatform : IDisposable
     }
 
     /// <summary>The window as last shown (frame and bars), read back into a texture.</summary>
+    /// <exception cref="InvalidOperationException">Frames are drawn straight into the window (<see cref="DesktopOptions.KeepLastFrame"/> off): the last one is gone once shown.</exception>
     public Texture2D CaptureWindow()
     {
+        if (Device.DrawsIntoWindow)
+        {
+            throw new InvalidOperationException("The last frame was drawn straight into the window and is gone; open the window with KeepLastFrame to read it back.");
+        }
+
         Device.Present(LetterBox.WindowWidth, LetterBox.WindowHeight, LetterBox.Destination);
         return Device.ReadWindow(LetterBox.WindowWidth, LetterBox.WindowHeight);
     }
@@ -249,6 +255,7 @@ public sealed class DesktopPlatform : IDisposable
         var (width, height) = _requestedFrame ?? (windowWidth, windowHeight);
         Device.ResizeFrame(width, height);
         LetterBox = new LetterBox(windowWidth, windowHeight, width, height);
+        Device.ShowIn(windowWidth, windowHeight, LetterBox.Destination, _options.KeepLastFrame);
         Input.LetterBox = LetterBox;
         _runtime.Screen.ReportSize(width, height);
     }

@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -47,6 +48,7 @@ public sealed class Runtime : IDisposable
             Animation = new TickList<AnimationPlayer>("animation");
             Timelines = new TickList<TimelinePlayer>("the timeline");
             Skeletons = new SkeletalSystem(Time);
+            Particles = new ParticleSystems();
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
@@ -54,6 +56,7 @@ public sealed class Runtime : IDisposable
             Loop.AddSystem(FramePhase.Update, Animation.Update);
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
             UI = new UISystem(this);
@@ -110,6 +113,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
     internal TickList<TimelinePlayer> Timelines { get; }
+
+    internal ParticleSystems Particles { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
     internal SkeletalSystem Skeletons { get; }

@@ -111,6 +111,47 @@ public sealed class SerializationTests : IDisposable
         Assert.Equal(body.Transform.LocalPosition, original.Transform.Find("Body")!.LocalPosition);
     }
 
+    [Fact]
+    public void An_effect_prefab_reads_its_modules_and_gradients_and_each_copy_owns_them()
+    {
+        const string json = """
+            {"version": 1, "root": {"id": 1, "name": "Firework", "components": [
+              {"id": 2, "type": "Engine.Particles.ParticleSystem", "fields": {
+                "Main": {"Duration": 2, "Looping": false, "StartSize": {"Mode": "TwoConstants", "ConstantMin": 0.5, "ConstantMax": 1.5}},
+                "Emission": {"RateOverTime": {"Constant": 0}, "Bursts": [{"Time": 0.5, "Count": {"Constant": 30}, "Cycles": 2, "Interval": 0.25}]},
+                "ColorOverLifetime": {"Enabled": true, "Color": {"Mode": "Gradient", "Gradient": {
+                  "mode": "Blend", "colors": [{"time": 0, "color": "#ffcc00"}, {"time": 1, "color": [1, 0, 0]}], "alphas": [{"time": 0.5, "alpha": 1}, {"time": 1, "alpha": 0}]}}},
+                "SubEmitters": {"Enabled": true, "Emitters": [{"System": {"$ref": 4}, "EmitCount": 12}]}}},
+              {"id": 3, "type": "Engine.Particles.ParticleSystemRenderer", "fields": {"_sortingLayerName": "UI", "_sortingOrder": 7, "_maskInteraction": "VisibleInsideMask", "RenderMode": "StretchedBillboard"}}],
+              "children": [{"id": 5, "name": "Sparks", "components": [{"id": 4, "type": "Engine.Particles.ParticleSystem"}]}]}}
+            """;
+        var prefab = Prefab.Parse("firework", json, new Assets());
+        var first = prefab.Instantiate();
+        var second = prefab.Instantiate();
+        var system = first.GetComponent<Engine.Particles.ParticleSystem>()!;
+        var renderer = first.GetComponent<Engine.Particles.ParticleSystemRenderer>()!;
+
+        Assert.Equal((2f, false, 1.5f), (system.Main.Duration, system.Main.Looping, system.Main.StartSize.ConstantMax));
+        Assert.Equal((0.5f, 30f, 2), (system.Emission.Bursts[0].Time, system.Emission.Bursts[0].Count.Constant, system.Emission.Bursts[0].Cycles));
+        var gradient = system.ColorOverLifetime.Color.Gradient!;
+        Assert.Equal(0.4f, gradient.Evaluate(0.5f).G, 4);
+        Assert.Equal(0.5f, gradient.Evaluate(0.75f).A, 4);
+        Assert.Same(first.Transform.Find("Sparks")!.SceneObject.GetComponent<Engine.Particles.ParticleSystem>(), system.SubEmitters.Emitters[0].System);
+        Assert.Equal(("UI", 7, SpriteMaskInteraction.VisibleInsideMask, Engine.Particles.ParticleRenderMode.StretchedBillboard), (renderer.SortingLayerName, renderer.SortingOrder, renderer.MaskInteraction, renderer.RenderMode));
+
+        var other = second.GetComponent<Engine.Particles.ParticleSystem>()!;
+        Assert.NotSame(system.Main, other.Main);
+        Assert.NotSame(gradient, other.ColorOverLifetime.Color.Gradient);
+        var copy = EngineObject.Instantiate(system);
+        Assert.NotSame(gradient, copy.ColorOverLifetime.Color.Gradient);
+        Assert.Equal(gradient.ColorKeys, copy.ColorOverLifetime.Color.Gradient!.ColorKeys);
+        Assert.Same(copy.Transform.Find("Sparks")!.SceneObject.GetComponent<Engine.Particles.ParticleSystem>(), copy.SubEmitters.Emitters[0].System);
+
+        var written = Prefab.Parse("written", PrefabWriter.Write(first, _ => null), new Assets()).Instantiate().GetComponent<Engine.Particles.ParticleSystem>()!;
+        Assert.Equal(gradient.ColorKeys, written.ColorOverLifetime.Color.Gradient!.ColorKeys);
+        Assert.Equal(gradient.AlphaKeys, written.ColorOverLifetime.Color.Gradient!.AlphaKeys);
+    }
+
     [Theory]
     [InlineData("""{"version": 1, "root": {"components": [{"type": "No.Such.Type"}]}}""", "'No.Such.Type', which is not a component type")]
     [InlineData("""{"version": 1, "root": {"id": 1, "children": [{"id": 1}]}}""", "uses the id 1 twice")]

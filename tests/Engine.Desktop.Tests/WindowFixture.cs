@@ -70,15 +70,6 @@ public sealed class WindowFixture : IDisposable
         Runtime.Dispose();
         _display.Dispose();
     }
-
-    private sealed class DelegateOverlay(Action<RenderContext> draw) : IOverlayDrawable
-    {
-        public bool IsVisible => true;
-
-        public int SortingOrder => 0;
-
-        public void Draw(RenderContext context) => draw(context);
-    }
 }
 
 [CollectionDefinition(Name)]

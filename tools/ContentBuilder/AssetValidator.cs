@@ -12,8 +12,9 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Reads each asset the way the client will, so a broken file fails the build with its name
-/// instead of failing a player's load. Prefabs get a structural check only: their component
-/// types live in the game, which the builder does not load.
+/// instead of failing a player's load. Prefabs get a structural check, and the components of
+/// engine types with rules of their own get their fields checked (<see cref="PrefabFieldCheck"/>);
+/// other component types live in the game, which the builder does not load.
 /// </summary>
 public static class AssetValidator
 {
@@ -119,6 +120,12 @@ public static class AssetValidator
             || !top.TryGetProperty("root", out var root) || root.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException($"a prefab must be {{\"version\": {Prefab.CurrentVersion}, \"root\": {{...}}}}");
+        }
+
+        var problems = PrefabFieldCheck.Problems(root).ToList();
+        if (problems.Count > 0)
+        {
+            throw new InvalidDataException(string.Join("; ", problems));
         }
     }
 

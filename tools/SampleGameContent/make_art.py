@@ -98,6 +98,24 @@ def glow(size, colour):
     return pixel
 
 
+def spark(size):
+    """A four-pointed white star with a soft core (the payment burst)."""
+    def pixel(x, y):
+        u, v = (x + 0.5) / size * 2 - 1, (y + 0.5) / size * 2 - 1
+        arms = max(0.0, 1 - abs(u) * 9) * (1 - abs(v)) + max(0.0, 1 - abs(v) * 9) * (1 - abs(u))
+        core = max(0.0, 1 - math.hypot(u, v) * 2.2)
+        return (255, 255, 255, int(255 * min(1.0, arms + core)))
+    return pixel
+
+
+def streak(size):
+    """White across its width, fading out toward both long edges (a band's soft sides)."""
+    def pixel(x, y):
+        t = abs((y + 0.5) / size * 2 - 1)
+        return (255, 255, 255, int(255 * (1 - t * t)))
+    return pixel
+
+
 def click(t):
     return math.sin(2 * math.pi * 1200 * t) * math.exp(-t * 60) * 0.6
 
@@ -161,6 +179,10 @@ def main():
     write_png(os.path.join(art, "knob.png"), 32, 32, disc(32, (255, 255, 255, 255)))
     write_png(os.path.join(art, "check.png"), 32, 32, check_mark(32, (40, 180, 90, 255)))
     write_png(os.path.join(art, "glow.png"), 64, 64, glow(64, (255, 255, 255)))
+    write_png(os.path.join(art, "spark.png"), 32, 32, spark(32))
+    write_png(os.path.join(art, "streak.png"), 16, 16, streak(16))
+    write_png(os.path.join(art, "dot.png"), 16, 16, disc(16, (255, 255, 255, 255)))
+    write_png(os.path.join(art, "square.png"), 8, 8, lambda x, y: (255, 255, 255, 255))
     # A sound's file is named as its key: the music channel tells pieces apart by clip name.
     write_wav(os.path.join(sounds, "common_click.wav"), 0.12, click)
     write_wav(os.path.join(sounds, "common_close.wav"), 0.16, close)

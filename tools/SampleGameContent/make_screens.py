@@ -13,6 +13,8 @@ import json
 import math
 import os
 
+from make_effects import Ids, chat_motes, constellation, pointer_trail, typed
+
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "game", "ui")
 WHITE = "#ffffffff"
 INK = "#1c2238ff"
@@ -30,15 +32,7 @@ def half(value):
     return value // 2 if value % 2 == 0 else value / 2
 
 
-class Prefab:
-    def __init__(self):
-        self.next_id = 1
-
-    def new_id(self):
-        value = self.next_id
-        self.next_id += 1
-        return value
-
+class Prefab(Ids):
     def node(self, name, size=(0, 0), at=(0, 0), anchor="center", fill=None, stretch=None, components=(), children=()):
         """A widget `size` big, pinned at `at` from its anchor; `fill` = (left, right) margins stretches
         it across its parent, `stretch` = (left, bottom, right, top) margins over the whole parent."""
@@ -206,7 +200,9 @@ class Prefab:
             group = self.component("CanvasGroup", {})
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
             panel = self.node("Panel", panel_size, (0, 0), components=[self.image("panel.png")])
-            return self.node(name, stretch=(0, 0, 0, 0), components=[backdrop, blur, group], children=[panel] + list(children))
+            # An overlay sorts ten above the page it opens on, so the page's effects stay under it.
+            sorting = typed(self, "Host.UI.UISorting", {"addSortingOrderNum": 10})
+            return self.node(name, stretch=(0, 0, 0, 0), components=[backdrop, blur, group, sorting], children=[panel] + list(children))
         return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
 
 
@@ -392,10 +388,12 @@ def screens():
         p.button("LoginButton", (320, 72), (0, -40)),
         p.button("LanguageButton", (200, 52), (0, -140), colour=MUTED),
         p.text("Status", (0, 48), (0, -240), font_size=22, fill=(40, 40)),
+        pointer_trail(p),
     ])
 
     p = Prefab()
     result["ServerList"] = p.screen("ServerList", [
+        constellation(p),
         p.title("Title", (0, 80), (0, 220), fill=(40, 40)),
         p.button("Server1", (420, 72), (0, 90)),
         p.button("Server2", (420, 72), (0, 0)),
@@ -440,8 +438,8 @@ def screens():
         p.title("Title", (600, 60), (40, -24), font_size=36, spacing=3, align="MiddleLeft", anchor="top-left"),
         p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
         training,
-        p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png")], children=[
-            p.emoji_text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))]),
+        p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png"), p.component("RectMask", {})], children=[
+            p.emoji_text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))] + chat_motes(p)),
         p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20 + 60 + 16)),
         emoji_button(p, (-(menu + 160 + 20), 50)),
         emoji_panel(p, (-(menu + 160 + 20), 120)),
@@ -462,8 +460,10 @@ def screens():
         p.slider("MusicSlider", (0, 70)),
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
         p.slider("SoundSlider", (0, -30)),
-        p.button("LanguageButton", (300, 56), (0, -110), colour=MUTED),
-        p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
+        p.button("LanguageButton", (300, 56), (-160, -110), colour=MUTED),
+        p.button("ScreenshotButton", (300, 56), (160, -110), colour=MUTED),
+        p.text("Status", (680, 30), (0, -157), font_size=18),
+        p.button("CloseButton", (200, 56), (0, -205), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()

@@ -36,7 +36,7 @@ public sealed class DesktopInputBenchmark : IBenchmark
         using var display = VirtualDisplay.StartPrivate(Width, Height);
         Log.WriteToConsole = false;
         using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-desktop-input") });
-        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Benchmark", Width = Width, Height = Height, Resizable = false, LimitFrameRate = false, Audio = false });
+        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Benchmark", Width = Width, Height = Height, Resizable = false, LimitFrameRate = false, Audio = false, KeepLastFrame = false });
         var clicks = 0;
         var centres = BuildButtons(() => clicks++);
         if (!platform.Input.CapturesEvents)

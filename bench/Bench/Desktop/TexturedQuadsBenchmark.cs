@@ -18,7 +18,9 @@ namespace Bench.Desktop;
 /// <summary>
 /// 5,000 textured quads a frame in one window, drawn by plain raylib calls and through the engine's
 /// render device (one mesh per quad, batched by the device), a second of each in turn over several
-/// rounds: the median of the rounds' frame-rate ratios with its spread.
+/// rounds: the median of the rounds' frame-rate ratios with its spread. Both sides do the same work:
+/// one clear of the frame (raylib's, the engine camera's) and the picture filtered bilinearly (the
+/// engine's default for textures) on both.
 /// </summary>
 public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
 {
@@ -26,7 +28,7 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
     private const int QuadSize = 24;
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
-    private const double Target = 0.7;
+    private const double Target = 0.9;
     private const int Rounds = 7;
     private static readonly TimeSpan Pass = TimeSpan.FromSeconds(1);
 
@@ -44,7 +46,7 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
             .ToArray();
 
         using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-desktop") });
-        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Benchmark", Width = WindowWidth, Height = WindowHeight, Resizable = false, LimitFrameRate = false, Audio = false });
+        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Title = "Benchmark", Width = WindowWidth, Height = WindowHeight, Resizable = false, LimitFrameRate = false, Audio = false, KeepLastFrame = false });
         using var image = Checker();
         using var raylib = new RaylibQuads(image, positions);
         using var engine = new EngineQuads(runtime, image, positions);
@@ -101,6 +103,8 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
                 _texture.Id = Rlgl.LoadTexture(pixels, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             }
 
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+
             _source = new Rectangle(0, 0, image.Width, image.Height);
         }
 
@@ -119,7 +123,7 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         public void Dispose() => Raylib.UnloadTexture(_texture);
     }
 
-    /// <summary>The measured side: one mesh per quad drawn through the device by an overlay, in the engine's frame.</summary>
+    /// <summary>The measured side: one mesh per quad drawn through the device by an overlay over a camera's clear, in the engine's frame.</summary>
     private sealed class EngineQuads : IOverlayDrawable, IDisposable
     {
         private readonly Runtime _runtime;
@@ -138,6 +142,8 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
                 return mesh;
             }).ToArray();
             runtime.Rendering.AddOverlay(this);
+            var camera = new Engine.Scene.SceneObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Engine.Maths.Color(0f, 0.32f, 0.67f, 1f);
         }
 
         public bool IsVisible => true;
@@ -147,7 +153,6 @@ public sealed unsafe class TexturedQuadsBenchmark : IBenchmark
         public void Draw(RenderContext context)
         {
             var device = context.Device;
-            device.Clear(new Engine.Maths.Color(0f, 0.32f, 0.67f, 1f));
             foreach (var mesh in _meshes)
             {
                 device.DrawMesh(mesh, Matrix4x4.Identity, _material);

@@ -27,6 +27,7 @@ public sealed class WindowDriver : IFrameDriver
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             FullScreen = settings.FullScreen,
+            KeepLastFrame = false,
         });
         _platform.WindowResized += ReportScreenSize;
     }

@@ -163,6 +163,16 @@ public static class BuiltInShaders
         }
         """;
 
+    private const string SpriteMaskFragment = FragmentHead + """
+        uniform float _Cutoff;
+        void main()
+        {
+            vec4 picture = texture(_MainTex, fragUv);
+            if (picture.a <= _Cutoff) discard;
+            finalColor = picture;
+        }
+        """;
+
     private const string EmojiVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -208,6 +218,9 @@ public static class BuiltInShaders
         Simple(ShaderNames.Saturation30Dim70, Adjusted("mix(vec3(luminance(c.rgb)), c.rgb, 0.3) * 0.7"));
         Simple(ShaderNames.Saturation70Dim35, Adjusted("mix(vec3(luminance(c.rgb)), c.rgb, 0.7) * 0.35"));
         Simple(ShaderNames.Particle, ParticleFragment);
+        Simple(ShaderNames.ParticleAlpha, DefaultFragment);
+        Simple(ShaderNames.ParticleAdditive, DefaultFragment, BlendMode.Additive);
+        Simple(ShaderNames.SpriteMask, SpriteMaskFragment);
         Simple(ShaderNames.Copy, Copy, BlendMode.Opaque);
         Shader.Register(new ShaderSource(ShaderNames.Outline, [new ShaderPass(OutlineVertex, OutlineFragment)]));
         Shader.Register(new ShaderSource(ShaderNames.Emoji, [new ShaderPass(EmojiVertex, EmojiFragment)]));

@@ -16,7 +16,7 @@ internal static unsafe class Gl
     public const int StreamDraw = 0x88E0;
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
-    public const int UnsignedInt = 0x1405;
+    public const int UnsignedShort = 0x1403;
     public const int HalfFloat = 0x140B;
     public const int Triangles = 0x0004;
     public const int Rgba = 0x1908;
@@ -54,6 +54,7 @@ internal static unsafe class Gl
     public const int Keep = 0x1E00;
     public const int Incr = 0x1E02;
     public const int Decr = 0x1E03;
+    public const int Replace = 0x1E01;
     public const int Zero = 0;
     public const int One = 1;
     public const int SrcAlpha = 0x0302;
@@ -71,6 +72,10 @@ internal static unsafe class Gl
     public const int FloatVec4 = 0x8B52;
     public const int FloatMat4 = 0x8B5C;
     public const int FramebufferBinding = 0x8CA6;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int Stencil = 0x1802;
+    public const int FramebufferAttachmentStencilSize = 0x8217;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -130,6 +135,8 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, uint, void> BindRenderbuffer;
     public static delegate* unmanaged<uint, uint, int, int, void> RenderbufferStorage;
     public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+    public static delegate* unmanaged<uint, uint, uint, int*, void> GetFramebufferAttachmentParameteriv;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint> GetError;
 

@@ -27,6 +27,12 @@ internal sealed unsafe class GlProgram : IDisposable
             AttributeLocations[i] = Locate(id, AttributeNames[i], attribute: true);
         }
 
+        ReadsBasicStreamsOnly = true;
+        for (var i = (int)VertexStream.Uv1; i < AttributeNames.Length; i++)
+        {
+            ReadsBasicStreamsOnly &= AttributeLocations[i] < 0;
+        }
+
         int count;
         Gl.GetProgramiv(id, Gl.ActiveUniforms, &count);
         var uniforms = new List<GlUniform>(count);
@@ -71,6 +77,9 @@ internal sealed unsafe class GlProgram : IDisposable
 
     /// <summary>Location of each vertex stream's input, -1 when the program does not read it.</summary>
     public int[] AttributeLocations { get; }
+
+    /// <summary>Whether the program reads nothing beyond position, colour and uv0, so its batches upload the small vertex.</summary>
+    public bool ReadsBasicStreamsOnly { get; }
 
     public IReadOnlyList<GlUniform> Uniforms { get; }
 

@@ -7,24 +7,28 @@ namespace Engine.Desktop.Rendering;
 /// <summary>
 /// The render device on the window's GL context. Draws gather into one vertex buffer until the
 /// program, material, main texture, target or clip state changes; then the batch goes out in one
-/// draw call. The game draws into a frame target of <see cref="FrameWidth"/> x <see cref="FrameHeight"/>
-/// that <see cref="Present"/> shows in the window.
+/// draw call. The game draws a frame of <see cref="FrameWidth"/> x <see cref="FrameHeight"/>: straight
+/// into the window when it fills the window exactly (and the window has a stencil buffer for the
+/// masks), else into a frame target that <see cref="Present"/> shows in the window between bars.
 /// </summary>
 public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 {
+    private const uint UIStencilBits = 0x7F;
+    private const int SpriteMaskBit = 0x80;
     private readonly GlVertexBuffer _buffer = new();
     private readonly GlBatchState _batch = new();
     private readonly GlShaderCache _shaders = new();
     private readonly Texture2D _white = new(1, 1) { Name = "White" };
     private readonly Material _copy = new(ShaderNames.Copy);
     private readonly Mesh _quad = new();
-    private readonly Mesh _triangle = new();
+    private readonly Mesh _spreadTriangle = new();
     private readonly Action<int, Texture?> _bindTexture;
-    private readonly Action<int, Texture?> _bindFrame;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
     private readonly bool _packedFloat;
+    private readonly bool _windowHasStencil;
     private GlRenderTarget _frame;
+    private bool _direct;
     private RenderTexture? _target;
     private RectInt _viewport;
     private RectInt? _scissor;
@@ -37,7 +41,6 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _white.Fill(new Color32(255, 255, 255, 255));
         _white.Apply();
         _bindTexture = BindTexture;
-        _bindFrame = BindFrame;
         _supports = SupportsFormat;
         _quad.AddQuad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), new Color32(255, 255, 255, 255), Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0, 1));
         using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.RgbaHalf))
@@ -54,11 +57,17 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        int stencilBits;
+        Gl.GetFramebufferAttachmentParameteriv(Gl.Framebuffer, Gl.Stencil, Gl.FramebufferAttachmentStencilSize, &stencilBits);
+        _windowHasStencil = stencilBits >= 8;
     }
 
     public int FrameWidth { get; private set; }
 
     public int FrameHeight { get; private set; }
+
+    /// <summary>Whether frames are drawn straight into the window (no frame target, nothing to copy on <see cref="Present"/>).</summary>
+    public bool DrawsIntoWindow => _direct;
 
     /// <summary>GPU draw calls since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls => _buffer.DrawCalls;
@@ -84,6 +93,28 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _frame = GlRenderTarget.Create(width, height, RenderTextureFormat.Rgba8);
         FrameWidth = width;
         FrameHeight = height;
+        if (_target is null)
+        {
+            BindTarget(null);
+        }
+    }
+
+    /// <summary>
+    /// Where the next frames are shown: the window's size and the part the frame fills. A frame that
+    /// fills the whole window is drawn straight into it, sparing a copy of every pixel per frame,
+    /// unless <paramref name="keepFrame"/> asks for the frame to stay readable in its own target.
+    /// Call between frames.
+    /// </summary>
+    public void ShowIn(int windowWidth, int windowHeight, RectInt destination, bool keepFrame)
+    {
+        var direct = !keepFrame && _windowHasStencil && windowWidth == FrameWidth && windowHeight == FrameHeight && destination == new RectInt(0, 0, windowWidth, windowHeight);
+        if (direct == _direct)
+        {
+            return;
+        }
+
+        Flush();
+        _direct = direct;
         if (_target is null)
         {
             BindTarget(null);
@@ -201,6 +232,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         {
             Flush();
             _batch.Capture(program, material, mainTexture);
+            _buffer.Basic = program.ReadsBasicStreamsOnly;
         }
 
         if (mesh.VertexCount <= GlVertexBuffer.VertexCapacity)
@@ -233,7 +265,9 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         BindTarget(destination);
         _viewProjection = Matrix4x4.Identity;
         var m = material ?? _copy;
-        _batch.Capture(_shaders.Get(m.Shader, pass), m, source);
+        var program = _shaders.Get(m.Shader, pass);
+        _batch.Capture(program, m, source);
+        _buffer.Basic = program.ReadsBasicStreamsOnly;
         _buffer.Add(_quad, Matrix4x4.Identity, 0, 4, 0, 6);
         DrawBatch();
         _batch.Reset();
@@ -259,29 +293,42 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Flush();
         ApplyScissor(null);
         ApplyStencil(StencilState.Off);
+        if (_direct)
+        {
+            // Drawn in the window already.
+            RestoreSharedState();
+            return;
+        }
+
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
         Gl.Viewport(0, 0, windowWidth, windowHeight);
-        Gl.ColorMask(1, 1, 1, 1);
-        Gl.ClearColor(0, 0, 0, 1);
-        Gl.Clear(Gl.ColorBufferBit);
-        Gl.Viewport(destination.X, destination.Y, destination.Width, destination.Height);
-        var program = _shaders.Get(_copy.Shader, 0);
-        _batch.Capture(program, _copy, null);
-        _viewProjection = Matrix4x4.Identity;
-        _buffer.Add(_quad, Matrix4x4.Identity, 0, 4, 0, 6);
-        SetBlend(program.Blend);
-        _batch.Apply(_viewProjection, _bindFrame);
-        _buffer.Draw(program);
-        _batch.Reset();
+        if (destination != new RectInt(0, 0, windowWidth, windowHeight))
+        {
+            Gl.ColorMask(1, 1, 1, 1);
+            Gl.ClearColor(0, 0, 0, 1);
+            Gl.Clear(Gl.ColorBufferBit);
+        }
+
+        // A framebuffer blit instead of a textured quad: at the same size it is a plain copy.
+        var filter = destination.Width == FrameWidth && destination.Height == FrameHeight ? Gl.Nearest : Gl.Linear;
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, _frame.Framebuffer);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, FrameWidth, FrameHeight, destination.X, destination.Y, destination.X + destination.Width, destination.Y + destination.Height, Gl.ColorBufferBit, (uint)filter);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
         RestoreSharedState();
     }
 
-    /// <summary>Reads the window framebuffer that <see cref="Present"/> drew (rows bottom-up).</summary>
+    /// <summary>Reads the window's back buffer (rows bottom-up): what <see cref="Present"/> or a frame drawn straight into it left there.</summary>
     public Texture2D ReadWindow(int windowWidth, int windowHeight)
     {
         var result = new Texture2D(windowWidth, windowHeight);
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
         ReadInto(new RectInt(0, 0, windowWidth, windowHeight), result);
+        if (_target is null)
+        {
+            BindTarget(null);
+        }
+
         return result;
     }
 
@@ -311,7 +358,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         _target = target;
         var gl = target is null ? _frame : GlRenderTarget.Of(target, _supports);
-        Gl.BindFramebuffer(Gl.Framebuffer, gl.Framebuffer);
+        Gl.BindFramebuffer(Gl.Framebuffer, target is null && _direct ? 0 : gl.Framebuffer);
         _viewport = new RectInt(0, 0, gl.Width, gl.Height);
         Gl.Viewport(0, 0, gl.Width, gl.Height);
     }
@@ -339,40 +386,75 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _buffer.Draw(program);
     }
 
-    /// <summary>A mesh bigger than the buffer goes through in pieces, triangle by triangle.</summary>
+    /// <summary>
+    /// A mesh bigger than the buffer goes through in pieces: runs of whole triangles whose vertices
+    /// lie within one buffer's span (quads and strips in order keep the spans tight).
+    /// </summary>
     private void AddLargeMesh(Mesh mesh, in Matrix4x4 model, int start, int count)
     {
-        var triangle = _triangle;
-        for (var i = start; i + 2 < start + count; i += 3)
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices);
+        var end = start + count - (count % 3);
+        var i = start;
+        while (i < end)
         {
-            triangle.Clear();
-            for (var k = 0; k < 3; k++)
+            int lo = int.MaxValue, hi = int.MinValue, j = i;
+            while (j < end && j - i + 3 <= GlVertexBuffer.IndexCapacity)
             {
-                CopyVertex(mesh, mesh.Indices[i + k], triangle);
-                triangle.Indices.Add(k);
+                var a = indices[j];
+                var b = indices[j + 1];
+                var c = indices[j + 2];
+                var nextLo = Math.Min(lo, Math.Min(a, Math.Min(b, c)));
+                var nextHi = Math.Max(hi, Math.Max(a, Math.Max(b, c)));
+                if (nextHi - nextLo + 1 > GlVertexBuffer.VertexCapacity)
+                {
+                    break;
+                }
+
+                (lo, hi) = (nextLo, nextHi);
+                j += 3;
             }
 
-            if (!_buffer.Fits(3, 3))
+            if (j == i)
+            {
+                // One triangle joining vertices too far apart for a buffer: through a copy of its own.
+                AddSpreadTriangle(mesh, model, indices[i], indices[i + 1], indices[i + 2]);
+                i += 3;
+                continue;
+            }
+
+            if (!_buffer.Fits(hi - lo + 1, j - i))
             {
                 DrawBatch();
             }
 
-            _buffer.Add(triangle, model, 0, 3, 0, 3);
+            _buffer.Add(mesh, model, lo, hi - lo + 1, i, j - i);
+            i = j;
         }
-
-        triangle.Clear();
     }
 
-    private static void CopyVertex(Mesh from, int v, Mesh to)
+    private void AddSpreadTriangle(Mesh mesh, in Matrix4x4 model, int a, int b, int c)
     {
-        to.Positions.Add(from.Positions[v]);
-        CopyIf(from.Colors, v, to.Colors);
-        CopyIf(from.Uv0, v, to.Uv0);
-        CopyIf(from.Uv1, v, to.Uv1);
-        CopyIf(from.Uv2, v, to.Uv2);
-        CopyIf(from.Uv3, v, to.Uv3);
-        CopyIf(from.Normals, v, to.Normals);
-        CopyIf(from.Tangents, v, to.Tangents);
+        var triangle = _spreadTriangle;
+        triangle.Clear();
+        foreach (var v in (ReadOnlySpan<int>)[a, b, c])
+        {
+            triangle.Positions.Add(mesh.Positions[v]);
+            CopyIf(mesh.Colors, v, triangle.Colors);
+            CopyIf(mesh.Uv0, v, triangle.Uv0);
+            CopyIf(mesh.Uv1, v, triangle.Uv1);
+            CopyIf(mesh.Uv2, v, triangle.Uv2);
+            CopyIf(mesh.Uv3, v, triangle.Uv3);
+            CopyIf(mesh.Normals, v, triangle.Normals);
+            CopyIf(mesh.Tangents, v, triangle.Tangents);
+            triangle.Indices.Add(triangle.Indices.Count);
+        }
+
+        if (!_buffer.Fits(3, 3))
+        {
+            DrawBatch();
+        }
+
+        _buffer.Add(triangle, model, 0, 3, 0, 3);
     }
 
     private static void CopyIf<T>(List<T> from, int v, List<T> to)
@@ -405,12 +487,6 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         }
 
         Gl.ActiveTexture(Gl.Texture0);
-    }
-
-    private void BindFrame(int unit, Texture? unused)
-    {
-        Gl.ActiveTexture((uint)(Gl.Texture0 + unit));
-        Gl.BindTexture(Gl.Texture2D, _frame.ColorTexture);
     }
 
     private void SetBlend(BlendMode blend)
@@ -461,8 +537,9 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Masks nest: a mask at depth r writes where the stencil is r - 1 (inside its parents), content
-    /// tests for r, and a mask removes itself where the stencil is r.
+    /// UI masks nest in the stencil's low seven bits: a mask at depth r writes where they are r - 1
+    /// (inside its parents), content tests for r, and a mask removes itself where they are r. Sprite
+    /// masks mark the top bit, which only the sprite-mask tests read.
     /// </summary>
     private static void ApplyStencil(StencilState state)
     {
@@ -470,25 +547,25 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         switch (state.Operation)
         {
             case StencilOperation.WriteIncrement:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0xFF);
-                Gl.StencilFunc(r <= 1 ? (uint)Gl.Always : Gl.Equal, r - 1, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
-                Gl.ColorMask(0, 0, 0, 0);
+                StencilWrite(r <= 1 ? (uint)Gl.Always : Gl.Equal, r - 1, UIStencilBits, Gl.Incr, UIStencilBits);
                 break;
             case StencilOperation.WriteDecrement:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0xFF);
-                Gl.StencilFunc(Gl.Equal, r, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Decr);
-                Gl.ColorMask(0, 0, 0, 0);
+                StencilWrite(Gl.Equal, r, UIStencilBits, Gl.Decr, UIStencilBits);
                 break;
             case StencilOperation.TestEqual:
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilMask(0);
-                Gl.StencilFunc(Gl.Equal, r, 0xFF);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
-                Gl.ColorMask(1, 1, 1, 1);
+                StencilTest(Gl.Equal, r, UIStencilBits);
+                break;
+            case StencilOperation.SpriteMaskWrite:
+                StencilWrite(Gl.Always, SpriteMaskBit, SpriteMaskBit, Gl.Replace, SpriteMaskBit);
+                break;
+            case StencilOperation.SpriteMaskErase:
+                StencilWrite(Gl.Always, 0, SpriteMaskBit, Gl.Replace, SpriteMaskBit);
+                break;
+            case StencilOperation.InsideSpriteMask:
+                StencilTest(Gl.Equal, SpriteMaskBit, SpriteMaskBit);
+                break;
+            case StencilOperation.OutsideSpriteMask:
+                StencilTest(Gl.Equal, 0, SpriteMaskBit);
                 break;
             default:
                 Gl.Disable(Gl.StencilTest);
@@ -496,6 +573,24 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
                 Gl.ColorMask(1, 1, 1, 1);
                 break;
         }
+    }
+
+    private static void StencilWrite(uint function, int reference, uint readBits, int operation, uint writeBits)
+    {
+        Gl.Enable(Gl.StencilTest);
+        Gl.StencilMask(writeBits);
+        Gl.StencilFunc(function, reference, readBits);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, (uint)operation);
+        Gl.ColorMask(0, 0, 0, 0);
+    }
+
+    private static void StencilTest(uint function, int reference, uint readBits)
+    {
+        Gl.Enable(Gl.StencilTest);
+        Gl.StencilMask(0);
+        Gl.StencilFunc(function, reference, readBits);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+        Gl.ColorMask(1, 1, 1, 1);
     }
 
     /// <summary>Leaves GL as raylib's own drawing expects it (its blend state is cached, not re-applied).</summary>

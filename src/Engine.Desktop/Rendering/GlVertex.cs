@@ -32,3 +32,4 @@ internal struct GlVertex
         (4, Gl.Float, false, 92),
     ];
 }
+

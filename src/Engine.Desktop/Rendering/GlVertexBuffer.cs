@@ -11,12 +11,14 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GlVertexBuffer : IDisposable
 {
+    // Below 65,536 vertices, so 16-bit indices reach them all: half the index upload of 32-bit ones.
     public const int VertexCapacity = 32768;
     public const int IndexCapacity = VertexCapacity * 3;
 
     private static readonly Color32 White = new(255, 255, 255, 255);
     private readonly GlVertex[] _vertices = new GlVertex[VertexCapacity];
-    private readonly uint[] _indices = new uint[IndexCapacity];
+    private readonly GlBasicVertex[] _basicVertices = new GlBasicVertex[VertexCapacity];
+    private readonly ushort[] _indices = new ushort[IndexCapacity];
     private readonly int _context = Gl.Context;
     private uint _vao;
     private uint _vbo;
@@ -35,11 +37,14 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
         Gl.BindBuffer(Gl.ArrayBuffer, vbo);
         Gl.BufferData(Gl.ArrayBuffer, VertexCapacity * GlVertex.Size, null, Gl.StreamDraw);
         Gl.BindBuffer(Gl.ElementArrayBuffer, ebo);
-        Gl.BufferData(Gl.ElementArrayBuffer, IndexCapacity * sizeof(uint), null, Gl.StreamDraw);
+        Gl.BufferData(Gl.ElementArrayBuffer, IndexCapacity * sizeof(ushort), null, Gl.StreamDraw);
         Gl.BindVertexArray(0);
     }
 
     public int VertexCount { get; private set; }
+
+    /// <summary>Whether the batch gathers <see cref="GlBasicVertex"/>es; set while the buffer is empty, when a batch begins.</summary>
+    public bool Basic { get; set; }
 
     public int IndexCount { get; private set; }
 
@@ -54,6 +59,115 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
         var baseVertex = VertexCount;
         var identity = model.IsIdentity;
         // Spans over the lists skip their per-item checks; this loop runs for every vertex drawn.
+        var positions = CollectionsMarshal.AsSpan(mesh.Positions);
+        var colors = CollectionsMarshal.AsSpan(mesh.Colors);
+        var uv0 = CollectionsMarshal.AsSpan(mesh.Uv0);
+        if (Basic)
+        {
+            var basic = _basicVertices.AsSpan(baseVertex, vertexCount);
+            for (var i = 0; i < basic.Length; i++)
+            {
+                var v = first + i;
+                ref var o = ref basic[i];
+                o.Position = identity ? positions[v] : Vector3.Transform(positions[v], model);
+                o.Color = v < colors.Length ? colors[v] : White;
+                o.Uv0 = v < uv0.Length ? uv0[v] : default;
+            }
+        }
+        else
+        {
+            AddFull(mesh, model, identity, first, vertexCount, baseVertex);
+        }
+
+        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
+        var shift = baseVertex - first;
+        for (var i = 0; i < indexCount; i++)
+        {
+            _indices[IndexCount + i] = (ushort)(indices[indexStart + i] + shift);
+        }
+
+        VertexCount += vertexCount;
+        IndexCount += indexCount;
+    }
+
+    /// <summary>Uploads and draws what was gathered with the bound program, then empties the buffer.</summary>
+    public void Draw(GlProgram program)
+    {
+        if (IndexCount == 0)
+        {
+            VertexCount = 0;
+            return;
+        }
+
+        Gl.BindVertexArray(_vao);
+        Gl.BindBuffer(Gl.ArrayBuffer, _vbo);
+        Gl.BindBuffer(Gl.ElementArrayBuffer, _ebo);
+        if (Basic)
+        {
+            fixed (GlBasicVertex* v = _basicVertices)
+            {
+                Gl.BufferSubData(Gl.ArrayBuffer, 0, VertexCount * GlBasicVertex.Size, v);
+            }
+        }
+        else
+        {
+            fixed (GlVertex* v = _vertices)
+            {
+                Gl.BufferSubData(Gl.ArrayBuffer, 0, VertexCount * GlVertex.Size, v);
+            }
+        }
+
+        fixed (ushort* ix = _indices)
+        {
+            Gl.BufferSubData(Gl.ElementArrayBuffer, 0, IndexCount * sizeof(ushort), ix);
+        }
+
+        var locations = program.AttributeLocations;
+        var layout = Basic ? GlBasicVertex.Layout : GlVertex.Layout;
+        var stride = Basic ? GlBasicVertex.Size : GlVertex.Size;
+        for (var s = 0; s < layout.Length; s++)
+        {
+            var location = locations[s];
+            if (location < 0)
+            {
+                continue;
+            }
+
+            var (components, type, normalized, offset) = layout[s];
+            Gl.EnableVertexAttribArray((uint)location);
+            Gl.VertexAttribPointer((uint)location, components, (uint)type, normalized ? (byte)1 : (byte)0, stride, offset);
+        }
+
+        Gl.DrawElements(Gl.Triangles, IndexCount, Gl.UnsignedShort, 0);
+        DrawCalls++;
+        for (var s = 0; s < locations.Length; s++)
+        {
+            if (locations[s] >= 0)
+            {
+                Gl.DisableVertexAttribArray((uint)locations[s]);
+            }
+        }
+
+        Gl.BindVertexArray(0);
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        if (Gl.IsCurrent(_context) && _vao != 0)
+        {
+            uint vao = _vao, vbo = _vbo, ebo = _ebo;
+            Gl.DeleteVertexArrays(1, &vao);
+            Gl.DeleteBuffers(1, &vbo);
+            Gl.DeleteBuffers(1, &ebo);
+        }
+
+        _vao = _vbo = _ebo = 0;
+    }
+
+    private void AddFull(Mesh mesh, in Matrix4x4 model, bool identity, int first, int vertexCount, int baseVertex)
+    {
         var positions = CollectionsMarshal.AsSpan(mesh.Positions);
         var colors = CollectionsMarshal.AsSpan(mesh.Colors);
         var uv0 = CollectionsMarshal.AsSpan(mesh.Uv0);
@@ -84,79 +198,5 @@ internal sealed unsafe class GlVertexBuffer : IDisposable
                 o.Tangent = default;
             }
         }
-
-        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
-        var shift = baseVertex - first;
-        for (var i = 0; i < indexCount; i++)
-        {
-            _indices[IndexCount + i] = (uint)(indices[indexStart + i] + shift);
-        }
-
-        VertexCount += vertexCount;
-        IndexCount += indexCount;
-    }
-
-    /// <summary>Uploads and draws what was gathered with the bound program, then empties the buffer.</summary>
-    public void Draw(GlProgram program)
-    {
-        if (IndexCount == 0)
-        {
-            VertexCount = 0;
-            return;
-        }
-
-        Gl.BindVertexArray(_vao);
-        Gl.BindBuffer(Gl.ArrayBuffer, _vbo);
-        Gl.BindBuffer(Gl.ElementArrayBuffer, _ebo);
-        fixed (GlVertex* v = _vertices)
-        {
-            Gl.BufferSubData(Gl.ArrayBuffer, 0, VertexCount * GlVertex.Size, v);
-        }
-
-        fixed (uint* ix = _indices)
-        {
-            Gl.BufferSubData(Gl.ElementArrayBuffer, 0, IndexCount * sizeof(uint), ix);
-        }
-
-        var locations = program.AttributeLocations;
-        for (var s = 0; s < locations.Length; s++)
-        {
-            var location = locations[s];
-            if (location < 0)
-            {
-                continue;
-            }
-
-            var (components, type, normalized, offset) = GlVertex.Layout[s];
-            Gl.EnableVertexAttribArray((uint)location);
-            Gl.VertexAttribPointer((uint)location, components, (uint)type, normalized ? (byte)1 : (byte)0, GlVertex.Size, offset);
-        }
-
-        Gl.DrawElements(Gl.Triangles, IndexCount, Gl.UnsignedInt, 0);
-        DrawCalls++;
-        for (var s = 0; s < locations.Length; s++)
-        {
-            if (locations[s] >= 0)
-            {
-                Gl.DisableVertexAttribArray((uint)locations[s]);
-            }
-        }
-
-        Gl.BindVertexArray(0);
-        VertexCount = 0;
-        IndexCount = 0;
-    }
-
-    public void Dispose()
-    {
-        if (Gl.IsCurrent(_context) && _vao != 0)
-        {
-            uint vao = _vao, vbo = _vbo, ebo = _ebo;
-            Gl.DeleteVertexArrays(1, &vao);
-            Gl.DeleteBuffers(1, &vbo);
-            Gl.DeleteBuffers(1, &ebo);
-        }
-
-        _vao = _vbo = _ebo = 0;
     }
 }

@@ -16,6 +16,7 @@ public sealed class ClipAnimation : AnimationPlayer
     public AnimationWrapMode WrapMode = AnimationWrapMode.Default;
 
     private readonly ClipFade _fade = new();
+    private readonly Dictionary<AnimationClip, AnimationState> _states = new(ReferenceEqualityComparer.Instance);
     private ClipPlayback? _current;
 
     /// <summary>The clip playing now, or null.</summary>
@@ -72,6 +73,37 @@ public sealed class ClipAnimation : AnimationPlayer
     }
 
     public bool IsPlaying() => _current is not null;
+
+    /// <summary>The play state of a clip by name (its time while it plays), or null when there is no such clip.</summary>
+    public AnimationState? GetState(string name)
+    {
+        var clip = GetClip(name);
+        if (clip is null)
+        {
+            return null;
+        }
+
+        if (!_states.TryGetValue(clip, out var state))
+        {
+            state = new AnimationState(this, clip);
+            _states[clip] = state;
+        }
+
+        return state;
+    }
+
+    /// <summary>Applies the playing clip's curves at its play head now, without advancing it.</summary>
+    public void Sample() => _current?.Sample();
+
+    internal double PlayheadOf(AnimationClip clip) => _current is { } c && ReferenceEquals(c.Clip.Clip, clip) ? c.Time : 0.0;
+
+    internal void Seek(AnimationClip clip, double time)
+    {
+        if (_current is { } c && ReferenceEquals(c.Clip.Clip, clip))
+        {
+            c.Seek(time);
+        }
+    }
 
     public bool IsPlaying(string name) => CurrentClip?.Name == name;
 

@@ -48,6 +48,17 @@ internal sealed class ClipPlayback
         Generation++;
     }
 
+    /// <summary>Moves the play head without firing events; the next step goes on from there.</summary>
+    public void Seek(double time)
+    {
+        Time = Math.Max(0.0, time);
+        ReachedEnd = !Loops && Time >= Clip.Length && Clip.Length > 0f;
+        _fromInclusive = false;
+    }
+
+    /// <summary>Applies the curves at the play head.</summary>
+    public void Sample() => Clip.Sample((float)LocalTime(Time), Weight);
+
     /// <summary>Ends the step in progress, when an event handler replaced or stopped this playback: its remaining events are dropped.</summary>
     public void Interrupt() => Generation++;
 

@@ -97,6 +97,14 @@ public sealed class Camera : Component
         return Matrix4x4.Invert(ViewMatrix, out var toWorld) ? Vector3.Transform(view, toWorld) : view;
     }
 
+    /// <summary>
+    /// Draws this camera once now, outside the frame, into its target texture (or the frame when it
+    /// has none), whether or not it is enabled: captures and thumbnails. With
+    /// <paramref name="withOverlays"/> the screen-space canvases are drawn over it, scaled to the
+    /// target, as the screen would show them over this camera.
+    /// </summary>
+    public void Render(bool withOverlays = false) => Runtime.Current.Rendering.RenderAlone(this, withOverlays);
+
     private int TargetWidth => TargetTexture?.Width ?? Runtime.Current.Rendering.Device.FrameWidth;
 
     private int TargetHeight => TargetTexture?.Height ?? Runtime.Current.Rendering.Device.FrameHeight;

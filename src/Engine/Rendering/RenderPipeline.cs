@@ -5,21 +5,27 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The render phase of a frame: every enabled camera in depth order draws the drawables it sees
-/// (sorted by sorting layer, order and distance) and passes its image through the post-render
-/// hooks on its object; then overlays draw on top in sorting order.
+/// (sorted by sorting layer, order and distance; a sorting group's members as one unit; sprite
+/// masks marking the stencil over their range) and passes its image through the post-render hooks
+/// on its object; then overlays draw on top by sorting layer and order, with the renderers below
+/// them (effects inside screen-space panels) sorted in among them.
 /// </summary>
 public sealed class RenderPipeline
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<IDrawable> _drawables = [];
     private readonly List<IOverlayDrawable> _overlays = [];
-    private readonly List<(IDrawable Drawable, int Layer, int Order, float Depth, int Index)> _visible = [];
+    private readonly List<SpriteMask> _masks = [];
+    private readonly List<bool> _drawableInOverlay = [];
+    private readonly List<bool> _maskInOverlay = [];
+    private readonly List<SortEntry> _visible = [];
     private readonly List<IPostRenderImage> _postHooks = [];
-    private readonly Comparison<(IDrawable Drawable, int Layer, int Order, float Depth, int Index)> _drawOrder = CompareDraw;
+    private readonly Comparison<SortEntry> _drawOrder = SortEntry.Compare;
     private readonly Comparison<Camera> _cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly Comparison<IOverlayDrawable> _overlayOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private IRenderDevice _device;
     private RenderContext _context;
+    private int _pass;
+    private int _listed;
 
     internal RenderPipeline(IRenderDevice device)
     {
@@ -38,6 +44,9 @@ public sealed class RenderPipeline
     }
 
     public RenderTexturePool TemporaryTargets { get; } = new();
+
+    /// <summary>One material per base material and texture, shared by every drawer of that pair.</summary>
+    public TextureMaterials Materials { get; } = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -64,6 +73,35 @@ public sealed class RenderPipeline
 
     public void RemoveOverlay(IOverlayDrawable overlay) => _overlays.Remove(overlay);
 
+    /// <summary>Enabled sorting groups; while there are none, drawables are not asked for one.</summary>
+    internal int SortingGroupCount { get; set; }
+
+    internal void AddMask(SpriteMask mask)
+    {
+        if (!_masks.Contains(mask))
+        {
+            _masks.Add(mask);
+        }
+    }
+
+    internal void RemoveMask(SpriteMask mask) => _masks.Remove(mask);
+
+    /// <summary>
+    /// Draws one camera now, outside the frame's render phase, into its target texture or the frame;
+    /// with <paramref name="withOverlays"/> the screen-space overlays follow, scaled to that target.
+    /// </summary>
+    internal void RenderAlone(Camera camera, bool withOverlays)
+    {
+        ClassifyOverlayContent();
+        RenderCamera(_device, camera);
+        if (withOverlays)
+        {
+            RenderOverlays(_device, camera.TargetTexture);
+        }
+
+        _device.SetTarget(null);
+    }
+
     internal void AddCamera(Camera camera)
     {
         if (!_cameras.Contains(camera))
@@ -78,6 +116,7 @@ public sealed class RenderPipeline
     {
         var device = _device;
         device.BeginFrame();
+        ClassifyOverlayContent();
         _cameras.Sort(_cameraOrder);
         var screenDrawn = false;
         foreach (var camera in _cameras)
@@ -97,7 +136,7 @@ public sealed class RenderPipeline
             device.Clear(Color.Black);
         }
 
-        RenderOverlays(device);
+        RenderOverlays(device, null);
         device.EndFrame();
         TemporaryTargets.EndFrame();
         FramesRendered++;
@@ -106,8 +145,10 @@ public sealed class RenderPipeline
     private void RenderCamera(IRenderDevice device, Camera camera)
     {
         _postHooks.Clear();
-        foreach (var c in camera.SceneObject.Components)
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IPostRenderImage hook && c.IsActiveAndEnabled)
             {
                 _postHooks.Add(hook);
@@ -142,11 +183,7 @@ public sealed class RenderPipeline
         _context.TargetHeight = height;
 
         CollectVisible(camera);
-        foreach (var entry in _visible)
-        {
-            entry.Drawable.Draw(_context);
-        }
-
+        DrawInOrder(_visible);
         _visible.Clear();
         device.SetScissor(null);
         device.SetStencil(StencilState.Off);
@@ -176,10 +213,12 @@ public sealed class RenderPipeline
 
     private void CollectVisible(Camera camera)
     {
-        var index = 0;
-        foreach (var d in _drawables)
+        _pass++;
+        _listed = 0;
+        for (var i = 0; i < _drawables.Count; i++)
         {
-            if (!d.IsVisible)
+            var d = _drawables[i];
+            if (!d.IsVisible || InOverlay(_drawableInOverlay, i))
             {
                 continue;
             }
@@ -189,58 +228,169 @@ public sealed class RenderPipeline
                 continue;
             }
 
-            _visible.Add((d, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, d.DepthFrom(camera), index++));
+            ListDrawable(d, d.DepthFrom(camera));
         }
 
+        ListMasks(camera, inOverlay: false);
         _visible.Sort(_drawOrder);
     }
 
-    private void RenderOverlays(IRenderDevice device)
+    private void ListDrawable(IDrawable d, float depth)
+    {
+        var group = SortingGroupCount > 0 && d is Scene.Component c ? SortingGroup.Enclosing(c.Transform) : null;
+        List(group, new SortEntry(d, null, null, null, SortingLayers.ValueOf(d.SortingLayerName), d.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
+    }
+
+    private void ListMasks(Camera? camera, bool inOverlay)
+    {
+        for (var i = 0; i < _masks.Count; i++)
+        {
+            var mask = _masks[i];
+            if (InOverlay(_maskInOverlay, i) != inOverlay || !mask.IsVisibleTo(camera))
+            {
+                continue;
+            }
+
+            var group = SortingGroupCount > 0 ? SortingGroup.Enclosing(mask.Transform) : null;
+            var depth = camera is null ? 0f : mask.DepthFrom(camera);
+            var (startLayer, startOrder) = mask.Key(end: false);
+            var (endLayer, endOrder) = mask.Key(end: true);
+            List(group, new SortEntry(null, null, null, mask, startLayer, startOrder, SortEntry.MaskStartPhase, depth, _listed++));
+            List(group, new SortEntry(null, null, null, mask, endLayer, endOrder, SortEntry.MaskEndPhase, depth, _listed++));
+        }
+    }
+
+    /// <summary>
+    /// Marks the drawables and masks below a visible overlay (a screen-space canvas): they are drawn
+    /// among the overlays, in screen space, not by the cameras.
+    /// </summary>
+    private void ClassifyOverlayContent()
+    {
+        _drawableInOverlay.Clear();
+        foreach (var d in _drawables)
+        {
+            _drawableInOverlay.Add(d is Scene.Component c && d is not IOverlayDrawable && UnderOverlay(c.Transform));
+        }
+
+        _maskInOverlay.Clear();
+        foreach (var mask in _masks)
+        {
+            _maskInOverlay.Add(UnderOverlay(mask.Transform));
+        }
+    }
+
+    // One added while drawing (by a drawable's own code) was not classified: the cameras draw it.
+    private static bool InOverlay(List<bool> marks, int index) => index < marks.Count && marks[index];
+
+    private static bool UnderOverlay(Scene.Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IOverlayDrawable overlay && overlay.IsVisible)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Adds an entry to its group's members, listing the group (once per pass) with its own enclosing group.</summary>
+    private void List(SortingGroup? group, SortEntry entry)
+    {
+        if (group is null)
+        {
+            _visible.Add(entry);
+            return;
+        }
+
+        group.Members.Add(entry);
+        if (group.ListedPass == _pass)
+        {
+            return;
+        }
+
+        group.ListedPass = _pass;
+        var camera = _context.Camera;
+        var depth = camera is null ? 0f : Vector3.Dot(group.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+        var parent = group.Transform.Parent is { } above ? SortingGroup.Enclosing(above) : null;
+        List(parent, new SortEntry(null, null, group, null, SortingLayers.ValueOf(group.SortingLayerName), group.SortingOrder, SortEntry.DrawablePhase, depth, _listed++));
+    }
+
+    private void DrawInOrder(List<SortEntry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Drawable is { } drawable)
+            {
+                drawable.Draw(_context);
+            }
+            else if (entry.Overlay is { } overlay)
+            {
+                overlay.Draw(_context);
+            }
+            else if (entry.Group is { } group)
+            {
+                // A group's members sort among themselves; the list is the group's own and is emptied for the next pass.
+                group.Members.Sort(_drawOrder);
+                DrawInOrder(group.Members);
+                group.Members.Clear();
+            }
+            else
+            {
+                entry.Mask!.DrawShape(_context, erase: entry.IsMaskEnd);
+            }
+        }
+    }
+
+    /// <summary>Draws the overlays, laid out for the frame, into the frame or scaled into a render texture.</summary>
+    private void RenderOverlays(IRenderDevice device, RenderTexture? target)
     {
         if (_overlays.Count == 0)
         {
             return;
         }
 
-        device.SetTarget(null);
-        var width = device.FrameWidth;
-        var height = device.FrameHeight;
+        device.SetTarget(target);
+        var width = target?.Width ?? device.FrameWidth;
+        var height = target?.Height ?? device.FrameHeight;
         device.SetViewport(new RectInt(0, 0, width, height));
-        var projection = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1000f, 1000f);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, device.FrameWidth, 0, device.FrameHeight, -1000f, 1000f);
         device.SetMatrices(Matrix4x4.Identity, projection);
         _context.Camera = null;
         _context.View = Matrix4x4.Identity;
         _context.Projection = projection;
         _context.TargetWidth = width;
         _context.TargetHeight = height;
-        _overlays.Sort(_overlayOrder);
+
+        // Overlays first, so at equal layer and order a panel lies under the effects inside it.
+        _pass++;
+        _listed = 0;
         foreach (var overlay in _overlays)
         {
             if (overlay.IsVisible)
             {
-                overlay.Draw(_context);
+                _visible.Add(new SortEntry(null, overlay, null, null, SortingLayers.ValueOf(overlay.SortingLayerName), overlay.SortingOrder, SortEntry.DrawablePhase, 0f, _listed++));
             }
         }
 
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            if (InOverlay(_drawableInOverlay, i) && _drawables[i].IsVisible)
+            {
+                ListDrawable(_drawables[i], 0f);
+            }
+        }
+
+        ListMasks(null, inOverlay: true);
+        _visible.Sort(_drawOrder);
+        DrawInOrder(_visible);
+        _visible.Clear();
         device.SetScissor(null);
         device.SetStencil(StencilState.Off);
-    }
-
-    private static int CompareDraw((IDrawable Drawable, int Layer, int Order, float Depth, int Index) a, (IDrawable Drawable, int Layer, int Order, float Depth, int Index) b)
-    {
-        var c = a.Layer.CompareTo(b.Layer);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = b.Depth.CompareTo(a.Depth);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }

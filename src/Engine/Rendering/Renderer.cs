@@ -2,7 +2,11 @@ using Engine.Scene;
 
 namespace Engine.Rendering;
 
-/// <summary>Base of world renderers: the material they draw with, their per-object property overrides, and where they sort.</summary>
+/// <summary>
+/// Base of world renderers: the material they draw with, their per-object property overrides,
+/// where they sort among everything a camera draws (sorting layer, then order), and how sprite
+/// masks affect them.
+/// </summary>
 public abstract class Renderer : Component
 {
     public Material? SharedMaterial;
@@ -12,6 +16,9 @@ public abstract class Renderer : Component
 
     [Serialize]
     private int _sortingOrder;
+
+    [Serialize]
+    private SpriteMaskInteraction _maskInteraction;
 
     /// <summary>The overrides in use, or null when the renderer draws its material as it is.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; private set; }
@@ -29,6 +36,20 @@ public abstract class Renderer : Component
         get => _sortingOrder;
         set => _sortingOrder = value;
     }
+
+    public SpriteMaskInteraction MaskInteraction
+    {
+        get => _maskInteraction;
+        set => _maskInteraction = value;
+    }
+
+    /// <summary>The stencil test its draws take for <see cref="MaskInteraction"/>.</summary>
+    public StencilState MaskStencil => _maskInteraction switch
+    {
+        SpriteMaskInteraction.VisibleInsideMask => new StencilState(StencilOperation.InsideSpriteMask, 0),
+        SpriteMaskInteraction.VisibleOutsideMask => new StencilState(StencilOperation.OutsideSpriteMask, 0),
+        _ => StencilState.Off,
+    };
 
     /// <summary>Replaces the overrides; null removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block) => PropertyBlock = block;

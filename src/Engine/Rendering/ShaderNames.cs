@@ -50,6 +50,17 @@ public static class ShaderNames
     /// </summary>
     public const string Outline = "UI/Outline";
 
+    /// <summary>Particles and trails: texture times vertex colour times "_Color", alpha blended.</summary>
+    public const string ParticleAlpha = "Particles/Alpha";
+
+    /// <summary>Like <see cref="ParticleAlpha"/>, added onto what is below (glows, sparks).</summary>
+    public const string ParticleAdditive = "Particles/Additive";
+
+    /// <summary>The shape of a sprite mask: writes no colour, drops fragments whose alpha is at most <see cref="MaskCutoff"/>.</summary>
+    public const string SpriteMask = "Sprites/Mask";
+
+    public const string MaskCutoff = "_Cutoff";
+
     /// <summary>Additive-ready particles, cut to the world rectangle of the clip properties below.</summary>
     public const string Particle = "Particles/Clipped";
 

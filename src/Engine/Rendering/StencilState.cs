@@ -13,6 +13,18 @@ public enum StencilOperation
 
     /// <summary>Draw only where the stencil equals the reference (inside every enclosing mask).</summary>
     TestEqual,
+
+    /// <summary>Marks where drawn as inside a sprite mask, drawing no colour; UI mask depths are kept.</summary>
+    SpriteMaskWrite,
+
+    /// <summary>Clears the sprite-mask mark where drawn (the mask's range ended), drawing no colour.</summary>
+    SpriteMaskErase,
+
+    /// <summary>Draw only where a sprite mask marked the stencil.</summary>
+    InsideSpriteMask,
+
+    /// <summary>Draw only where no sprite mask marked the stencil.</summary>
+    OutsideSpriteMask,
 }
 
 /// <summary>The stencil set-up of the next draws.</summary>

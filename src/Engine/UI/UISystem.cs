@@ -18,7 +18,6 @@ public sealed class UISystem
     private readonly List<Selectable> _selectables = [];
     private readonly LayoutRebuilder _layout = new();
     private bool _rewalk;
-    private readonly Dictionary<(int Material, int Texture), (Material Copy, int SourceVersion)> _materials = [];
 
     internal UISystem(Runtime runtime)
     {
@@ -100,24 +99,7 @@ public sealed class UISystem
     internal void RequestRewalk() => _rewalk = true;
 
     /// <summary>The material drawing a texture: the base material itself for its own texture, else one copy per texture.</summary>
-    internal Material MaterialFor(Material material, Texture texture)
-    {
-        if (material.MainTexture == texture)
-        {
-            return material;
-        }
-
-        var key = (material.Id, texture.Id);
-        if (!_materials.TryGetValue(key, out var entry) || entry.SourceVersion != material.Version)
-        {
-            var copy = new Material(material) { Name = $"{material.Name} + {texture.Name}" };
-            copy.MainTexture = texture;
-            entry = (copy, material.Version);
-            _materials[key] = entry;
-        }
-
-        return entry.Copy;
-    }
+    internal Material MaterialFor(Material material, Texture texture) => _runtime.Rendering.Materials.For(material, texture);
 
     private void Update()
     {

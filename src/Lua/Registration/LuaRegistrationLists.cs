@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Lines;
 using Engine.Loop;
 using Engine.Maths;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -77,6 +79,36 @@ internal static class LuaRegistrationLists
         typeof(Font),
         typeof(Renderer),
 
+        // Renderers: sorting, sprites and their masks, particles, lines and trails.
+        typeof(SortingLayers),
+        typeof(Renderer),
+        typeof(DrawableRenderer),
+        typeof(SpriteRenderer),
+        typeof(SpriteMask),
+        typeof(SortingGroup),
+        typeof(ParticleCurve),
+        typeof(ParticleGradient),
+        typeof(ParticleBurst),
+        typeof(ParticleMain),
+        typeof(ParticleEmission),
+        typeof(ParticleShape),
+        typeof(VelocityOverLifetime),
+        typeof(ForceOverLifetime),
+        typeof(VelocityDamping),
+        typeof(SizeOverLifetime),
+        typeof(RotationOverLifetime),
+        typeof(ColorOverLifetime),
+        typeof(TextureSheetAnimation),
+        typeof(SubEmitter),
+        typeof(SubEmitters),
+        typeof(ParticleTriggers),
+        typeof(Particle),
+        typeof(ParticleSystem),
+        typeof(ParticleSystemRenderer),
+        typeof(StrokeRenderer),
+        typeof(LineRenderer),
+        typeof(TrailRenderer),
+
         // Audio and video.
         typeof(AudioClip),
         typeof(AudioSource),
@@ -86,6 +118,7 @@ internal static class LuaRegistrationLists
         typeof(AnimationEvent),
         typeof(AnimationClip),
         typeof(AnimationPlayer),
+        typeof(AnimationState),
         typeof(ClipAnimation),
         typeof(Animator),
 

@@ -21,7 +21,7 @@ public sealed class PlatformLifecycleTests
             using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
             using var platform = new DesktopPlatform(runtime, new DesktopOptions { Width = 64, Height = 64, LimitFrameRate = false, Audio = false });
             var frames = 0;
-            runtime.Rendering.AddOverlay(new Overlay(c =>
+            runtime.Rendering.AddOverlay(new DelegateOverlay(c =>
             {
                 c.Device.Clear(Color.Black);
                 c.Device.DrawMesh(quad, Matrix4x4.Identity, Quads.Textured(texture));
@@ -41,12 +41,39 @@ public sealed class PlatformLifecycleTests
         }
     }
 
-    private sealed class Overlay(Action<RenderContext> draw) : IOverlayDrawable
+    [Fact]
+    public void A_frame_filling_the_window_is_drawn_into_it_and_a_frame_between_bars_goes_through_its_target()
     {
-        public bool IsVisible => true;
+        var red = new Color32(255, 0, 0, 255);
+        using var display = VirtualDisplay.Ensure();
+        using var texture = Quads.Solid(red);
+        var quad = Quads.Rect(0, 0, 20, 20);
+        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
+        using var platform = new DesktopPlatform(runtime, new DesktopOptions { Width = 64, Height = 64, LimitFrameRate = false, Audio = false, KeepLastFrame = false });
+        Texture2D? drawn = null;
+        runtime.Rendering.AddOverlay(new DelegateOverlay(c =>
+        {
+            c.Device.Clear(Color.Black);
+            c.Device.DrawMesh(quad, Matrix4x4.Identity, Quads.Textured(texture));
 
-        public int SortingOrder => 0;
+            // Read while the frame is still in the window's back buffer.
+            drawn?.Dispose();
+            drawn = c.Device.ReadPixels(new RectInt(0, 0, 64, 64));
+        }));
 
-        public void Draw(RenderContext context) => draw(context);
+        platform.RunFrames(2);
+        Assert.True(platform.Device.DrawsIntoWindow);
+        Assert.Equal(red, drawn!.GetPixel(10, 10));
+        Assert.Equal(new Color32(0, 0, 0, 255), drawn.GetPixel(40, 40));
+        Assert.Throws<InvalidOperationException>(() => platform.CaptureWindow());
+
+        // Asked for a smaller frame, the window shows it between bars, copied from its own target.
+        runtime.Screen.SetResolution(32, 32, fullScreen: false);
+        platform.RunFrames(2);
+        Assert.False(platform.Device.DrawsIntoWindow);
+        using var shot = platform.CaptureWindow();
+        Assert.Equal(red, shot.GetPixel(16, 16));
+        Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(50, 50));
+        drawn.Dispose();
     }
 }

@@ -1,5 +1,5 @@
--- The first screen: the title, the publisher SDK's login, a language switch. A successful login
--- moves on to the server list (SessionMediator).
+-- The first screen: the title, the publisher SDK's login, a language switch, and a glowing trail
+-- after the pointer. A successful login moves on to the server list (SessionMediator).
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -16,6 +16,26 @@ function LoginMediator:OnRegister()
         me:RetrieveProxy("SettingsProxy"):SetLanguage(Localization.NextLanguage())
     end)
     self:Refresh()
+    self:FollowPointer()
+end
+
+-- Each frame the trail's head goes where the pointer is: on this screen-space canvas the world is
+-- in screen pixels, and the trail keeps its width in canvas units.
+function LoginMediator:FollowPointer()
+    local trail = self:Find("PointerTrail")
+    local renderer = trail:GetComponent(TrailRenderer)
+    local canvas = self.view:GetComponentInParent(Canvas)
+    renderer.WidthMultiplier = renderer.WidthMultiplier * canvas.ScaleFactor
+    self.follow = TimerManager.Instance:AddFrameTask(function()
+        local pointer = Input.MousePosition
+        trail.Transform.Position = Vector3.New(pointer.X, pointer.Y, 0)
+    end, 1, 0)
+end
+
+function LoginMediator:OnRemove()
+    if self.follow and TimerManager.Instance then
+        TimerManager.Instance:DelFrameTask(self.follow)
+    end
 end
 
 function LoginMediator:Refresh()

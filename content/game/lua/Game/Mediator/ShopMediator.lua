@@ -2,6 +2,7 @@
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
+local Timers = require("Game.Timers")
 
 local ShopMediator = Class(Mediator)
 
@@ -47,6 +48,25 @@ function ShopMediator:HandleNotification(name, state, detail)
     else
         self:SetText("Status", Localization.GetString("payment." .. state))
     end
+    if state == "paid" then
+        self:Celebrate()
+    end
+end
+
+-- A burst of stars over the status line; it clears itself away once the last glint is gone.
+function ShopMediator:Celebrate()
+    local status = self:Find("Status").Transform
+    GameNimboProxy.LoadGameObject("game/fx/PaymentBurst", function(template)
+        if template == nil or not IsAlive(status) then
+            return
+        end
+        local burst = GameNimboProxy.CreateContentItem(template, status)
+        Timers.After(2000, function()
+            if IsAlive(burst) then
+                SceneObject.Destroy(burst)
+            end
+        end)
+    end, true, AssetLevel.Wait)
 end
 
 return ShopMediator
