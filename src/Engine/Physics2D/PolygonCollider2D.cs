@@ -7,7 +7,7 @@ namespace Engine.Physics2D;
 /// A 2D outline in its object's local plane (x, y), moved by <see cref="Offset"/>: a simple
 /// polygon, convex or not, that answers whether a world point lies inside it.
 /// </summary>
-public sealed class PolygonCollider2D : Component
+public sealed class PolygonCollider2D : Component, IContentChecked
 {
     /// <summary>The corners in order around the outline, in local units.</summary>
     public Vector2[] Points = [new(-0.5f, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, -0.5f)];
@@ -23,6 +23,18 @@ public sealed class PolygonCollider2D : Component
 
     /// <summary>Whether a point of the object's own plane is inside the outline.</summary>
     public bool OverlapLocalPoint(Vector2 localPoint) => Contains(Points, localPoint - Offset);
+
+    IEnumerable<string> IContentChecked.Problems()
+    {
+        if (Points is null || Points.Length < 3)
+        {
+            yield return $"Points needs 3 corners or more, found {Points?.Length ?? 0}";
+        }
+        else if (Points.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)))
+        {
+            yield return "Points must be finite numbers";
+        }
+    }
 
     /// <summary>Whether a point is inside a polygon given by its corners in order (even-odd rule).</summary>
     public static bool Contains(ReadOnlySpan<Vector2> polygon, Vector2 point)
