@@ -51,18 +51,22 @@ public static class FrameFit
     }
 
     /// <summary>How many pixels of the area differ from the background by more than the threshold (sum over R, G, B).</summary>
-    public static int Ink(Texture2D shot, RectInt area, Color32 background, int threshold = 60)
+    public static int Ink(Texture2D shot, RectInt area, Color32 background, int threshold = 60) =>
+        Count(shot, area, p => Distance(p, background) > threshold);
+
+    /// <summary>How many pixels of the area (clipped to the capture) pass the test.</summary>
+    public static int Count(Texture2D shot, RectInt area, Func<Color32, bool> test)
     {
-        var inked = 0;
+        var count = 0;
         for (var y = Math.Max(0, area.Y); y < Math.Min(shot.Height, area.Y + area.Height); y++)
         {
             for (var x = Math.Max(0, area.X); x < Math.Min(shot.Width, area.X + area.Width); x++)
             {
-                inked += Distance(shot.GetPixel(x, y), background) > threshold ? 1 : 0;
+                count += test(shot.GetPixel(x, y)) ? 1 : 0;
             }
         }
 
-        return inked;
+        return count;
     }
 
     public static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

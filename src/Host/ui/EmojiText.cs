@@ -61,7 +61,8 @@ public sealed class EmojiText : Label
 
     protected override void OnEnable()
     {
-        CanvasChannels.Require(this, AdditionalCanvasShaderChannels.TexCoord1);
+        // The emoji's cells travel in uv1, which whichever canvas batches the text then passes.
+        RequiredShaderChannels |= AdditionalCanvasShaderChannels.TexCoord1;
         base.OnEnable();
     }
 
@@ -80,7 +81,6 @@ public sealed class EmojiText : Label
             return;
         }
 
-        CanvasChannels.Require(this, AdditionalCanvasShaderChannels.TexCoord1);
         var quads = Generator.Quads;
         var characters = Generator.Characters;
         var next = 0;

@@ -37,8 +37,6 @@ public sealed class OutlineEx : Component, IMeshModifier
             return;
         }
 
-        // The canvas may have been joined after creation; asking again costs nothing once set.
-        CanvasChannels.Require(this, Channels);
         builder.GetTriangleStream(Triangles);
         for (var i = 0; i + 3 <= Triangles.Count; i += 3)
         {
@@ -60,7 +58,8 @@ public sealed class OutlineEx : Component, IMeshModifier
             graphic.Material = _sharedMaterial ??= new Material(OutlineShaderName) { Name = "Outline" };
         }
 
-        CanvasChannels.Require(this, Channels);
+        // Whichever canvas batches the graphic passes the outline's streams.
+        graphic.RequiredShaderChannels |= Channels;
         graphic.SetVerticesDirty();
     }
 

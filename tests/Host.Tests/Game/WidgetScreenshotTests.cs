@@ -39,6 +39,8 @@ public sealed class WidgetScreenshotTests
         var question = Settle(game, "widgets-blur-stacked.png");
         Assert.InRange(Brightness(question, menu) / Brightness(shop, menu), 0.75, 1.33);
         var shopTitle = Rect("Shop", "Title");
+        var gold = FrameFit.Count(shop, shopTitle, p => p.R > 200 && p.G > 150 && p.B < 170);
+        Assert.True(gold > 150, $"the shop's title is drawn in its outlined gold: {gold} pixels");
         Assert.InRange(Brightness(question, shopTitle) / Brightness(shop, shopTitle), 0.2, 0.5);
 
         game.Lua($"{Facade}:RetrieveMediator('ConfirmMediator'):Find('NoButton', Button):Press()");

@@ -152,8 +152,8 @@ public sealed class EffectsScreenshotTests : IDisposable
 
         // Letter spacing widens the line; the outline rings white glyphs in red.
         Assert.True(InkWidth(shot, spaced) > InkWidth(shot, tight) + 40, $"spaced {InkWidth(shot, spaced)} against {InkWidth(shot, tight)}");
-        var ring = Count(shot, Pixels(outlined), p => p.R > 160 && p.G < 90 && p.B < 100);
-        var fill = Count(shot, Pixels(outlined), p => p.R > 220 && p.G > 220 && p.B > 220);
+        var ring = FrameFit.Count(shot, Pixels(outlined), p => p.R > 160 && p.G < 90 && p.B < 100);
+        var fill = FrameFit.Count(shot, Pixels(outlined), p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(ring > 300 && fill > 300, $"outline {ring} and fill {fill} pixels");
         var (pale, deep) = InkThirds(shot, Pixels(golden));
         Assert.True(pale.B > deep.B + 40 && pale.R > 200 && deep.R > 200, $"the gold text is pale above ({pale}) and deep below ({deep})");
@@ -167,8 +167,8 @@ public sealed class EffectsScreenshotTests : IDisposable
         Assert.True(Is(shot.GetPixel(45, 95), p => p.G > 150 && p.R < 120), "the shaped image fills its bottom-left corner");
 
         // Mirrored top to bottom (and left to right) the crying face's tears move from below its eyes to above them.
-        Assert.True(Count(shot, new RectInt(280, 90, 90, 45), IsTear) > Count(shot, new RectInt(280, 135, 90, 45), IsTear));
-        Assert.True(Count(shot, new RectInt(380, 135, 90, 45), IsTear) > Count(shot, new RectInt(380, 90, 90, 45), IsTear));
+        Assert.True(FrameFit.Count(shot, new RectInt(280, 90, 90, 45), IsTear) > FrameFit.Count(shot, new RectInt(280, 135, 90, 45), IsTear));
+        Assert.True(FrameFit.Count(shot, new RectInt(380, 135, 90, 45), IsTear) > FrameFit.Count(shot, new RectInt(380, 90, 90, 45), IsTear));
 
         // The cards lean inward at their tops.
         var firstCard = Pixels(cards[0]);
@@ -209,20 +209,6 @@ public sealed class EffectsScreenshotTests : IDisposable
     private static int Distance(Color32 a, Color32 b) => FrameFit.Distance(a, b);
 
     private static RectInt Pixels(Component part) => FrameFit.PixelsOf(part.SceneObject.RectTransform!);
-
-    private static int Count(Texture2D shot, RectInt area, Func<Color32, bool> test)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, area.Y); y < Math.Min(shot.Height, area.Y + area.Height); y++)
-        {
-            for (var x = Math.Max(0, area.X); x < Math.Min(shot.Width, area.X + area.Width); x++)
-            {
-                count += test(shot.GetPixel(x, y)) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
 
     /// <summary>From the leftmost to the rightmost pixel of a text's box that stands out from the backdrop.</summary>
     private static int InkWidth(Texture2D shot, Component text)

@@ -34,7 +34,8 @@ public sealed class EmojiTextTests : IDisposable
         var quads = label.Vertices.VertexCount / 4;
         Assert.Equal(emojiQuads, Enumerable.Range(0, quads).Where(q => label.Vertices.GetVertex(q * 4).Uv1.Z == 1f));
         Assert.All(label.Vertices.Vertices.Where(v => v.Uv1.Z != 1f), v => Assert.Equal(Vector4.Zero, v.Uv1));
-        Assert.True(_ui.Canvas.AdditionalShaderChannels.HasFlag(AdditionalCanvasShaderChannels.TexCoord1));
+        var drawn = _ui.Device.Draws.Single().Mesh;
+        Assert.Equal(emojiQuads.Length * 4, drawn.Uv1.Count(uv => uv.Z == 1f));
     }
 
     [Fact]

@@ -90,7 +90,27 @@ public sealed class MeshEffectTests : IDisposable
         }
 
         Assert.Equal(Engine.Rendering.ShaderNames.Outline, image.Material!.Shader.Name);
-        Assert.True(_ui.Canvas.AdditionalShaderChannels.HasFlag(AdditionalCanvasShaderChannels.TexCoord3 | AdditionalCanvasShaderChannels.Tangent));
+    }
+
+    [Fact]
+    public void The_outline_s_data_reaches_its_shader_whole_from_whichever_canvas_draws_it()
+    {
+        // A canvas of its own (sorted apart, as a sorting helper makes one) that joined after the outline was made.
+        var holder = _ui.Add<Image>("holder", 0, 0, 100, 100);
+        var image = _ui.Add<Image>("box", 0, 0, 10, 20, holder.Transform);
+        var outline = image.SceneObject.AddComponent<OutlineEx>();
+        (outline.OutlineWidth, outline.OutlineColor) = (2, new Color(0.25f, 0.5f, 0.75f, 1f));
+        _ui.Frame();
+        var nested = holder.SceneObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        _ui.Frame();
+
+        var mesh = _ui.Device.Draws.Single(d => d.Material.Shader.Name == Engine.Rendering.ShaderNames.Outline).Mesh;
+        Assert.Equal(mesh.Positions.Count, mesh.Tangents.Count);
+        Assert.All(mesh.Tangents, t => Assert.Equal(new Vector4(0, 0, 0.75f, 1f), t));
+        Assert.All(mesh.Normals, n => Assert.Equal(new Vector3(0, 0, 2), n));
+        Assert.All(mesh.Uv3, uv => Assert.Equal(new Vector4(0.25f, 0.5f, 0, 0), uv));
+        Assert.Equal(AdditionalCanvasShaderChannels.None, nested.AdditionalShaderChannels);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ internal sealed class CanvasBatcher
     private List<Rect> _clips = [];
     private List<Rect> _previousClips = [];
     private Matrix4x4 _worldToCanvas;
+    private AdditionalCanvasShaderChannels _channels;
     private bool _invalid = true;
 
     public CanvasBatcher(Canvas canvas)
@@ -50,6 +51,21 @@ internal sealed class CanvasBatcher
         _raycastables.Clear();
         _worldToCanvas = _canvas.Transform.WorldToLocal;
         Visit(_canvas.Transform, 1f, -1, -1, 0, isRoot: true);
+
+        // The streams passed are the canvas's own and those its graphics' shaders ask for; a change
+        // rebuilds every batch, since a mesh carries a stream for all of its vertices or none.
+        var channels = _canvas.AdditionalShaderChannels;
+        for (var i = 0; i < _graphics.Count; i++)
+        {
+            channels |= _graphics[i].RequiredShaderChannels;
+        }
+
+        if (channels != _channels)
+        {
+            _channels = channels;
+            _invalid = true;
+        }
+
         var changed = _invalid ? 0 : FirstDifference();
         if (changed < 0)
         {
@@ -246,7 +262,7 @@ internal sealed class CanvasBatcher
         var startEntry = join ? _batches[b - 1].StartEntry : b > 0 ? _batches[b - 1].EndEntry : 0;
         _batches.RemoveRange(restart, _batches.Count - restart);
 
-        var channels = _canvas.AdditionalShaderChannels;
+        var channels = _channels;
         Mesh? mesh = null;
         var key = default(Batch);
         for (var i = startEntry; i < _entries.Count; i++)

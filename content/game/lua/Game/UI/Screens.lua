@@ -32,11 +32,27 @@ local function MainCamera()
         local object = SceneObject.New("GameCamera")
         object.Tag = Camera.MainCameraTag
         camera = object:AddComponent(Camera)
-        camera.Orthographic = true
         camera.BackgroundColor = Color.New(0.05, 0.07, 0.13, 1)
         SceneObject.KeepAcrossLoads(object)
     end
     return camera
+end
+
+-- The camera looks at the frame one world unit to a pixel, from the frame's middle, so a world
+-- position on the game's canvas is a screen pixel as on an overlay (the effects that follow the
+-- pointer count on it); a new frame size moves it with the frame.
+local function FitToFrame(camera)
+    local width, height
+    local function fit()
+        if Screen.Width ~= width or Screen.Height ~= height then
+            width, height = Screen.Width, Screen.Height
+            camera.Orthographic = true
+            camera.OrthographicSize = height / 2
+            camera.Transform.Position = Vector3.New(width / 2, height / 2, -10)
+        end
+    end
+    fit()
+    TimerManager.Instance:AddFrameTask(fit, 1, 0)
 end
 
 -- A blurred overlay stays hidden until its backdrop shows the snapshot, so the snapshot holds
@@ -70,8 +86,10 @@ function Screens.Init()
     end
     local root = SceneObject.New("GameUI", true)
     local canvas = root:AddComponent(Canvas)
+    local camera = MainCamera()
+    FitToFrame(camera)
     canvas.RenderMode = CanvasRenderMode.Camera
-    canvas.WorldCamera = MainCamera()
+    canvas.WorldCamera = camera
     canvas.SortingOrder = 100
     -- The screens are laid out on a canvas at least 960 x 720 (4:3): expanding keeps that whole
     -- on every window, so a landscape window is always 720 units high and wider ones add width.
