@@ -1,11 +1,18 @@
 using System.Reflection;
 using Bench;
+using Bench.Boot;
 using Bench.Client;
 
 // One client session of the client-loop benchmark, in a process of its own.
 if (args is [ClientSession.Switch, var mode])
 {
     return ClientSession.Run(headless: mode == "headless", Console.Out) ? 0 : 1;
+}
+
+// One start of the boot benchmark, in a process of its own.
+if (args is [BootSession.Switch, var profile])
+{
+    return BootSession.Run(profile, Console.Out) ? 0 : 1;
 }
 
 var benchmarks = Assembly.GetExecutingAssembly().GetTypes()

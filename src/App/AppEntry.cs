@@ -8,6 +8,9 @@ public static class AppEntry
 {
     public const int BadSettings = 2;
 
+    /// <summary>A bot run that ended without its bot reaching "BOT: done"; the reason goes to standard error.</summary>
+    public const int BotNotDone = 3;
+
     public static int Run(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))

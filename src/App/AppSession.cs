@@ -25,7 +25,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 {
     public const string SigningKeyFile = "content-signing/catalog-key.pem";
 
-    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder).</summary>
+    /// <summary>Runs to the end; the process exit code (0 done, 1 failed to start, 2 an unusable data folder, 3 a bot run whose bot did not finish).</summary>
     public int Run()
     {
         // Before anything is built or started: without a display there is nothing to show it on.
@@ -52,6 +52,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
+            JitProfile.Start(dataPath);
             var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
@@ -69,7 +70,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
             PlatformHooks.Install(settings, endpoints);
             return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
         }
-        catch (Exception e) when (e is BuildException or ContentException or IOException)
+        catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
             Console.Error.WriteLine($"The game could not start: {e.Message}");
             return 1;
@@ -104,6 +105,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         using var content = new ContentSystem(contentSettings);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
+        using var bot = settings.Bot ? new BotWatch() : null;
         var limit = new RunLimit(settings.Frames, settings.Seconds);
         bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
 
@@ -133,6 +135,12 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
         // Quit hooks run before the window and the services go.
         runtime.Application.Quit();
+        if (bot is { Done: false })
+        {
+            Console.Error.WriteLine($"The bot run ended before \"{BotWatch.DoneLine}\": {bot.Reason(limit.Reached)}");
+            return AppEntry.BotNotDone;
+        }
+
         return 0;
 
         void QuitOnMainThread(PosixSignalContext context)

@@ -47,8 +47,8 @@ public sealed class Runtime : IDisposable
             Screen = new ScreenState();
             Animation = new TickList<AnimationPlayer>("animation");
             Timelines = new TickList<TimelinePlayer>("the timeline");
-            Skeletons = new SkeletalSystem(Time);
-            Particles = new ParticleSystems();
+            Skeletons = new TickList<ITicked>("the skeleton");
+            Particles = new TickList<ParticleSystem>("the particle system");
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
@@ -114,10 +114,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Timeline players, advanced after the animators so their animation tracks have the last word.</summary>
     internal TickList<TimelinePlayer> Timelines { get; }
 
-    internal ParticleSystems Particles { get; }
+    /// <summary>Playing particle systems, advanced after the animators and skeletons.</summary>
+    internal TickList<ParticleSystem> Particles { get; }
 
     /// <summary>Moves skeleton components on, after the animators they may follow.</summary>
-    internal SkeletalSystem Skeletons { get; }
+    internal TickList<ITicked> Skeletons { get; }
 
     /// <summary>
     /// Ends the runtime. Its objects read as gone afterwards, without destroy hooks: the process

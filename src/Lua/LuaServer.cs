@@ -6,10 +6,11 @@ using LuaState = KeraLua.Lua;
 namespace Lua;
 
 /// <summary>
-/// The Lua virtual machine of the client. <see cref="Start"/> opens the standard libraries,
-/// registers the bound classes list by list over several frames and runs the extension modules,
-/// reporting its percent; then scripts run through <see cref="RunMain"/> and <see cref="Call"/>.
-/// Everything but <see cref="IsMainThread"/> is for the thread that made the server.
+/// The Lua virtual machine of the client. <see cref="Start"/> opens the standard libraries and
+/// registers the bound classes on a worker thread while frames go on, then runs the extension
+/// modules, reporting its percent; then scripts run through <see cref="RunMain"/> and
+/// <see cref="Call"/>, or a slice of time per frame through <see cref="BeginCall"/>. Everything but
+/// <see cref="IsMainThread"/> is for the thread that made the server.
 /// </summary>
 public sealed unsafe class LuaServer : IDisposable
 {
@@ -18,6 +19,8 @@ public sealed unsafe class LuaServer : IDisposable
     private readonly int _mainThreadId;
     private readonly List<(string Name, Action<LuaServer> Open)> _extensions = [];
     private ModuleSearcher? _searcher;
+    private Task? _preparation;
+    private int _prepared;
     private bool _disposed;
 
     public LuaServer()
@@ -32,8 +35,8 @@ public sealed unsafe class LuaServer : IDisposable
 
     public bool IsReady { get; private set; }
 
-    /// <summary>How many classes register per frame during <see cref="Start"/>.</summary>
-    public int ClassesPerFrame { get; set; } = 24;
+    /// <summary>True while a worker thread opens the libraries and registers the classes after <see cref="Start"/>.</summary>
+    public bool IsPreparing => _preparation is { IsCompleted: false };
 
     /// <summary>True on the thread that made the server, the only one that may run Lua.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
@@ -43,15 +46,16 @@ public sealed unsafe class LuaServer : IDisposable
 
     /// <summary>
     /// Starts initialisation as a routine of the current runtime: <paramref name="progress"/> gets
-    /// the percent done (0 to 100) as registration goes, <paramref name="completed"/> runs once at the end.
+    /// the percent done (0 to 100) as registration goes, <paramref name="completed"/> runs once at
+    /// the end. Until then the state belongs to the worker preparing it, and calls are refused.
     /// </summary>
     public void Start(Action<int>? progress, Action? completed) =>
-        Engine.Runtime.Current.Routines.Start(Initialize(progress, completed));
+        Engine.Runtime.Current.Routines.Start(Initialize(progress, completed, onWorker: true));
 
-    /// <summary>Initialises in one go, for tools and benchmarks that have no frame loop.</summary>
+    /// <summary>Initialises in one go on the calling thread, for tools and benchmarks that have no frame loop.</summary>
     public void StartImmediately()
     {
-        var steps = Initialize(null, null);
+        var steps = Initialize(null, null, onWorker: false);
         while (steps.MoveNext())
         {
         }
@@ -100,6 +104,43 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
+    /// <summary>Begins <see cref="Call"/> as a call that runs a slice of time at a go (<see cref="SlicedCall.Continue"/>).</summary>
+    public SlicedCall BeginCall(string path, params object?[] args)
+    {
+        EnsureReady();
+        return new SlicedCall(Handle, thread =>
+        {
+            LuaApi.lua_checkstack(thread, args.Length + 2);
+            LuaApi.lua_rawgetp(thread, LuaApi.RegistryIndex, RegistryKeys.PathCaller);
+            LuaApi.PushString(thread, path);
+            foreach (var arg in args)
+            {
+                LuaArgs.PushAny(thread, arg);
+            }
+
+            return args.Length + 1;
+        });
+    }
+
+    /// <summary>Begins <c>table:name(args...)</c> as a call that runs a slice of time at a go.</summary>
+    public SlicedCall BeginCallMember(LuaTable table, string name, params object?[] args)
+    {
+        EnsureReady();
+        return new SlicedCall(Handle, thread =>
+        {
+            LuaApi.lua_checkstack(thread, args.Length + 3);
+            LuaApi.lua_rawgetp(thread, LuaApi.RegistryIndex, RegistryKeys.MemberCaller);
+            table.Push(thread);
+            LuaApi.PushString(thread, name);
+            foreach (var arg in args)
+            {
+                LuaArgs.PushAny(thread, arg);
+            }
+
+            return args.Length + 2;
+        });
+    }
+
     /// <summary>Runs a chunk of Lua text and returns its first result.</summary>
     public object? DoString(string code, string chunkName = "=chunk")
     {
@@ -138,19 +179,28 @@ public sealed unsafe class LuaServer : IDisposable
         }
 
         _disposed = true;
+
+        // A state still being prepared is closed once the worker is done with it.
+        try
+        {
+            _preparation?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+
         _state.Dispose();
         _context.Close();
         _searcher?.Dispose();
     }
 
-    private IEnumerator Initialize(Action<int>? progress, Action? completed)
+    private IEnumerator Initialize(Action<int>? progress, Action? completed, bool onWorker)
     {
         EnsureOpen();
         var classes = LuaBindingCatalog.Classes;
         var total = 1 + classes.Count + _extensions.Count;
-        var done = 0;
         var lastReported = -1;
-        void Report()
+        void Report(int done)
         {
             var percent = done * 100 / total;
             if (percent != lastReported)
@@ -160,37 +210,70 @@ public sealed unsafe class LuaServer : IDisposable
             }
         }
 
-        Report();
-        OpenLibraries();
-        done++;
-        Report();
-        yield return null;
-
-        var byType = classes.ToDictionary(c => c.Type);
-        var inFrame = 0;
-        foreach (var bound in classes)
+        Report(0);
+        if (onWorker)
         {
-            done += Register(bound, byType);
-            Report();
-            if (++inFrame >= ClassesPerFrame)
+            // The libraries and the classes are most of a start's work and touch nothing but this state
+            // (host objects are the main thread's, so the class types are published after).
+            var preparation = Task.Run(() => Prepare(classes));
+            _preparation = preparation;
+            do
             {
-                inFrame = 0;
                 yield return null;
+                if (_disposed)
+                {
+                    yield break;
+                }
+
+                Report(Volatile.Read(ref _prepared));
             }
+            while (!preparation.IsCompleted);
+
+            _preparation = null;
+            preparation.GetAwaiter().GetResult();
+        }
+        else
+        {
+            Prepare(classes);
         }
 
+        foreach (var bound in classes)
+        {
+            ClassBuilder.PublishType(Handle, _context, bound.Type);
+        }
+
+        var done = 1 + classes.Count;
+        Report(done);
         foreach (var (name, open) in _extensions)
         {
+            if (onWorker)
+            {
+                yield return null;
+                if (_disposed)
+                {
+                    yield break;
+                }
+            }
+
             OpenExtension(name, open);
-            done++;
-            Report();
-            yield return null;
+            Report(++done);
         }
 
         IsReady = true;
-        done = total;
-        Report();
+        Report(total);
         completed?.Invoke();
+    }
+
+    /// <summary>Opens the libraries and registers the classes, counting in <see cref="_prepared"/>.</summary>
+    private void Prepare(IReadOnlyList<BoundClass> classes)
+    {
+        OpenLibraries();
+        Interlocked.Increment(ref _prepared);
+        var byType = classes.ToDictionary(c => c.Type);
+        foreach (var bound in classes)
+        {
+            Interlocked.Add(ref _prepared, Register(bound, byType));
+        }
     }
 
     private void OpenExtension(string name, Action<LuaServer> open)
@@ -250,6 +333,7 @@ public sealed unsafe class LuaServer : IDisposable
 
         LuaErrors.Install(l, Run);
         LuaCalls.Install(l, Run);
+        YieldingRequire.Install(l, Run);
         FallbackReader.Install(l);
 
         Run("return setmetatable({}, { __mode = 'v' })");
@@ -294,7 +378,14 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
-    private void EnsureOpen() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void EnsureOpen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_preparation is not null)
+        {
+            throw new InvalidOperationException("The Lua server is still being prepared on its worker thread; it can be used once its start completes.");
+        }
+    }
 
     private void EnsureReady()
     {

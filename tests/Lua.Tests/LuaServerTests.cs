@@ -7,15 +7,20 @@ namespace Lua.Tests;
 public sealed class LuaServerTests
 {
     [Fact]
-    public void StartRegistersOverSeveralFramesReportingPercentThenCompletes()
+    public void StartPreparesTheStateOnAWorkerWhileFramesGoOnThenCompletesInTheNextFrames()
     {
         using var runner = new HeadlessRunner();
-        using var server = new LuaServer { ClassesPerFrame = 4 };
+        using var server = new LuaServer();
         var percents = new List<int>();
         var completed = 0;
         server.AddExtension("ext", s => s.DoString("extension_loaded = true"));
 
         server.Start(percents.Add, () => completed++);
+
+        // No frame runs while the worker opens the libraries and registers every class.
+        Assert.Throws<InvalidOperationException>(() => server.DoString("return 1"));
+        Assert.True(SpinWait.SpinUntil(() => !server.IsPreparing, TimeSpan.FromSeconds(60)), "the worker did not finish");
+        Assert.Equal([0], percents);
         var frames = 0;
         Assert.True(runner.StepUntil(() =>
         {
@@ -23,14 +28,28 @@ public sealed class LuaServerTests
             return completed > 0;
         }));
 
-        Assert.True(frames > 3, $"registration took {frames} frames");
+        Assert.InRange(frames, 1, 4);
         Assert.Equal(1, completed);
         Assert.True(server.IsReady);
-        Assert.Equal(0, percents[0]);
         Assert.Equal(100, percents[^1]);
         Assert.Equal(percents.OrderBy(p => p).Distinct(), percents);
         Assert.Equal(true, server.Call("rawget", server.DoString("return _G"), "extension_loaded"));
         Assert.Equal("table", server.DoString("return type(SceneObject)"));
+    }
+
+    [Fact]
+    public void AServerDisposedWhileItsWorkerPreparesItStopsCleanly()
+    {
+        using var runner = new HeadlessRunner();
+        var completed = false;
+        var server = new LuaServer();
+        server.Start(null, () => completed = true);
+
+        server.Dispose();
+        runner.StepFrames(5);
+
+        Assert.False(completed);
+        Assert.Throws<ObjectDisposedException>(() => server.DoString("return 1"));
     }
 
     [Fact]

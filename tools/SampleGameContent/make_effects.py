@@ -15,9 +15,9 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "con
 
 MATERIALS = {
     # Soft additive glows: the motes and the pointer trail; the burst's stars.
-    "motes": {"shader": "Particles/Additive", "textures": {"_MainTex": {"$asset": "game/fx/glow.png"}}},
-    "trail": {"shader": "Particles/Additive", "textures": {"_MainTex": {"$asset": "game/fx/streak.png"}}},
-    "burst": {"shader": "Particles/Additive", "textures": {"_MainTex": {"$asset": "game/fx/spark.png"}}},
+    "motes": {"shader": "Effects/Additive", "textures": {"_MainTex": {"$asset": "game/fx/glow.png"}}},
+    "trail": {"shader": "Effects/Additive", "textures": {"_MainTex": {"$asset": "game/fx/streak.png"}}},
+    "burst": {"shader": "Effects/Additive", "textures": {"_MainTex": {"$asset": "game/fx/spark.png"}}},
 }
 
 

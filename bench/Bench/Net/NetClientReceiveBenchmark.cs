@@ -73,7 +73,7 @@ public sealed class NetClientReceiveBenchmark : IBenchmark
         new SceneObject("res").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
-        if (!runner.StepUntil(() => LuaManager.Instance.initialized, 600))
+        if (!runner.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)))
         {
             throw new InvalidOperationException("The facade did not start.");
         }

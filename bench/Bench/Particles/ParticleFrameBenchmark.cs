@@ -87,7 +87,7 @@ public sealed class ParticleFrameBenchmark : IBenchmark
         var sheet = new Texture2D(64, 64);
         sheet.Fill(new Color32(255, 255, 255, 255));
         sheet.Apply();
-        var material = new Material(ShaderNames.ParticleAdditive) { MainTexture = sheet };
+        var material = new Material(ShaderNames.Additive) { MainTexture = sheet };
         var systems = new List<ParticleSystem>();
         for (var i = 0; i < Systems; i++)
         {

@@ -35,6 +35,7 @@ public static class LocalStackLauncher
                 AnalyticsFolder = Path.Combine(folder, "analytics"),
             },
             PublisherDatabasePath = Path.Combine(folder, "publisher.db"),
+            PublisherIdentityKey = settings.PublisherIdentityKey,
             GameServer = new GameServerOptions { DefaultKey = settings.PacketKey },
         };
 

@@ -1,3 +1,4 @@
+using DevStack.Publisher;
 using Host.Net;
 using Host.Shell;
 
@@ -41,6 +42,9 @@ public sealed record AppSettings
     public string AttributionAppKey { get; init; } = HostDefaults.AttributionAppKey;
 
     public string AnalyticsAccessToken { get; init; } = HostDefaults.AnalyticsEngineAccessToken;
+
+    /// <summary>The local publisher service's key for identity digests; its file stays bound to it.</summary>
+    public string PublisherIdentityKey { get; init; } = PublisherOptions.DefaultIdentityKey;
 
     public GameArea Area { get; init; } = GameArea.Main;
 

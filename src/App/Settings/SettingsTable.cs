@@ -18,6 +18,7 @@ internal static class SettingsTable
         new("app-id", "application id (four digits)", (s, v) => s with { AppId = SettingValues.Integer(v, 1000, 9999) }),
         new("attribution-app-key", "attribution SDK application key", (s, v) => s with { AttributionAppKey = SettingValues.Text(v) }),
         new("analytics-access-token", "analytics engine access token", (s, v) => s with { AnalyticsAccessToken = SettingValues.Text(v) }),
+        new("publisher-identity-key", "key of the local publisher service's identity digests (its file stays bound to it)", (s, v) => s with { PublisherIdentityKey = SettingValues.Text(v) }),
         new("area", "area sent with the configuration request (name or number)", (s, v) => s with { Area = SettingValues.Area(v) }),
         new("notch-height", "top inset in pixels standing in for a phone's notch", (s, v) => s with { NotchHeight = SettingValues.Integer(v, 0, 1000) }),
         new("width", "window width", (s, v) => s with { WindowWidth = SettingValues.Integer(v, 160, 16384) }),

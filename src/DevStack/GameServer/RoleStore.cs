@@ -35,7 +35,7 @@ public sealed class RoleStore(int maxRolesPerAccount)
     {
         name = name.Trim();
         var letters = new StringInfo(name).LengthInTextElements;
-        if (letters is 0 or > MaxNameLength || name.Any(char.IsControl) || job is < MinJob or > MaxJob)
+        if (letters is 0 or > MaxNameLength || !NameCharacters.AreSafe(name) || job is < MinJob or > MaxJob)
         {
             return (ResultCodes.InvalidName, null);
         }

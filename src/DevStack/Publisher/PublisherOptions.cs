@@ -6,6 +6,8 @@ namespace DevStack.Publisher;
 /// <summary>How the publisher service is set up: its file, port, clock and rules.</summary>
 public sealed class PublisherOptions
 {
+    public const string DefaultIdentityKey = "local-publisher-identity-key";
+
     /// <summary>The SQLite file; created with its folder when missing.</summary>
     public required string DatabasePath { get; init; }
 
@@ -25,6 +27,15 @@ public sealed class PublisherOptions
 
     /// <summary>Public holidays, on which minors may play as on weekends.</summary>
     public IReadOnlySet<DateOnly> Holidays { get; init; } = new HashSet<DateOnly>();
+
+    /// <summary>The largest amount of one order or payment check, in currency units; whole cents up to 1,000,000,000.</summary>
+    public decimal MaxAmount { get; init; } = 10_000m;
+
+    /// <summary>
+    /// The key of the identity digests: identity numbers are kept only as their HMAC-SHA-256 under it, so a copy of the
+    /// file does not tell them. A file stays bound to the key it was first opened with.
+    /// </summary>
+    public string IdentityKey { get; init; } = DefaultIdentityKey;
 
     /// <summary>Products put into the catalogue at start (replacing stored ones with the same id).</summary>
     public IReadOnlyList<ProductDefinition> Products { get; init; } = SampleProducts.All;

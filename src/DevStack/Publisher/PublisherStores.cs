@@ -11,15 +11,29 @@ internal sealed class PublisherStores
 {
     public PublisherStores(PublisherOptions options)
     {
-        Database = new PublisherDatabase(options.DatabasePath);
+        MaxAmountCents = Money.ToCents(options.MaxAmount, (long)(Money.HighestMaxAmount * 100))
+            ?? throw new ArgumentException($"The publisher's MaxAmount of {options.MaxAmount} must be whole cents, above 0 and at most {Money.HighestMaxAmount}.");
+        var digests = new IdentityDigest(options.IdentityKey);
+        Database = new PublisherDatabase(options.DatabasePath, digests);
         Accounts = new AccountStore(Database, new PasswordHasher(options.PasswordIterations), options.Clock);
         Tokens = new TokenStore(Database, options.Clock, options.TokenLifetime);
-        RealNames = new RealNameStore(Database, options.Clock);
+        RealNames = new RealNameStore(Database, digests, options.Clock);
         Orders = new OrderStore(Database, options.Clock);
         Products = new ProductStore(Database);
         Rules = new AntiAddictionRules(options.Clock, options.RulesTimeZone, options.Holidays);
-        Products.Put(options.Products);
+        try
+        {
+            Products.Put(options.Products, MaxAmountCents);
+        }
+        catch
+        {
+            Database.Release();
+            throw;
+        }
     }
+
+    /// <summary>The largest amount of one order or payment check.</summary>
+    public long MaxAmountCents { get; }
 
     public PublisherDatabase Database { get; }
 

@@ -25,7 +25,7 @@ public sealed class LocalStack : IAsyncDisposable
 
     public static async Task<LocalStack> StartAsync(LocalStackOptions options, CancellationToken cancellationToken = default)
     {
-        var publisher = new PublisherService(new PublisherOptions { DatabasePath = options.PublisherDatabasePath, Port = options.PublisherPort });
+        var publisher = new PublisherService(new PublisherOptions { DatabasePath = options.PublisherDatabasePath, Port = options.PublisherPort, IdentityKey = options.PublisherIdentityKey });
         SampleGameServer? gameServer = null;
         try
         {

@@ -1,4 +1,5 @@
 using DevStack.GameServer;
+using DevStack.Publisher;
 
 namespace DevStack.Services;
 
@@ -9,6 +10,9 @@ public sealed record LocalStackOptions
 
     /// <summary>The publisher service's SQLite file; created with its folder when missing.</summary>
     public string PublisherDatabasePath { get; init; } = Path.Combine("local-services", "publisher.db");
+
+    /// <summary>The publisher service's key for identity digests (<see cref="PublisherOptions.IdentityKey"/>).</summary>
+    public string PublisherIdentityKey { get; init; } = PublisherOptions.DefaultIdentityKey;
 
     /// <summary>The publisher service's loopback port; 0 picks a free one.</summary>
     public int PublisherPort { get; init; }

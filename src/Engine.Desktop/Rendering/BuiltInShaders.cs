@@ -207,7 +207,7 @@ public static class BuiltInShaders
     public static void Register()
     {
         Simple(ShaderNames.Sprite, DefaultFragment);
-        Simple(ShaderNames.SpriteAdditive, DefaultFragment, BlendMode.Additive);
+        Simple(ShaderNames.Additive, DefaultFragment, BlendMode.Additive);
 
         // Multiplying by white leaves the frame as it is, so transparent parts of the picture change nothing.
         Simple(ShaderNames.SpriteMultiply, FragmentHead + "void main() { vec4 c = base(); finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), c.a); }", BlendMode.Multiply);
@@ -219,7 +219,6 @@ public static class BuiltInShaders
         Simple(ShaderNames.Saturation70Dim35, Adjusted("mix(vec3(luminance(c.rgb)), c.rgb, 0.7) * 0.35"));
         Simple(ShaderNames.Particle, ParticleFragment);
         Simple(ShaderNames.ParticleAlpha, DefaultFragment);
-        Simple(ShaderNames.ParticleAdditive, DefaultFragment, BlendMode.Additive);
         Simple(ShaderNames.SpriteMask, SpriteMaskFragment);
         Simple(ShaderNames.Copy, Copy, BlendMode.Opaque);
         Shader.Register(new ShaderSource(ShaderNames.Outline, [new ShaderPass(OutlineVertex, OutlineFragment)]));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Loop;
 using Engine.Scene;
 
 namespace Engine.Particles;
@@ -12,7 +13,7 @@ namespace Engine.Particles;
 /// hooks, on scaled or real time as <see cref="ParticleMain.UseUnscaledTime"/> says. A
 /// <see cref="ParticleSystemRenderer"/> on the same object draws it.
 /// </summary>
-public sealed partial class ParticleSystem : Component, IContentChecked
+public sealed partial class ParticleSystem : Component, IContentChecked, ITicked
 {
     /// <summary>The largest pool a system may ask for.</summary>
     public const int MaxPoolSize = 1_000_000;
@@ -231,6 +232,17 @@ public sealed partial class ParticleSystem : Component, IContentChecked
             .Concat(TextureSheetAnimation.Problems())
             .Concat(SubEmitters.Problems())
             .Concat(Triggers.Problems());
+
+    int ITicked.TickSlot { get; set; } = -1;
+
+    void ITicked.Tick()
+    {
+        if (IsPlaying)
+        {
+            var time = Runtime.Current.Time;
+            Step((Main.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime) * Main.SimulationSpeed);
+        }
+    }
 
     protected override void OnEnable()
     {

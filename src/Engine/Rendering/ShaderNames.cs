@@ -9,8 +9,11 @@ public static class ShaderNames
     /// <summary>Texture times vertex colour times "_Color", alpha blended; world sprites.</summary>
     public const string Sprite = "Sprites/Default";
 
-    /// <summary>Like <see cref="Sprite"/>, added to what is below (glows, flashes).</summary>
-    public const string SpriteAdditive = "Sprites/Additive";
+    /// <summary>
+    /// Texture times vertex colour times "_Color", added onto what is below: glows, sparks, flashes;
+    /// sprites, particles, trails and skeleton slots alike.
+    /// </summary>
+    public const string Additive = "Effects/Additive";
 
     /// <summary>Like <see cref="Sprite"/>, multiplied with what is below (shadows, tints).</summary>
     public const string SpriteMultiply = "Sprites/Multiply";
@@ -52,9 +55,6 @@ public static class ShaderNames
 
     /// <summary>Particles and trails: texture times vertex colour times "_Color", alpha blended.</summary>
     public const string ParticleAlpha = "Particles/Alpha";
-
-    /// <summary>Like <see cref="ParticleAlpha"/>, added onto what is below (glows, sparks).</summary>
-    public const string ParticleAdditive = "Particles/Additive";
 
     /// <summary>The shape of a sprite mask: writes no colour, drops fragments whose alpha is at most <see cref="MaskCutoff"/>.</summary>
     public const string SpriteMask = "Sprites/Mask";

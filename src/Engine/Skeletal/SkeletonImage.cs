@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Loop;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
@@ -13,7 +14,7 @@ namespace Engine.Skeletal;
 /// is drawn (the content builder packs a skeleton onto one page when it fits), every slot with the
 /// graphic's material. Pointers hit it inside the drawn triangles' bounds.
 /// </summary>
-public sealed class SkeletonImage : Graphic, ISkeletonAdvance
+public sealed class SkeletonImage : Graphic, ITicked
 {
     public SkeletonData? SkeletonData;
 
@@ -46,7 +47,7 @@ public sealed class SkeletonImage : Graphic, ISkeletonAdvance
 
     public override Texture MainTexture => Skeleton?.Data.Pages is [{ Texture: { } page }, ..] ? page : base.MainTexture;
 
-    AnimationUpdateMode ISkeletonAdvance.UpdateMode => UpdateMode;
+    int ITicked.TickSlot { get; set; } = -1;
 
     public Skeleton? Initialize()
     {
@@ -63,13 +64,14 @@ public sealed class SkeletonImage : Graphic, ISkeletonAdvance
 
     public override bool IsRaycastHit(Vector2 localPoint) => _mesh.Bounds.Contains(localPoint);
 
-    void ISkeletonAdvance.Advance(float deltaTime)
+    void ITicked.Tick()
     {
         if (Skeleton is not { } skeleton)
         {
             return;
         }
 
+        var deltaTime = UpdateMode == AnimationUpdateMode.Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
         _player!.Update(deltaTime * TimeScale);
         _player.Apply(skeleton);
         SetVerticesDirty();

@@ -7,7 +7,7 @@ internal static class SkeletonShaders
 {
     public static string For(SlotBlend blend) => blend switch
     {
-        SlotBlend.Additive => ShaderNames.SpriteAdditive,
+        SlotBlend.Additive => ShaderNames.Additive,
         SlotBlend.Multiply => ShaderNames.SpriteMultiply,
         _ => ShaderNames.Sprite,
     };

@@ -1,17 +1,19 @@
-using System.Numerics;
 using Engine.Animation;
+using Engine.Loop;
 using Engine.Maths;
 using Engine.Rendering;
 
 namespace Engine.Skeletal;
 
 /// <summary>
-/// A skeleton drawn in the world by the cameras, sorted by sorting layer and order like every
-/// renderer; skeleton units are the object's local units. Its mesh is built when a camera first
-/// draws it in a frame, one draw call per run of slots sharing an atlas page and blend, with the
-/// page's shared material, so consecutive skeletons of one atlas batch on the device.
+/// A skeleton drawn in the world like every renderer: sorted by sorting layer and order (or its
+/// sorting group's), among the overlays when it lies below a screen-space canvas, and tested against
+/// sprite masks by its mask interaction. Skeleton units are the object's local units. Its mesh is
+/// built when a camera first draws it in a frame, one draw call per run of slots sharing an atlas
+/// page and blend, with the page's shared material, so consecutive skeletons of one atlas batch on
+/// the device.
 /// </summary>
-public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
+public abstract class WorldSkeleton : DrawableRenderer, ITicked
 {
     public SkeletonData? SkeletonData;
 
@@ -33,13 +35,9 @@ public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
     /// <summary>The triangles as last built for drawing.</summary>
     public SkeletonMesh Mesh => _mesh;
 
-    AnimationUpdateMode ISkeletonAdvance.UpdateMode => UpdateMode;
+    int ITicked.TickSlot { get; set; } = -1;
 
-    bool IDrawable.IsVisible => IsActiveAndEnabled && Skeleton is not null;
-
-    int IDrawable.Layer => SceneObject.Layer;
-
-    Camera? IDrawable.TargetCamera => null;
+    protected override bool HasContent => Skeleton is not null;
 
     /// <summary>Makes the skeleton (again) from the fields: setup pose in the skin; a derived kind starts its animation.</summary>
     public virtual Skeleton? Initialize()
@@ -48,9 +46,7 @@ public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
         return _skeleton;
     }
 
-    float IDrawable.DepthFrom(Camera camera) => Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);
-
-    void IDrawable.Draw(RenderContext context)
+    protected override void Draw(RenderContext context)
     {
         if (Skeleton is not { } skeleton)
         {
@@ -74,11 +70,11 @@ public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
         }
     }
 
-    void ISkeletonAdvance.Advance(float deltaTime)
+    void ITicked.Tick()
     {
         if (Skeleton is { } skeleton)
         {
-            Advance(skeleton, deltaTime);
+            Advance(skeleton, UpdateMode == AnimationUpdateMode.Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
         }
     }
 
@@ -95,15 +91,13 @@ public abstract class WorldSkeleton : Renderer, IDrawable, ISkeletonAdvance
 
     protected override void OnEnable()
     {
-        var runtime = Runtime.Current;
-        runtime.Rendering.AddDrawable(this);
-        runtime.Skeletons.Add(this);
+        base.OnEnable();
+        Runtime.Current.Skeletons.Add(this);
     }
 
     protected override void OnDisable()
     {
-        var runtime = Runtime.Current;
-        runtime.Rendering.RemoveDrawable(this);
-        runtime.Skeletons.Remove(this);
+        base.OnDisable();
+        Runtime.Current.Skeletons.Remove(this);
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using Engine.Services;
 using Host.Resources;
@@ -12,6 +14,12 @@ namespace Host.Shell;
 public sealed class LuaManager
 {
     private const string MainModule = "Game.ApplicationFacade";
+
+    /// <summary>
+    /// How long the scripts' start (the main module, then the facade's Startup) runs in one frame. It goes on in the
+    /// next frames, so a game of any size starts without a long frame; the notifications wait for its end.
+    /// </summary>
+    private static readonly TimeSpan StartSlice = TimeSpan.FromMilliseconds(4);
 
     private static readonly object mStaticSyncRoot = new();
     private static LuaManager? mInstance;
@@ -98,31 +106,82 @@ public sealed class LuaManager
         EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_PERCENT, percent);
     }
 
-    private void OnStarted()
+    private static void Failed(LuaScriptException e) => Log.Error($"Lua start-up failed: {e.Message}\n{e.LuaTraceback}");
+
+    private void OnStarted() => Engine.Runtime.Current.Routines.Start(StartScripts(RequireLua()));
+
+    /// <summary>The main module, the facade, its Startup, then "LUA_INIT_COMPLETE"; a slice of time per frame.</summary>
+    private IEnumerator StartScripts(LuaServer lua)
     {
-        var lua = RequireLua();
+        LuaTable? facade;
         try
         {
             lua.SetLoader(CacheLoader);
             var settings = HostSettings.Current;
             lua.DoString($"BOT_MODE = {(settings.BotMode ? "true" : "false")}; BOT_CHAT_SECONDS = {settings.BotChatSeconds}", "=host");
-            lua.RunMain(MainModule);
-            if (lua.Call("Facade.Instance") is not LuaTable facade)
-            {
-                Log.Error("Lua start-up stopped: Facade.Instance gave no table.");
-                return;
-            }
-
-            mApplicationFacade = facade;
-            facade.CallMember("Startup");
         }
         catch (LuaScriptException e)
         {
-            Log.Error($"Lua start-up failed: {e.Message}\n{e.LuaTraceback}");
-            return;
+            Failed(e);
+            yield break;
         }
 
-        EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_COMPLETE);
+        var loaded = new StrongBox<bool>();
+        yield return Sliced(lua, lua.BeginCall("require", MainModule), loaded);
+        if (!loaded.Value)
+        {
+            yield break;
+        }
+
+        try
+        {
+            facade = lua.Call("Facade.Instance") as LuaTable;
+        }
+        catch (LuaScriptException e)
+        {
+            Failed(e);
+            yield break;
+        }
+
+        if (facade is null)
+        {
+            Log.Error("Lua start-up stopped: Facade.Instance gave no table.");
+            yield break;
+        }
+
+        mApplicationFacade = facade;
+        var started = new StrongBox<bool>();
+        yield return Sliced(lua, lua.BeginCallMember(facade, "Startup"), started);
+        if (started.Value)
+        {
+            EventDispatcher.GameWorld.DispatchEvent(ControllerCommand.LUA_INIT_COMPLETE);
+        }
+    }
+
+    /// <summary>Runs the call a slice per frame until it returns (<paramref name="returned"/> set), fails (logged) or the VM is replaced.</summary>
+    private IEnumerator Sliced(LuaServer lua, SlicedCall call, StrongBox<bool> returned)
+    {
+        using (call)
+        {
+            while (ReferenceEquals(mLua, lua))
+            {
+                try
+                {
+                    if (call.Continue(StartSlice))
+                    {
+                        returned.Value = true;
+                        yield break;
+                    }
+                }
+                catch (LuaScriptException e)
+                {
+                    Failed(e);
+                    yield break;
+                }
+
+                yield return null;
+            }
+        }
     }
 
     private LuaTable ToTable(object?[] args)

@@ -105,17 +105,29 @@ public sealed unsafe class ClassBuilder
         LuaApi.lua_pushvalue(l, mt);
         LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.Metatable(id));
 
-        LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.ClassTypes);
-        LuaApi.lua_pushvalue(l, _base + ClassTable);
-        LuaObjects.Push(l, Bound.Type);
-        LuaApi.lua_rawset(l, -3);
-        LuaApi.Pop(l, 1);
-
         Publish();
 
         context.AddClass(id, new LuaContext.ClassTables(Ref(Methods), Ref(Getters), Ref(Setters), Ref(ClassTable), Ref(StaticGetters), Ref(StaticSetters)));
         LuaApi.lua_settop(l, _base);
         ClassIds.Invalidate();
+    }
+
+    /// <summary>
+    /// Lets a registered class table stand for its type where the host takes a <see cref="Type"/>. Apart from
+    /// <see cref="Finish"/> because it holds the type as a host object, which only the main thread may do.
+    /// </summary>
+    internal static void PublishType(IntPtr l, LuaContext context, Type type)
+    {
+        if (!context.TryGetClass(ClassIds.Of(type), out var tables))
+        {
+            return;
+        }
+
+        LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.ClassTypes);
+        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, tables.ClassTable);
+        LuaObjects.Push(l, type);
+        LuaApi.lua_rawset(l, -3);
+        LuaApi.Pop(l, 1);
     }
 
     private void CopyBaseMembers(LuaContext context)

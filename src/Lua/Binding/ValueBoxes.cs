@@ -1,10 +1,15 @@
+using System.Collections.Concurrent;
+
 namespace Lua.Binding;
 
-/// <summary>Boxes a struct stored in a userdata by its tag, and pushes a boxed one, for untyped paths.</summary>
+/// <summary>
+/// Boxes a struct stored in a userdata by its tag, and pushes a boxed one, for untyped paths. Filled as value types
+/// register, which a server's start does on a worker thread.
+/// </summary>
 internal static unsafe class ValueBoxes
 {
-    private static readonly Dictionary<int, Func<IntPtr, object>> Unboxers = [];
-    private static readonly Dictionary<Type, Action<IntPtr, object>> Pushers = [];
+    private static readonly ConcurrentDictionary<int, Func<IntPtr, object>> Unboxers = new();
+    private static readonly ConcurrentDictionary<Type, Action<IntPtr, object>> Pushers = new();
 
     public static void Register(int tag, Type type, Func<IntPtr, object> unbox, Action<IntPtr, object> push)
     {

@@ -28,6 +28,12 @@ public static unsafe class LuaApi
     public const int TypeUserdata = 7;
     public const int TypeThread = 8;
 
+    public const int StatusOk = 0;
+    public const int StatusYield = 1;
+
+    /// <summary>LUA_MASKCOUNT: the hook runs every given number of instructions.</summary>
+    public const int HookCountMask = 1 << 3;
+
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
     [DllImport(Library), SuppressGCTransition]
@@ -149,11 +155,32 @@ public static unsafe class LuaApi
     public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int messageHandler, IntPtr context, IntPtr continuation);
 
     [DllImport(Library)]
+    public static extern IntPtr lua_newthread(IntPtr l);
+
+    [DllImport(Library)]
+    public static extern int lua_resume(IntPtr l, IntPtr from, int nargs, int* nresults);
+
+    [DllImport(Library)]
+    public static extern int lua_closethread(IntPtr l, IntPtr from);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_isyieldable(IntPtr l);
+
+    /// <summary>From a count or line hook only (then it returns, and Lua yields once the hook is over).</summary>
+    [DllImport(Library)]
+    public static extern int lua_yieldk(IntPtr l, int nresults, IntPtr context, IntPtr continuation);
+
+    [DllImport(Library)]
+    public static extern void lua_sethook(IntPtr l, delegate* unmanaged<IntPtr, IntPtr, void> hook, int mask, int count);
+
+    [DllImport(Library)]
+    public static extern void luaL_traceback(IntPtr l, IntPtr thread, byte* message, int level);
+
+    [DllImport(Library)]
     public static extern int luaL_ref(IntPtr l, int table);
 
     [DllImport(Library)]
     public static extern void luaL_unref(IntPtr l, int table, int reference);
-
 
     [DllImport(Library)]
     public static extern int luaL_loadbufferx(IntPtr l, byte* buffer, nuint size, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, byte* mode);

@@ -77,7 +77,6 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
-        typeof(Renderer),
 
         // Renderers: sorting, sprites and their masks, particles, lines and trails.
         typeof(SortingLayers),

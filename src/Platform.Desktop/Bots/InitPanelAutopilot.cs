@@ -19,7 +19,16 @@ public sealed class InitPanelAutopilot : Autopilot<InitPanel>
 
     protected override bool Answer(InitPanel panel)
     {
-        Log.Debug($"Init panel autopilot: yes to the {panel.errorState} question");
+        // After its last attempt the panel can only quit: for a bot run that is the failure to report.
+        if (panel.errorState == ErrorState.exit)
+        {
+            Log.Error($"Init panel autopilot: the content update failed (the panel says \"{panel.txtTipContent?.Text}\"); quitting as it asks");
+        }
+        else
+        {
+            Log.Debug($"Init panel autopilot: yes to the {panel.errorState} question");
+        }
+
         panel.OnYesNoNetBtnClick();
         return true;
     }

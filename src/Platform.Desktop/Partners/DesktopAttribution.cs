@@ -3,7 +3,10 @@ using Host.Sdk.Partners;
 
 namespace Platform.Desktop.Partners;
 
-/// <summary>The attribution SDK on the desktop: every call is recorded; the device id is the installation's own.</summary>
+/// <summary>
+/// The attribution SDK on the desktop: every call is recorded, the application key only by its length; the device id
+/// is the installation's own.
+/// </summary>
 public sealed class DesktopAttribution : IAttributionSdk
 {
     public const string Sdk = "attribution";
@@ -15,10 +18,10 @@ public sealed class DesktopAttribution : IAttributionSdk
         _recorder = recorder;
     }
 
-    public void PreInit(string appKey) => Record(nameof(PreInit), new { appKey });
+    public void PreInit(string appKey) => Record(nameof(PreInit), new { appKey = PartnerRecorder.Mask(appKey) });
 
     public void Init(string appKey, string channelId, string? customDeviceId, string? advertisingId, string? installId, string? startupParams) =>
-        Record(nameof(Init), new { appKey, channelId, customDeviceId, advertisingId, installId, startupParams });
+        Record(nameof(Init), new { appKey = PartnerRecorder.Mask(appKey), channelId, customDeviceId, advertisingId, installId, startupParams });
 
     public void Register(string account, Dictionary<string, object> customParams) => Record(nameof(Register), new { account, customParams });
 

@@ -2,7 +2,10 @@ using Host.Sdk.Partners;
 
 namespace Platform.Desktop.Partners;
 
-/// <summary>The customer-service chat on the desktop: no chat screen, every call recorded; the activity is the game's one window.</summary>
+/// <summary>
+/// The customer-service chat on the desktop: no chat screen, every call recorded (the application key only by its
+/// length); the activity is the game's one window.
+/// </summary>
 public sealed class DesktopCustomerChat : ICustomerChatSdk, ICustomerChatApi
 {
     public const string Sdk = "customer-chat";
@@ -21,10 +24,10 @@ public sealed class DesktopCustomerChat : ICustomerChatSdk, ICustomerChatApi
 
     public ICustomerChatHostClass OpenHostClass() => _recorder.Opened<ICustomerChatHostClass>(Sdk, nameof(OpenHostClass), new DesktopChatHostClass(_recorder));
 
-    public void Init(object activity, string appKey, string partnerId) => Record(nameof(Init), new { activity = activity.ToString(), appKey, partnerId });
+    public void Init(object activity, string appKey, string partnerId) => Record(nameof(Init), new { activity = activity.ToString(), appKey = PartnerRecorder.Mask(appKey), partnerId });
 
     public void OpenChat(object activity, ChatInformation information) =>
-        Record(nameof(OpenChat), new { activity = activity.ToString(), information.AppKey, information.RobotFirst, information.PartnerId });
+        Record(nameof(OpenChat), new { activity = activity.ToString(), AppKey = PartnerRecorder.Mask(information.AppKey), information.RobotFirst, information.PartnerId });
 
     public void SignOut(object activity, string context) => Record(nameof(SignOut), new { activity = activity.ToString(), context });
 

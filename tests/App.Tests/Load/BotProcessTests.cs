@@ -17,7 +17,8 @@ public sealed class BotProcessTests : IDisposable
 
         using var bot = BotProcess.Start(arguments);
 
-        Assert.Equal(0, await bot.WaitAsync(TimeSpan.FromSeconds(60)));
+        // A second is too short for the bot to finish: the process ends on time and says it did not.
+        Assert.Equal(App.AppEntry.BotNotDone, await bot.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Contains("--bot", arguments);
     }
 

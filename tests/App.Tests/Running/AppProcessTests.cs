@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using App.Content;
+using App.Services;
+using App.Settings;
 using App.Tests.Support;
 using Engine.Content.Catalogs;
 using Engine.Desktop.Windowing;
@@ -132,6 +135,34 @@ public sealed class AppProcessTests : IDisposable
             Assert.True(next >= 0, $"'{step}' missing after position {at}:{Environment.NewLine}{output}");
             at = next + step.Length;
         }
+    }
+
+    [Fact]
+    public async Task ABotRunWhoseContentUpdateFailsEndsWithCodeThreeAndSaysWhy()
+    {
+        var stackData = _folder.Combine("stack");
+        var layout = new ContentLayout(
+            ContentLayout.FindSourceFolder(AppContext.BaseDirectory), _folder.Combine("built-in"), Path.Combine(LocalStackLauncher.ContentRootOf(stackData), "catalogs"), "1.json", _folder.Combine("keys", "key.pem"));
+        var publicKey = ContentPreparation.Prepare(layout, TextWriter.Null);
+
+        // The catalog is served and verifies, its bundles are gone: every download of the update fails.
+        foreach (var file in Directory.GetFiles(layout.ServedCatalogFolder).Where(f => !Path.GetFileName(f).StartsWith(layout.ServedCatalogFile, StringComparison.Ordinal)))
+        {
+            File.Delete(file);
+        }
+
+        var (stack, endpoints) = await LocalStackLauncher.StartAsync(new AppSettings(), stackData);
+        await using var _ = stack;
+
+        var (code, output) = RunApp(
+            TimeSpan.FromMinutes(2),
+            null,
+            "--headless", "--bot", "--seconds", "90", "--data", _folder.Combine("data"), "--built-in-content", layout.BuiltInFolder, "--content-public-key", publicKey,
+            "--login-address", endpoints.LoginAddressUrl, "--notice", endpoints.NoticeUrl, "--game-server", $"127.0.0.1:{endpoints.GameServerPort}", "--publisher", endpoints.PublisherUrl);
+
+        Assert.True(code == AppEntry.BotNotDone, $"exit code {code}: {output}");
+        Assert.Contains("The bot run ended before \"BOT: done\": the game quit before its scripts started the bot; the last error logged: Init panel autopilot: the content update failed", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("BOT: started", output, StringComparison.Ordinal);
     }
 
     /// <summary>Starts the program; <paramref name="environment"/> sets variables of its own (null removes one).</summary>

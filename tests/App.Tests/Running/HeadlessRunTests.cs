@@ -41,7 +41,8 @@ public sealed class HeadlessRunTests : IDisposable
             "--data", data, "--content-source", content, "--built-in-content", _folder.Combine("built-in"),
         ]);
 
-        Assert.Equal(0, code);
+        // The test content has no bot to reach "BOT: done", so the bounded bot run says it did not finish.
+        Assert.Equal(AppEntry.BotNotDone, code);
         Assert.Equal(1, BootProbe.Starts);
         Assert.InRange(BootProbe.Updates, 1, 100);
         Assert.Equal(1, BootProbe.Quits);

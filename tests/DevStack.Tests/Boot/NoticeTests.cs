@@ -30,7 +30,7 @@ public sealed class NoticeTests : IAsyncLifetime
         new SceneObject("boot").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
-        Assert.True(_run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
         UserCenter.instance.notionWebUrl = _services.NoticeUrl;
     }
 

@@ -72,7 +72,7 @@ public sealed class SampleGameServerTests : IAsyncLifetime
 
         using var other = await TestGameClient.ConnectAsync(_server);
         await other.LoginAsync("token-b");
-        foreach (var (name, job, expected) in new[] { ("knight", 1, ResultCodes.NameTaken), ("  ", 1, ResultCodes.InvalidName), ("Mage", 9, ResultCodes.InvalidName), ("角色名", 2, ResultCodes.Ok) })
+        foreach (var (name, job, expected) in new[] { ("knight", 1, ResultCodes.NameTaken), ("  ", 1, ResultCodes.InvalidName), ("Mage", 9, ResultCodes.InvalidName), ("Ma\u202Ege", 1, ResultCodes.InvalidName), ("角色名", 2, ResultCodes.Ok) })
         {
             await other.SendAsync(MessageIds.LoginModule, MessageIds.CreateRole, w =>
             {

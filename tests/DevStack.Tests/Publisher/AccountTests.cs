@@ -32,6 +32,11 @@ public sealed class AccountTests : PublisherFixture
     [InlineData("carol", "short", PublisherStatusCodes.InvalidInput)]
     [InlineData(" carol", "long-enough", PublisherStatusCodes.InvalidInput)]
     [InlineData("", "long-enough", PublisherStatusCodes.InvalidInput)]
+    [InlineData("car\u0000ol", "long-enough", PublisherStatusCodes.InvalidInput)]
+    [InlineData("car\tol", "long-enough", PublisherStatusCodes.InvalidInput)]
+    [InlineData("admin\u202Enimda", "long-enough", PublisherStatusCodes.InvalidInput)]
+    [InlineData("\u2067carol", "long-enough", PublisherStatusCodes.InvalidInput)]
+    [InlineData("卡罗尔 Carol", "long-enough", PublisherStatusCodes.Ok)]
     public async Task RegistrationRefusesTakenNamesAndBadInput(string name, string password, string expected)
     {
         await RegisterAsync("Alice");

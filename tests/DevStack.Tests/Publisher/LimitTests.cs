@@ -1,9 +1,13 @@
+using DevStack.Publisher.Products;
 using Platform.Desktop.Publisher;
 
 namespace DevStack.Tests.Publisher;
 
 public sealed class LimitTests : PublisherFixture
 {
+    protected override IReadOnlyList<ProductDefinition> Products =>
+        [.. base.Products, .. new[] { 0.01m, 1m, 50m, 50.01m, 100m, 100.01m, 5000m }.Select(price => new ProductDefinition(PricedAt(price), "test product", price))];
+
     [Theory]
     [InlineData(7, 1, PublisherStatusCodes.PaymentNotAllowedForAge, "under_8")]
     [InlineData(8, 50, PublisherStatusCodes.Ok, "8_to_15")]
@@ -17,7 +21,7 @@ public sealed class LimitTests : PublisherFixture
         var session = await PlayerAgedAsync(age);
 
         var check = await Client.CheckPaymentAsync(session.Token, (decimal)amount);
-        var order = await Client.CreateOrderAsync(session.Token, "game-1", "gems_60", (decimal)amount);
+        var order = await Client.CreateOrderAsync(session.Token, "game-1", PricedAt((decimal)amount), (decimal)amount);
 
         Assert.Equal((expected, band), (check.Status, check.Data!.AgeBand));
         Assert.Equal(expected, order.Status);
@@ -33,21 +37,21 @@ public sealed class LimitTests : PublisherFixture
         var orders = new List<OrderInfo>();
         for (var i = 0; i < month / single; i++)
         {
-            var order = await Client.CreateOrderAsync(session.Token, $"game-{i}", "gems_60", single);
+            var order = await Client.CreateOrderAsync(session.Token, $"game-{i}", PricedAt(single), single);
             Assert.Equal(PublisherStatusCodes.Ok, order.Status);
             orders.Add(order.Data!);
         }
 
         await Client.ConfirmOrderAsync(session.Token, orders[0].OrderId);
         await Client.MarkOrderUndeterminedAsync(session.Token, orders[1].OrderId);
-        Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, (await Client.CreateOrderAsync(session.Token, "game-over", "gems_60", 0.01m)).Status);
+        Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, (await Client.CreateOrderAsync(session.Token, "game-over", PricedAt(0.01m), 0.01m)).Status);
         var over = await Client.CheckPaymentAsync(session.Token, 0.01m);
         Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, over.Status);
         Assert.Equal(((decimal)month, (decimal?)month), (over.Data!.MonthSpent, over.Data.MonthlyLimit));
 
         await Client.CancelOrderAsync(session.Token, orders[^1].OrderId);
         Assert.Equal(PublisherStatusCodes.Ok, (await Client.CheckPaymentAsync(session.Token, single)).Status);
-        Assert.True((await Client.CreateOrderAsync(session.Token, "game-again", "gems_60", single)).IsOk);
+        Assert.True((await Client.CreateOrderAsync(session.Token, "game-again", PricedAt(single), single)).IsOk);
         Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, (await Client.CheckPaymentAsync(session.Token, 0.01m)).Status);
 
         Clock.Now = new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero);
@@ -62,7 +66,7 @@ public sealed class LimitTests : PublisherFixture
         var session = await PlayerAgedAsync(10);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
-            Task.Run(() => Client.CreateOrderAsync(session.Token, $"game-{i}", "gems_60", 50))));
+            Task.Run(() => Client.CreateOrderAsync(session.Token, $"game-{i}", PricedAt(50), 50))));
 
         Assert.Equal(4, answers.Count(a => a.IsOk));
         Assert.All(answers.Where(a => !a.IsOk), a => Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, a.Status));
@@ -77,7 +81,7 @@ public sealed class LimitTests : PublisherFixture
         var stranger = await PlayerAgedAsync(10, "stranger");
         for (var i = 0; i < 4; i++)
         {
-            Assert.True((await Client.CreateOrderAsync(first.Token, $"game-{i}", "gems_60", 50)).IsOk);
+            Assert.True((await Client.CreateOrderAsync(first.Token, $"game-{i}", PricedAt(50), 50)).IsOk);
         }
 
         Assert.Equal(PublisherStatusCodes.OverMonthlyLimit, (await Client.CheckPaymentAsync(second.Token, 1)).Status);
@@ -90,7 +94,7 @@ public sealed class LimitTests : PublisherFixture
         var guest = (await Client.GuestAsync("device-1")).Data!;
 
         Assert.Equal(PublisherStatusCodes.RealNameRequired, (await Client.CheckPaymentAsync(guest.Token, 1)).Status);
-        Assert.Equal(PublisherStatusCodes.RealNameRequired, (await Client.CreateOrderAsync(guest.Token, "g", "gems_60", 1)).Status);
+        Assert.Equal(PublisherStatusCodes.RealNameRequired, (await Client.CreateOrderAsync(guest.Token, "g", "gems_60", 6)).Status);
         Assert.Equal(PublisherStatusCodes.RealNameRequired, (await Client.GetPlayTimeAsync(guest.Token)).Status);
     }
 
@@ -119,4 +123,6 @@ public sealed class LimitTests : PublisherFixture
         Assert.Equal(PublisherStatusCodes.Ok, grownUp.Status);
         Assert.Equal((-1, -1), (grownUp.Data!.TotalTime, grownUp.Data.RemainTime));
     }
+
+    private static string PricedAt(decimal price) => "price_" + (price * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -62,6 +62,32 @@ public sealed class OrderTests : PublisherFixture
         Assert.Equal("pending", (await Client.GetOrderAsync(alice.Token, order.OrderId)).Data!.State);
     }
 
+    // The service's maximum per order is 10,000.00; "pass" costs 12.50 USD.
+    [Theory]
+    [InlineData("gems_60", "6", PublisherStatusCodes.Ok)]
+    [InlineData("pass", "12.50", PublisherStatusCodes.Ok)]
+    [InlineData("gems_60", "93000000000000000", PublisherStatusCodes.InvalidInput)]
+    [InlineData("gems_60", "10000.01", PublisherStatusCodes.InvalidInput)]
+    [InlineData("gems_60", "0.001", PublisherStatusCodes.InvalidInput)]
+    [InlineData("gems_60", "6.001", PublisherStatusCodes.InvalidInput)]
+    [InlineData("gems_60", "-6", PublisherStatusCodes.InvalidInput)]
+    [InlineData("gems_60", "5.99", PublisherStatusCodes.PriceMismatch)]
+    [InlineData("gems_60", "60", PublisherStatusCodes.PriceMismatch)]
+    [InlineData("gems_999", "6", PublisherStatusCodes.UnknownProduct)]
+    public async Task OrdersPayTheStoresPriceInWholeCentsUpToTheMaximum(string product, string amount, string expected)
+    {
+        var session = await PlayerAgedAsync(30);
+        var value = decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture);
+
+        var order = await Client.CreateOrderAsync(session.Token, "game-1", product, value);
+        var check = await Client.CheckPaymentAsync(session.Token, value);
+
+        Assert.Equal(expected, order.Status);
+        Assert.Equal(expected == PublisherStatusCodes.Ok, order.Data is { State: "pending" });
+        Assert.Equal(expected == PublisherStatusCodes.InvalidInput ? PublisherStatusCodes.InvalidInput : PublisherStatusCodes.Ok, check.Status);
+        Assert.False(string.IsNullOrEmpty(order.Message));
+    }
+
     [Fact]
     public async Task OrdersSurviveARestartOnTheSameFile()
     {

@@ -28,6 +28,17 @@ public abstract class PublisherFixture : IAsyncLifetime
 
     protected string DatabasePath => Path.Combine(_folder, "publisher.db");
 
+    /// <summary>The store's products; the orders of a test pay their prices.</summary>
+    protected virtual IReadOnlyList<ProductDefinition> Products =>
+    [
+        new ProductDefinition("gems_60", "60 gems", 6m)
+        {
+            Description = "a handful",
+            LocalizedNames = new Dictionary<string, string> { ["zh"] = "60钻石", ["en-GB"] = "60 gems (UK)" },
+        },
+        new ProductDefinition("pass", "Season pass", 12.5m, "USD"),
+    ];
+
     public async Task InitializeAsync()
     {
         Service = new PublisherService(new PublisherOptions
@@ -39,15 +50,7 @@ public abstract class PublisherFixture : IAsyncLifetime
             PasswordIterations = 1_000,
             Holidays = new HashSet<DateOnly> { Holiday },
             LoggerProvider = Logs,
-            Products =
-            [
-                new ProductDefinition("gems_60", "60 gems", 6m)
-                {
-                    Description = "a handful",
-                    LocalizedNames = new Dictionary<string, string> { ["zh"] = "60钻石", ["en-GB"] = "60 gems (UK)" },
-                },
-                new ProductDefinition("pass", "Season pass", 12.5m, "USD"),
-            ],
+            Products = Products,
         });
         await Service.StartAsync();
         Client = new PublisherClient(Service.BaseUrl);

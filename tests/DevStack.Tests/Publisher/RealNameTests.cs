@@ -37,6 +37,8 @@ public sealed class RealNameTests : PublisherFixture
     [InlineData("11010519490230002X", "李四")] // February 30th, check character recomputed below
     [InlineData("11010519491231002X", "")]
     [InlineData("11010519491231002X", "   ")]
+    [InlineData("11010519491231002X", "李\u202E四")]
+    [InlineData("11010519491231002X", "李\u0000四")]
     public async Task InvalidIdentitiesAreRefused(string number, string name)
     {
         if (number.StartsWith("1101051949023", StringComparison.Ordinal))

@@ -29,13 +29,16 @@ public sealed class WireFormatTests : PublisherFixture
     }
 
     [Theory]
-    [InlineData("accounts/sign-in", "{not json", HttpStatusCode.BadRequest, "10004")]
-    [InlineData("accounts/sign-in", "{}", HttpStatusCode.BadRequest, "10004")]
-    [InlineData("tokens/verify", """{"token":"made-up"}""", HttpStatusCode.Unauthorized, "10005")]
-    [InlineData("nowhere", "{}", HttpStatusCode.NotFound, "2")]
-    public async Task FailuresCarryAStatusToo(string path, string body, HttpStatusCode expectedCode, string expectedStatus)
+    [InlineData("accounts/sign-in", "{not json", "application/json", HttpStatusCode.BadRequest, "10004")]
+    [InlineData("accounts/sign-in", "{}", "application/json", HttpStatusCode.BadRequest, "10004")]
+    [InlineData("accounts/sign-in", "name=alice&password=secret-pass", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest, "10004")]
+    [InlineData("accounts/register", "name: alice", "text/plain", HttpStatusCode.BadRequest, "10004")]
+    [InlineData("orders", """{"game_order_id":"g","product_id":"gems_60","amount":1e400}""", "application/json", HttpStatusCode.BadRequest, "10004")]
+    [InlineData("tokens/verify", """{"token":"made-up"}""", "application/json", HttpStatusCode.Unauthorized, "10005")]
+    [InlineData("nowhere", "{}", "application/json", HttpStatusCode.NotFound, "2")]
+    public async Task FailuresCarryAStatusToo(string path, string body, string mediaType, HttpStatusCode expectedCode, string expectedStatus)
     {
-        var (code, answer) = await PostAsync(path, body);
+        var (code, answer) = await PostAsync(path, body, mediaType);
 
         Assert.Equal(expectedCode, code);
         Assert.Equal(expectedStatus, answer.GetProperty("status").GetString());
@@ -60,9 +63,9 @@ public sealed class WireFormatTests : PublisherFixture
         Assert.Contains(Logs.Lines, line => line.Contains("no such table: product_names", StringComparison.Ordinal));
     }
 
-    private async Task<(HttpStatusCode, JsonElement)> PostAsync(string path, string json)
+    private async Task<(HttpStatusCode, JsonElement)> PostAsync(string path, string body, string mediaType = "application/json")
     {
-        using var content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+        using var content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue(mediaType));
         using var response = await _http.PostAsync(new Uri(Service.BaseUrl, path), content);
         return (response.StatusCode, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone());
     }

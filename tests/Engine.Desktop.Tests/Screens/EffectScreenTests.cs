@@ -5,6 +5,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Screens;
 
@@ -69,7 +70,7 @@ public sealed class EffectScreenTests(WindowFixture window)
             // A disc 120 pixels across in the middle of the window.
             var mask = new SceneObject("window").AddComponent<SpriteMask>();
             mask.Transform.Parent = root.Transform;
-            mask.Sprite = new Sprite(Disc(60), new Rect(0, 0, 60, 60), new Vector2(0.5f, 0.5f), Vector4.Zero, 1f);
+            mask.Sprite = new Sprite(Shapes.Disc(60), new Rect(0, 0, 60, 60), new Vector2(0.5f, 0.5f), Vector4.Zero, 1f);
             mask.Transform.LocalScale = new Vector3(2f, 2f, 1f);
 
             var inside = Sparks(root.Transform, "inside", Red);
@@ -187,22 +188,6 @@ public sealed class EffectScreenTests(WindowFixture window)
         system.Shape.BoxSize = new Vector3(Width, Height, 0f);
         so.AddComponent<ParticleSystemRenderer>();
         return system;
-    }
-
-    private static Texture2D Disc(int size)
-    {
-        var texture = new Texture2D(size, size);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var inside = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) <= size / 2f;
-                texture.SetPixel(x, y, inside ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0));
-            }
-        }
-
-        texture.Apply();
-        return texture;
     }
 
     private static int Count(Texture2D shot, RectInt area, Color32 colour)

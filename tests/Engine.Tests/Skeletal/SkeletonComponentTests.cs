@@ -68,7 +68,7 @@ public sealed class SkeletonComponentTests : IDisposable
         Assert.Equal(6, draws.Count);
         Assert.Equal([12, 6, 6], draws.Take(3).Select(d => d.Count));
         Assert.Equal([_page0, _page0, _page1], draws.Take(3).Select(d => d.Material.MainTexture));
-        Assert.Equal([ShaderNames.Sprite, ShaderNames.SpriteAdditive, ShaderNames.Sprite], draws.Take(3).Select(d => d.Material.Shader.Name));
+        Assert.Equal([ShaderNames.Sprite, ShaderNames.Additive, ShaderNames.Sprite], draws.Take(3).Select(d => d.Material.Shader.Name));
         Assert.Equal(draws.Take(3).Select(d => d.Material), draws.Skip(3).Select(d => d.Material));
 
         // The tint is in the vertex colours, so it costs no material of its own.
@@ -79,6 +79,64 @@ public sealed class SkeletonComponentTests : IDisposable
         second.SortingOrder = -1;
         _run.Step();
         Assert.Same(second.Mesh.Mesh, Device.Draws[0].Mesh);
+    }
+
+    [Fact]
+    public void AWorldSkeletonSortsInItsSortingGroupAndAmongTheOverlayPanelsAboveTheCameras()
+    {
+        new SceneObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var group = new SceneObject("figure").AddComponent<SortingGroup>();
+        group.SortingOrder = 5;
+        NewRenderer("body", order: 100).Transform.SetParent(group.Transform, worldPositionStays: false);
+        Sprite("shadow", order: -1).Transform.SetParent(group.Transform, worldPositionStays: false);
+        Sprite("rock", order: 4);
+        Sprite("tree", order: 6);
+
+        var lower = new SceneObject("lower", rectTransform: true).AddComponent<Canvas>();
+        lower.SortingOrder = 100;
+        Child("lower panel", lower.Transform).SceneObject.AddComponent<Image>();
+        var inPanel = NewRenderer("in panel", order: 102);
+        inPanel.Transform.SetParent(lower.Transform, worldPositionStays: false);
+        var upper = new SceneObject("upper", rectTransform: true).AddComponent<Canvas>();
+        upper.SortingOrder = 110;
+        Child("upper panel", upper.Transform).SceneObject.AddComponent<Image>();
+        _run.Step();
+
+        Assert.Equal(["rock", "shadow", "body", "tree", "lower batch 0", "in panel", "upper batch 0"], DrawnNames());
+        Assert.Equal(inPanel.Transform.LocalToWorld, Device.Draws.First(d => d.Mesh == inPanel.Mesh.Mesh).Model);
+
+        // Over the dialog once the scripts raise it above the upper panel.
+        inPanel.SortingOrder = 111;
+        group.Enabled = false;
+        _run.Step();
+        Assert.Equal(["shadow", "rock", "tree", "body", "lower batch 0", "upper batch 0", "in panel"], DrawnNames());
+    }
+
+    [Fact]
+    public void AWorldSkeletonDrawsInsideOrOutsideASpriteMaskByItsInteraction()
+    {
+        new SceneObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var mask = new SceneObject("window").AddComponent<SpriteMask>();
+        mask.Sprite = new Sprite(new Texture2D(8, 8) { Name = "window shape" });
+        mask.IsCustomRangeActive = true;
+        mask.BackSortingOrder = 10;
+        mask.FrontSortingOrder = 30;
+        NewRenderer("inside", order: 11).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        NewRenderer("outside", order: 20).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        NewRenderer("plain", order: 25);
+        _run.Step();
+
+        // Every draw of a skeleton (one per page and blend) takes its test; the next renderer starts untested.
+        Assert.Equal(
+            [
+                ("window shape", StencilOperation.SpriteMaskWrite),
+                ("inside", StencilOperation.InsideSpriteMask),
+                ("outside", StencilOperation.OutsideSpriteMask),
+                ("plain", StencilOperation.Disabled),
+                ("window shape", StencilOperation.SpriteMaskErase),
+            ],
+            Runs(Device.Draws.Select(d => (Named(d), d.Stencil.Operation))));
+        Assert.Equal(3, Device.Draws.Count(d => d.Stencil.Operation == StencilOperation.InsideSpriteMask));
     }
 
     [Fact]
@@ -145,6 +203,36 @@ public sealed class SkeletonComponentTests : IDisposable
         Assert.Equal(0f, arm.Y, 1f);
         _run.StepFrames(30, 1f / 60f);
         Assert.Equal(-100f, arm.Y);
+    }
+
+    private string[] DrawnNames() => [.. Runs(Device.Draws.Select(Named))];
+
+    /// <summary>Consecutive equal items as one: a skeleton's draws in a row count once.</summary>
+    private static List<T> Runs<T>(IEnumerable<T> items)
+    {
+        var runs = new List<T>();
+        foreach (var item in items)
+        {
+            if (runs.Count == 0 || !EqualityComparer<T>.Default.Equals(runs[^1], item))
+            {
+                runs.Add(item);
+            }
+        }
+
+        return runs;
+    }
+
+    // A skeleton's draws by its object's name, a sprite's by its texture's, a canvas batch by its mesh's.
+    private static string Named(RecordingRenderDevice.DrawCall draw) =>
+        draw.Mesh.Name == "skeleton" ? SceneObject.FindObjectsOfType<SkeletonRenderer>().Single(r => r.Mesh.Mesh == draw.Mesh).Name
+        : draw.Mesh.Name is "Sprite" or "Sprite mask" ? draw.Material.MainTexture!.Name : draw.Mesh.Name;
+
+    private static SpriteRenderer Sprite(string name, int order)
+    {
+        var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(new Texture2D(4, 4) { Name = name });
+        renderer.SortingOrder = order;
+        return renderer;
     }
 
     private SkeletonRenderer NewRenderer(string name, int order)

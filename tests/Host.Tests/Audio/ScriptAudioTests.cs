@@ -14,7 +14,7 @@ public sealed class ScriptAudioTests : IDisposable
     {
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes("Facade = { Instance = function() return { Startup = function() end } end }");
         LuaManager.Instance.Init();
-        Assert.True(_host.Run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        Assert.True(_host.Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
     }
 
     public void Dispose()

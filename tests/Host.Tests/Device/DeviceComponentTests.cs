@@ -31,7 +31,7 @@ public sealed class DeviceComponentTests : IDisposable
         new SceneObject("boot").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
-        Assert.True(_run.StepUntil(() => LuaManager.Instance.initialized && Seen() == string.Empty, 200));
+        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized && Seen() == string.Empty, TimeSpan.FromSeconds(60)));
     }
 
     public void Dispose()

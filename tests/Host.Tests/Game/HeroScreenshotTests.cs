@@ -8,13 +8,15 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Skeletal;
 using Engine.UI;
+using TestSupport;
 
 namespace Host.Tests.Game;
 
 /// <summary>
 /// The sample game's skeletal hero, loaded from the built game content, drawn in a real window on a
 /// virtual display: in its setup pose, mid-attack and at the height of its hurt tint as world
-/// skeletons, and as a UI skeleton inside a panel whose mask cuts it off.
+/// skeletons, as a UI skeleton inside a panel whose mask cuts it off, and as world skeletons seen
+/// only inside, or only outside, a sprite mask.
 /// </summary>
 public sealed class HeroScreenshotTests : IDisposable
 {
@@ -56,10 +58,7 @@ public sealed class HeroScreenshotTests : IDisposable
     public void The_hero_in_its_setup_pose_mid_attack_hurt_and_inside_a_masked_panel()
     {
         var data = Wait(_content.LoadAsset<SkeletonData>("game/skeletons/hero")).Result!;
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.OrthographicSize = Height / 2f;
-        camera.BackgroundColor = Backdrop;
-        camera.Transform.LocalPosition = new Vector3(Width / 2f, Height / 2f, -10);
+        Camera();
         _window.RunFrame();
         var emptyFrame = _window.Device.DrawCalls;
 
@@ -118,6 +117,68 @@ public sealed class HeroScreenshotTests : IDisposable
         Assert.Equal(0, Ink(shot, 1100, 140, 20));
         var hat = Average(shot, 1100, 340, 3);
         Assert.True(hat.B > hat.R + 40, $"the mage's blue hat is drawn, found {hat}");
+    }
+
+    [Fact]
+    public void World_heroes_show_only_inside_or_only_outside_a_sprite_masks_round_window()
+    {
+        var data = Wait(_content.LoadAsset<SkeletonData>("game/skeletons/hero")).Result!;
+        Camera();
+
+        // Each mask takes the renderers sorted in its range: the left window the first hero, the right one the second.
+        const int Chest = Ground + 150;
+        Porthole(400, Chest, back: 0, front: 10);
+        Porthole(880, Chest, back: 20, front: 30);
+        var seenThrough = Hero(data, 400, "swordsman");
+        seenThrough.SortingOrder = 5;
+        seenThrough.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var cutOut = Hero(data, 880, "swordsman");
+        cutOut.SortingOrder = 25;
+        cutOut.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        _window.RunFrame();
+        _window.RunFrame();
+        var shot = _window.CaptureWindow();
+        Save(shot, "skeleton-sprite-mask.png");
+
+        // Inside the left window the red tunic; below it, at the shins, nothing of that hero.
+        var tunic = Average(shot, 400, Chest, 6);
+        Assert.True(tunic.R > tunic.G + 80, $"the tunic shows through the window, found {tunic}");
+        var shin = Shin(seenThrough);
+        Assert.True(Vector2.Distance(shin, new Vector2(0, 150)) > PortholeRadius + 10, "the shin is outside the window");
+        Assert.Equal(0, Ink(shot, 400 + (int)shin.X, Ground + (int)shin.Y, 4));
+
+        // The right hero is drawn all round its window and not inside it.
+        Assert.True(Ink(shot, 880 + (int)shin.X, Ground + (int)shin.Y, 4) > 20, "the cut-out hero's shin is drawn");
+        Assert.Equal(0, Ink(shot, 880, Chest, PortholeRadius * 2 / 3));
+    }
+
+    private const int PortholeRadius = 60;
+
+    private static void Camera()
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = Height / 2f;
+        camera.BackgroundColor = Backdrop;
+        camera.Transform.LocalPosition = new Vector3(Width / 2f, Height / 2f, -10);
+    }
+
+    private static void Porthole(int x, int y, int back, int front)
+    {
+        var mask = new SceneObject("porthole " + x).AddComponent<SpriteMask>();
+        mask.Sprite = new Sprite(Shapes.Disc(PortholeRadius * 2), new Rect(0, 0, PortholeRadius * 2, PortholeRadius * 2), new Vector2(0.5f, 0.5f), Vector4.Zero, 1f);
+        mask.Transform.LocalPosition = new Vector3(x, y, 0);
+        mask.IsCustomRangeActive = true;
+        mask.BackSortingOrder = back;
+        mask.FrontSortingOrder = front;
+    }
+
+    /// <summary>The middle of the front shin's image, in the hero's own units.</summary>
+    private static Vector2 Shin(SkeletonRenderer hero)
+    {
+        var slot = hero.Skeleton!.FindSlot("shinFront")!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((ImageAttachment)slot.Attachment!).ComputeWorldVertices(slot.Bone, corners);
+        return (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
     }
 
     private T Wait<T>(T operation)

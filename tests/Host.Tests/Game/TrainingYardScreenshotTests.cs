@@ -3,12 +3,15 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Skeletal;
+using Engine.UI;
+using TestSupport;
 
 namespace Host.Tests.Game;
 
 /// <summary>
 /// The lobby's training yard in a real window: the hero strikes (what a tap does, which the headless
-/// tests make through the event system), and the partner flashes red under the spark.
+/// tests make through the event system), and the partner flashes red under the spark; a dialog
+/// opened over the lobby shades the figures like everything else under it.
 /// </summary>
 public sealed class TrainingYardScreenshotTests
 {
@@ -35,6 +38,69 @@ public sealed class TrainingYardScreenshotTests
         Assert.True(spark.IsActiveAndEnabled);
         var middle = Screen(spark, Vector2.Zero);
         Assert.True(Count(shot, middle, 8, p => p.R > 200 && p.G > 160) > 40, "the spark is drawn between the figures");
+    }
+
+    [Fact]
+    public async Task A_dialog_over_the_lobby_dims_the_figures_as_much_as_the_lobby_around_them()
+    {
+        await using var game = await GameClient.StartAsync(window: (1280, 720));
+        game.UseScriptedSdk();
+        game.WalkIntoLobby("Ann");
+        var hero = Figure("Hero");
+        var partner = Figure("Partner");
+
+        // Held still, the figures are at the same pixels in every capture.
+        hero.TimeScale = 0f;
+        partner.TimeScale = 0f;
+        StepFrames(game, 3);
+        var lobby = game.Window.CaptureWindow();
+        var button = FrameFit.PixelsOf((RectTransform)SceneObject.Find("GameUI/Lobby")!.Transform.Find("NoticeButton")!);
+        var beside = new RectInt(button.X + 4, button.Y + (button.Height / 2) - 6, 16, 12);
+        foreach (var dialog in new[] { "Settings", "Shop" })
+        {
+            game.Lua($"Facade.Instance():OpenOverlay('{dialog}')");
+            game.StepUntilLua($"Facade.Instance():HasMediator('{dialog}Mediator')");
+            StepFrames(game, 3);
+            var shaded = game.Window.CaptureWindow();
+            var around = Brightness(shaded, beside) / Brightness(lobby, beside);
+            Assert.True(around < 0.7f, $"the {dialog} dialog's shade dims the lobby: {around:0.00} of its brightness");
+            foreach (var figure in new[] { hero, partner })
+            {
+                var face = Face(figure);
+                var dimmed = Brightness(shaded, face) / Brightness(lobby, face);
+                Assert.True(Math.Abs(dimmed - around) < 0.05f, $"under the {dialog} dialog {figure.Name}'s face keeps {dimmed:0.00} of its brightness, the lobby beside it {around:0.00}");
+            }
+
+            game.Lua($"Facade.Instance():CloseScreen('{dialog}')");
+            game.StepUntilLua($"not Facade.Instance():HasMediator('{dialog}Mediator')");
+        }
+    }
+
+    private static void StepFrames(GameClient game, int count)
+    {
+        var frames = 0;
+        game.StepUntil(() => ++frames > count, $"{count} frames");
+    }
+
+    private static RectInt Face(SkeletonImage figure)
+    {
+        var centre = Screen(figure, figure.Skeleton!.FindBone("head")!.LocalToWorld(new Vector2(22, 0)));
+        return new RectInt(centre.X - 4, centre.Y - 4, 9, 9);
+    }
+
+    private static float Brightness(Texture2D shot, RectInt area)
+    {
+        var sum = 0;
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            for (var x = area.X; x < area.XMax; x++)
+            {
+                var p = shot.GetPixel(x, y);
+                sum += p.R + p.G + p.B;
+            }
+        }
+
+        return sum / (float)(area.Width * area.Height);
     }
 
     private static SkeletonImage Figure(string name) =>

@@ -45,7 +45,12 @@ internal sealed class RecordingFacade : IDisposable
         new SceneObject("res").AddComponent<ResManager>();
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Script);
         LuaManager.Instance.Init();
-        Assert.True(Run.StepUntil(() => LuaManager.Instance.initialized, 300), "the facade did not start");
+        if (!Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)))
+        {
+            // The runtime is the process's: a fixture that fails to set up must still let it go.
+            Dispose();
+            Assert.Fail("the facade did not start");
+        }
     }
 
     public HeadlessRunner Run { get; } = new();

@@ -81,7 +81,7 @@ public sealed class DoTweenProxyTests : IDisposable
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(
             "Facade = { Instance = function() return { Startup = function() end } end }");
         LuaManager.Instance.Init();
-        Assert.True(_run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
         var target = new SceneObject("target");
         LuaManager.Instance.mLua!.DoString("""
             local t = SceneObject.Find('target').Transform

@@ -9,23 +9,27 @@ namespace Host.Tests.Shell;
 /// <summary>
 /// The repository's content folder plus the test scripts (a facade in a downloaded "luascript"
 /// group and a "preload" payload in two bundles, "fixture_preload" and "fixture_extra"), built into a served folder and a built-in folder. The catalog
-/// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it.
+/// is written as <c>catalogs/VERSION.json</c>, where the boot looks for it. Without
+/// <c>fixtures</c> it is the sample game as it ships: its own scripts and "preload" content.
 /// </summary>
 internal sealed class BootContentBuild : IDisposable
 {
     public const string CatalogFolder = "catalogs/";
 
-    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1")
+    public BootContentBuild(int payloadBytes = 1_500_000, string version = "1", bool fixtures = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "boot-content", Guid.NewGuid().ToString("N"));
         var source = Path.Combine(Root, "source");
         var repository = RepositoryFolder.Root;
         Copy(Path.Combine(repository, "content"), source);
-        var fixtures = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
-        Copy(fixtures, Path.Combine(source, "fixtures"));
-        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes / 2, 11));
-        File.WriteAllBytes(Path.Combine(source, "fixtures", "payload_b.bin"), Payload(payloadBytes - (payloadBytes / 2), 12));
-        MergeManifests(Path.Combine(source, BuildOptions.DefaultManifest), Path.Combine(fixtures, BuildOptions.DefaultManifest));
+        if (fixtures)
+        {
+            var fixtureFolder = Path.Combine(repository, "tests", "Host.Tests", "Shell", "Fixtures");
+            Copy(fixtureFolder, Path.Combine(source, "fixtures"));
+            File.WriteAllBytes(Path.Combine(source, "fixtures", "payload.bin"), Payload(payloadBytes / 2, 11));
+            File.WriteAllBytes(Path.Combine(source, "fixtures", "payload_b.bin"), Payload(payloadBytes - (payloadBytes / 2), 12));
+            MergeManifests(Path.Combine(source, BuildOptions.DefaultManifest), Path.Combine(fixtureFolder, BuildOptions.DefaultManifest));
+        }
 
         ServerRoot = Path.Combine(Root, "server");
         StreamingPath = Path.Combine(Root, "streaming");

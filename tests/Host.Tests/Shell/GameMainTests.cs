@@ -370,7 +370,7 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
             function instance:SendNotification(args) table.insert(self.received, args) end
             """);
         LuaManager.Instance.Init();
-        Assert.True(_boot.Run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        Assert.True(_boot.Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
     }
 
     private List<string> StaleFiles()

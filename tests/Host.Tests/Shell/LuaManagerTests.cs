@@ -25,6 +25,7 @@ public sealed class LuaManagerTests : IDisposable
 
     private readonly HeadlessRunner _run = new();
     private readonly List<string> _events = [];
+    private readonly List<int> _frames = [];
     private readonly MyEventHandlerX _onPercent;
     private readonly MyEventHandlerX _onComplete;
 
@@ -53,8 +54,29 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(true, LuaManager.Instance.mLua!.DoString("return Facade.Instance().started"));
         Assert.Equal("complete", _events[^1]);
         Assert.Equal("percent 100", _events[^2]);
-        Assert.True(_events.Count(e => e.StartsWith("percent", StringComparison.Ordinal)) >= 3);
+        var percents = _events.Where(e => e.StartsWith("percent", StringComparison.Ordinal)).Select(e => int.Parse(e[8..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(0, percents[0]);
+        Assert.Equal(percents.Order().Distinct(), percents);
         Assert.Equal(100, LuaManager.Instance.initTick);
+    }
+
+    [Fact]
+    public void ALongScriptStartGoesOnOverFramesAndCompletesWhenStartupReturns()
+    {
+        // The main module and Startup each count for far longer than the start may take in one frame.
+        StartWith("""
+            local function busy() local n = 0 for i = 1, 20000000 do n = n + 1 end return n end
+            loaded = busy()
+            Facade = {}
+            local instance = {}
+            function Facade.Instance() return instance end
+            function instance:Startup() self.counted = busy() end
+            """);
+
+        var fullAt = _frames[_events.IndexOf("percent 100")];
+        var completeAt = _frames[_events.IndexOf("complete")];
+        Assert.True(completeAt - fullAt > 2, $"the start took the frames {fullAt} to {completeAt}");
+        Assert.Equal(20000000L, LuaManager.Instance.mLua!.DoString("return Facade.Instance().counted"));
     }
 
     [Fact]
@@ -110,8 +132,9 @@ public sealed class LuaManagerTests : IDisposable
     {
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(facadeScript);
         LuaManager.Instance.Init();
-        var settled = _run.StepUntil(() => _events.Contains("complete") || _events.Contains("percent 100"), 200);
-        _run.StepFrames(2);
+        // The VM is prepared on a worker thread, so the frames leave it wall time.
+        var settled = _run.StepUntilWithWallClock(() => _events.Contains(expectComplete ? "complete" : "percent 100"), TimeSpan.FromSeconds(60));
+        _run.StepFrames(5);
         Assert.True(settled);
         Assert.Equal(expectComplete, _events.Contains("complete"));
     }
@@ -119,6 +142,7 @@ public sealed class LuaManagerTests : IDisposable
     private object? Record(string e)
     {
         _events.Add(e);
+        _frames.Add(Engine.Loop.Time.FrameCount);
         return null;
     }
 

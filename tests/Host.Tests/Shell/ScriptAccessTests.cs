@@ -20,7 +20,7 @@ public sealed class ScriptAccessTests : IDisposable
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(
             "Facade = { Instance = function() return { Startup = function() end } end }");
         LuaManager.Instance.Init();
-        Assert.True(_run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        Assert.True(_run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
     }
 
     public void Dispose()

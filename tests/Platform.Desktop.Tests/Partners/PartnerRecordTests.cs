@@ -59,11 +59,23 @@ public sealed class PartnerRecordTests : IDisposable
 
         gdt.Init();
         GravitySDKManager.Instance.StartGravityEngine("SecretToken000000000000000000001", "device-1", "nimbo");
+        TrackingManager.instance.PreInit("aaaabbbbccccddddeeeeffff00001111");
+        TrackingManager.instance.Init("aaaabbbbccccddddeeeeffff00001111", "8");
+        var chat = CustomerChatSdk.Current!.OpenApi();
+        chat.Init("main-window", "chatkey0chatkey0", "player-7");
+        chat.OpenChat("main-window", new ChatInformation { AppKey = "chatkey0chatkey0", PartnerId = "player-7" });
 
         var conversion = File.ReadAllText(PartnerFiles.PathOf(DesktopConversion.Sdk));
         var analytics = File.ReadAllText(PartnerFiles.PathOf(DesktopAnalyticsEngine.Sdk));
+        var attribution = File.ReadAllText(PartnerFiles.PathOf(DesktopAttribution.Sdk));
+        var customerChat = File.ReadAllText(PartnerFiles.PathOf(DesktopCustomerChat.Sdk));
         Assert.DoesNotContain("ffffeeeeddddccccbbbbaaaa99998888", conversion, StringComparison.Ordinal);
         Assert.DoesNotContain("SecretToken", analytics, StringComparison.Ordinal);
+        Assert.DoesNotContain("aaaabbbb", attribution, StringComparison.Ordinal);
+        Assert.Equal(["PreInit", "Init"], PartnerFiles.Events(DesktopAttribution.Sdk));
+        Assert.Contains("\"appKey\":\"(32 characters)\"", attribution, StringComparison.Ordinal);
+        Assert.DoesNotContain("chatkey0", customerChat, StringComparison.Ordinal);
+        Assert.Contains("\"partnerId\":\"player-7\"", customerChat, StringComparison.Ordinal);
         Assert.Equal(
             ["OpenActionClass", "OpenUtilitiesClass", "OpenApplicationClass", "MainApplication.GetStaticField", "Init", "MainApplication.Release"],
             PartnerFiles.Events(DesktopConversion.Sdk));

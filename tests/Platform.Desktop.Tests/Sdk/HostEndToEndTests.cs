@@ -51,7 +51,7 @@ public sealed class HostEndToEndTests : SdkFlowFixture
 
         ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes(Facade);
         LuaManager.Instance.Init();
-        Assert.True(Run.StepUntil(() => LuaManager.Instance.initialized, 300), "the facade did not start");
+        Assert.True(Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)), "the facade did not start");
         UserCenter.instance.luaInit = true;
         EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CMD_PRIVACY_BACK, OnPrivacyBack);
         NBPrivacyManager.instance.InitEvent();

@@ -34,7 +34,7 @@ public sealed class PaymentTests : SdkFlowFixture
     public void A_payment_over_a_minors_limit_is_refused_with_the_services_message_and_no_order()
     {
         var login = LogInAged(12);
-        Pay("G-2001", "60");
+        Pay("G-2001", "60", "gems_600");
 
         var dialog = DialogTitled(PaymentDialog.Title);
         var answer = Answer("NBCombinePayCallback");
@@ -62,12 +62,12 @@ public sealed class PaymentTests : SdkFlowFixture
         Assert.Null(DialogLayer.Top);
     }
 
-    private void Pay(string gameOrderId, string amount)
+    private void Pay(string gameOrderId, string amount, string goodsId = "gems_60")
     {
         var arguments = new NBSDKJsonData();
         foreach (var (name, value) in new[]
         {
-            ("playerId", "1001"), ("playerName", "hero"), ("playerLevel", "9"), ("serverId", "s1"), ("serverName", "一区"), ("goodsId", "gems_60"),
+            ("playerId", "1001"), ("playerName", "hero"), ("playerLevel", "9"), ("serverId", "s1"), ("serverName", "一区"), ("goodsId", goodsId),
             ("goodsName", "60钻石"), ("payAmount", amount), ("gameOrderId", gameOrderId), ("notifyExt", ""), ("vipLevel", "0"), ("paySignType", "md5"), ("notifyURL", ""),
         })
         {

@@ -43,6 +43,7 @@ public abstract class SdkFlowFixture : IDisposable
             [
                 new ProductDefinition("gems_60", "60 gems", 6m) { Description = "a handful", LocalizedNames = new Dictionary<string, string> { ["zh"] = "60钻石" } },
                 new ProductDefinition("pass", "Season pass", 12.5m, "USD"),
+                new ProductDefinition("gems_600", "600 gems", 60m) { LocalizedNames = new Dictionary<string, string> { ["zh"] = "600钻石" } },
             ],
         });
         Service.StartAsync().GetAwaiter().GetResult();

@@ -11,7 +11,7 @@ public sealed class ServicesTests : SdkFlowFixture
 {
     [Theory]
     [InlineData("pass,gems_60", new[] { "pass", "gems_60" })]
-    [InlineData("", new[] { "gems_60", "pass" })]
+    [InlineData("", new[] { "gems_60", "gems_600", "pass" })]
     public void Products_come_from_the_publisher_service_in_the_asked_order(string products, string[] expected)
     {
         Call(CombineModule.ModuleName, "queryLocalProducts", products.Length == 0 ? null : Json(("products", products)));

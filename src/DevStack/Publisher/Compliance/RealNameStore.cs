@@ -1,34 +1,38 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using DevStack.Publisher.Storage;
 
 namespace DevStack.Publisher.Compliance;
 
-/// <summary>The real-name record of each account: the name and identity number it was verified with.</summary>
-internal sealed class RealNameStore(PublisherDatabase database, TimeProvider clock)
+/// <summary>
+/// The real-name record of each account: what the rules need of the identity it was verified with, the birthday and
+/// the identity's keyed digest (for one person's accounts), never the number or the name.
+/// </summary>
+internal sealed class RealNameStore(PublisherDatabase database, IdentityDigest digests, TimeProvider clock)
 {
     private const string DateFormat = "yyyy-MM-dd";
 
     /// <summary>Records the identity for the account; false when the account already holds another one.</summary>
-    public bool Record(long accountId, string name, string identityNumber, DateOnly birthday)
+    public bool Record(long accountId, string identityNumber, DateOnly birthday)
     {
+        var digest = digests.Of(identityNumber);
         using var connection = database.Open();
         using var transaction = connection.BeginTransaction();
         using var existing = PublisherDatabase.Command(
             connection,
-            "SELECT identity_number FROM real_names WHERE account_id = $account",
+            "SELECT identity_digest FROM real_names WHERE account_id = $account",
             ("$account", accountId));
         existing.Transaction = transaction;
-        if (existing.ExecuteScalar() is string recorded)
+        if (existing.ExecuteScalar() is byte[] recorded)
         {
-            return string.Equals(recorded, identityNumber, StringComparison.OrdinalIgnoreCase);
+            return CryptographicOperations.FixedTimeEquals(recorded, digest);
         }
 
         using var insert = PublisherDatabase.Command(
             connection,
-            "INSERT INTO real_names (account_id, name, identity_number, birthday, verified_at) VALUES ($account, $name, $number, $birthday, $now)",
+            "INSERT INTO real_names (account_id, identity_digest, birthday, verified_at) VALUES ($account, $digest, $birthday, $now)",
             ("$account", accountId),
-            ("$name", name),
-            ("$number", identityNumber.ToUpperInvariant()),
+            ("$digest", digest),
             ("$birthday", birthday.ToString(DateFormat, CultureInfo.InvariantCulture)),
             ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
         insert.Transaction = transaction;

@@ -66,6 +66,11 @@ internal static class AccountEndpoints
             return Answers.InvalidInput("账号需为1到64个字符，且首尾不能有空格");
         }
 
+        if (!NameCharacters.AreSafe(body.Name))
+        {
+            return Answers.InvalidInput("账号不能包含控制字符或文字方向字符");
+        }
+
         return body.Password is null || body.Password.Length < MinPasswordLength || body.Password.Length > MaxLength
             ? Answers.InvalidInput("密码需为6到64个字符")
             : null;

@@ -24,6 +24,13 @@ internal static class BodylessErrors
     private static Task WriteAsync(HttpContext context)
     {
         var response = context.Response;
+
+        // A body that is not JSON is bad input whatever its media type says.
+        if (response.StatusCode == StatusCodes.Status415UnsupportedMediaType)
+        {
+            response.StatusCode = StatusCodes.Status400BadRequest;
+        }
+
         var (status, message) = response.StatusCode switch
         {
             StatusCodes.Status400BadRequest => (PublisherStatus.InvalidInput, "请求格式不正确"),

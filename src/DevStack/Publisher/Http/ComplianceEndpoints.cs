@@ -22,7 +22,7 @@ internal static class ComplianceEndpoints
 
             var name = body.Name?.Trim() ?? string.Empty;
             var number = body.IdentityNumber?.Trim() ?? string.Empty;
-            if (name.Length == 0 || name.Length > MaxNameLength)
+            if (name.Length == 0 || name.Length > MaxNameLength || !NameCharacters.AreSafe(name))
             {
                 return Answers.Fail(StatusCodes.Status400BadRequest, PublisherStatus.InvalidIdentity, "请输入真实姓名");
             }
@@ -32,7 +32,7 @@ internal static class ComplianceEndpoints
                 return Answers.Fail(StatusCodes.Status400BadRequest, PublisherStatus.InvalidIdentity, "身份证号码不正确");
             }
 
-            if (!stores.RealNames.Record(account.Id, name, number, birthday))
+            if (!stores.RealNames.Record(account.Id, number, birthday))
             {
                 return Answers.Fail(StatusCodes.Status409Conflict, PublisherStatus.IdentityMismatch, "该账号已完成实名认证");
             }
@@ -67,9 +67,9 @@ internal static class ComplianceEndpoints
                 return Answers.InvalidToken();
             }
 
-            if (body.Amount is not { } amount || amount <= 0)
+            if (PaymentAnswers.Cents(body.Amount, stores) is not { } cents)
             {
-                return Answers.InvalidInput("金额不正确");
+                return PaymentAnswers.InvalidAmount(stores);
             }
 
             if (stores.AgeOf(account) is not { } age)
@@ -77,7 +77,6 @@ internal static class ComplianceEndpoints
                 return PaymentAnswers.RealNameRequired(StatusCodes.Status200OK);
             }
 
-            var cents = Money.ToCents(amount);
             var spent = stores.Orders.SpentSince(account.Id, stores.Rules.MonthStart());
             return PaymentAnswers.Decision(stores.Rules.Payment(age, cents, spent), cents, StatusCodes.Status200OK, withLimits: true);
         });

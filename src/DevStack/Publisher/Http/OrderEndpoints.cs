@@ -20,9 +20,25 @@ internal static class OrderEndpoints
                 return Answers.InvalidToken();
             }
 
-            if (!IsId(body.GameOrderId) || !IsId(body.ProductId) || body.Amount is not { } amount || amount <= 0)
+            if (!IsId(body.GameOrderId) || !IsId(body.ProductId))
             {
                 return Answers.InvalidInput("订单参数不正确");
+            }
+
+            if (PaymentAnswers.Cents(body.Amount, stores) is not { } cents)
+            {
+                return PaymentAnswers.InvalidAmount(stores);
+            }
+
+            // The price is the store's: an order the client priced otherwise is refused, not adjusted.
+            if (stores.Products.PriceCents(body.ProductId!) is not { } price)
+            {
+                return Answers.Fail(StatusCodes.Status400BadRequest, PublisherStatus.UnknownProduct, "商品不存在");
+            }
+
+            if (price != cents)
+            {
+                return Answers.Fail(StatusCodes.Status400BadRequest, PublisherStatus.PriceMismatch, "金额与商品价格不符");
             }
 
             if (stores.AgeOf(account) is not { } age)
@@ -30,7 +46,6 @@ internal static class OrderEndpoints
                 return PaymentAnswers.RealNameRequired(StatusCodes.Status403Forbidden);
             }
 
-            var cents = Money.ToCents(amount);
             PaymentDecision? decision = null;
             var (order, duplicate) = stores.Orders.Create(
                 account.Id, body.GameOrderId!, body.ProductId!, cents, stores.Rules.MonthStart(), spent =>

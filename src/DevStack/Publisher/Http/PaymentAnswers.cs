@@ -1,3 +1,4 @@
+using System.Globalization;
 using DevStack.Publisher.Compliance;
 
 namespace DevStack.Publisher.Http;
@@ -5,6 +6,13 @@ namespace DevStack.Publisher.Http;
 /// <summary>The answers of a payment check, shared by the check itself and by order creation.</summary>
 internal static class PaymentAnswers
 {
+    /// <summary>The amount of a check or an order in cents, or null when it is missing, not whole cents, not positive or over the maximum.</summary>
+    public static long? Cents(decimal? amount, PublisherStores stores) =>
+        amount is { } value ? Money.ToCents(value, stores.MaxAmountCents) : null;
+
+    public static Microsoft.AspNetCore.Http.IResult InvalidAmount(PublisherStores stores) =>
+        Answers.InvalidInput(string.Create(CultureInfo.InvariantCulture, $"金额需为0.01到{Money.FromCents(stores.MaxAmountCents):0.00}之间的整分金额"));
+
     public static Microsoft.AspNetCore.Http.IResult RealNameRequired(int httpStatus) =>
         Answers.Fail(httpStatus, PublisherStatus.RealNameRequired, "根据规定，充值前需完成实名认证");
 

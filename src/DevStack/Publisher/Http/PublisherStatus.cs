@@ -18,6 +18,8 @@ internal static class PublisherStatus
     public const string OrderNotFound = "11006";
     public const string OrderExists = "11007";
     public const string OrderClosed = "11008";
+    public const string UnknownProduct = "11009";
+    public const string PriceMismatch = "11010";
 
     public const string PlayNotAllowed = "12001";
     public const string PaymentNotAllowedForAge = "12002";

@@ -7,6 +7,9 @@ namespace DevStack.Publisher.Orders;
 /// <summary>Orders by account; creation checks the month's spending and inserts in one write transaction.</summary>
 internal sealed class OrderStore(PublisherDatabase database, TimeProvider clock)
 {
+    /// <summary>Sums stop here: up to it they are exact in cents, and any amount can be added to it without overflow.</summary>
+    public const long SumCeilingCents = 1L << 53;
+
     private const string Columns = "order_id, account_id, game_order_id, product_id, amount_cents, state, created_at, updated_at";
 
     /// <summary>
@@ -88,21 +91,26 @@ internal sealed class OrderStore(PublisherDatabase database, TimeProvider clock)
         return Spent(connection, null, accountId, since);
     }
 
+    /// <summary>
+    /// TOTAL adds in floating point and, unlike SUM, cannot fail on overflow: whatever a file holds (orders made before
+    /// amounts were bounded included), no one's orders can make the limit checks of another account fail.
+    /// </summary>
     private static long Spent(SqliteConnection connection, SqliteTransaction? transaction, long accountId, DateTimeOffset since)
     {
         using var command = PublisherDatabase.Command(
             connection,
             """
-            SELECT COALESCE(SUM(amount_cents), 0) FROM orders
+            SELECT TOTAL(amount_cents) FROM orders
             WHERE created_at >= $since AND state <> $cancelled AND (account_id = $account OR account_id IN (
                 SELECT same.account_id FROM real_names same
-                JOIN real_names own ON own.identity_number = same.identity_number AND own.account_id = $account))
+                JOIN real_names own ON own.identity_digest = same.identity_digest AND own.account_id = $account))
             """,
             ("$account", accountId),
             ("$since", since.ToUnixTimeMilliseconds()),
             ("$cancelled", nameof(OrderState.Cancelled)));
         command.Transaction = transaction;
-        return (long)command.ExecuteScalar()!;
+        var total = (double)command.ExecuteScalar()!;
+        return total >= SumCeilingCents ? SumCeilingCents : (long)total;
     }
 
     private static Order? Find(SqliteConnection connection, SqliteTransaction? transaction, string condition, params (string, object?)[] parameters)

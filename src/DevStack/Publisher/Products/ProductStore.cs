@@ -5,18 +5,23 @@ namespace DevStack.Publisher.Products;
 /// <summary>The catalogue of products with their localised names.</summary>
 internal sealed class ProductStore(PublisherDatabase database)
 {
-    /// <summary>Adds or replaces the given products, names included.</summary>
-    public void Put(IEnumerable<ProductDefinition> products)
+    /// <summary>
+    /// Adds or replaces the given products, names included; throws <see cref="ArgumentException"/> for a price that no order
+    /// could pay (not whole cents, not positive, over <paramref name="maxCents"/>).
+    /// </summary>
+    public void Put(IEnumerable<ProductDefinition> products, long maxCents)
     {
         using var connection = database.Open();
         using var transaction = connection.BeginTransaction();
         foreach (var product in products)
         {
+            var price = Money.ToCents(product.Price, maxCents)
+                ?? throw new ArgumentException($"The product '{product.Id}' costs {product.Price}: a price must be whole cents, above 0 and at most {Money.FromCents(maxCents)}.");
             Run("""
                 INSERT INTO products (id, name, price_cents, currency) VALUES ($id, $name, $price, $currency)
                 ON CONFLICT (id) DO UPDATE SET name = excluded.name, price_cents = excluded.price_cents, currency = excluded.currency
                 """,
-                ("$id", product.Id), ("$name", product.Name), ("$price", Money.ToCents(product.Price)), ("$currency", product.Currency));
+                ("$id", product.Id), ("$name", product.Name), ("$price", price), ("$currency", product.Currency));
             Run("DELETE FROM product_names WHERE product_id = $id", ("$id", product.Id));
             foreach (var (locale, title) in product.LocalizedNames)
             {
@@ -33,6 +38,14 @@ internal sealed class ProductStore(PublisherDatabase database)
             command.Transaction = transaction;
             command.ExecuteNonQuery();
         }
+    }
+
+    /// <summary>The price of a product in cents, or null when there is no such product.</summary>
+    public long? PriceCents(string id)
+    {
+        using var connection = database.Open();
+        using var command = PublisherDatabase.Command(connection, "SELECT price_cents FROM products WHERE id = $id", ("$id", id));
+        return command.ExecuteScalar() is long cents ? cents : null;
     }
 
     /// <summary>

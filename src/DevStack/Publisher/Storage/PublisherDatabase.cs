@@ -1,63 +1,15 @@
+using DevStack.Publisher.Compliance;
 using Microsoft.Data.Sqlite;
 
 namespace DevStack.Publisher.Storage;
 
-/// <summary>The service's SQLite file: opens connections and creates the schema on first use.</summary>
+/// <summary>The service's SQLite file: opens connections; on start brings the schema to the current version.</summary>
 internal sealed class PublisherDatabase
 {
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
-        CREATE TABLE IF NOT EXISTS accounts (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            open_id TEXT NOT NULL UNIQUE,
-            name TEXT UNIQUE COLLATE NOCASE,
-            password_hash BLOB,
-            password_salt BLOB,
-            password_iterations INTEGER,
-            device_id TEXT UNIQUE,
-            created_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS tokens (
-            hash BLOB PRIMARY KEY,
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            expires_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS real_names (
-            account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
-            name TEXT NOT NULL,
-            identity_number TEXT NOT NULL,
-            birthday TEXT NOT NULL,
-            verified_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS orders (
-            order_id TEXT PRIMARY KEY,
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            game_order_id TEXT NOT NULL,
-            product_id TEXT NOT NULL,
-            amount_cents INTEGER NOT NULL,
-            state TEXT NOT NULL,
-            created_at INTEGER NOT NULL,
-            updated_at INTEGER NOT NULL,
-            UNIQUE (account_id, game_order_id)
-        );
-        CREATE TABLE IF NOT EXISTS products (
-            id TEXT PRIMARY KEY,
-            name TEXT NOT NULL,
-            price_cents INTEGER NOT NULL,
-            currency TEXT NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS product_names (
-            product_id TEXT NOT NULL REFERENCES products(id),
-            locale TEXT NOT NULL,
-            title TEXT NOT NULL,
-            description TEXT NOT NULL,
-            PRIMARY KEY (product_id, locale)
-        );
-        """;
-
     private readonly string _connectionString;
 
-    public PublisherDatabase(string path)
+    /// <summary>Opens or creates the file; throws <see cref="InvalidDataException"/> when it cannot be used (<see cref="PublisherSchema"/>).</summary>
+    public PublisherDatabase(string path, IdentityDigest digests)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _connectionString = new SqliteConnectionStringBuilder
@@ -67,8 +19,16 @@ internal sealed class PublisherDatabase
             Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, Schema);
+        try
+        {
+            using var connection = Open();
+            PublisherSchema.Prepare(connection, path, digests);
+        }
+        catch
+        {
+            Release();
+            throw;
+        }
     }
 
     public SqliteConnection Open()

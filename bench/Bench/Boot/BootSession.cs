@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using App.Running;
+using Bench.Measuring;
+using DevStack.Services;
+using Engine.Content;
+using Engine.Headless;
+using Engine.Services;
+using Host.Resources;
+using Host.Sdk;
+using Host.Shell;
+using Host.Tests.Shell;
+
+namespace Bench.Boot;
+
+/// <summary>
+/// One start of the program, in a process of its own: the sample game as it ships (its own scripts and "preload"
+/// content) booted from the boot scene to its first screen against the local services on loopback, once with an
+/// empty content cache (the "preload" content is downloaded) and once warm. Methods compile as in the program, with
+/// its compile profile kept in the given folder. The clock is stepped by hand at 60 frames a second with a
+/// millisecond of wall time between frames (so answers from other threads arrive within the clock's time-outs), and
+/// the splash's three seconds of clock cost about 0.2 s of wall time. Every frame is timed, in wall time and in the
+/// main thread's own CPU time (which a loaded machine does not stretch): none may take longer than a frame at 60 per
+/// second.
+/// </summary>
+internal static class BootSession
+{
+    /// <summary>The command-line switch that runs one start: <c>--boot-session PROFILE-FOLDER</c>.</summary>
+    public const string Switch = "--boot-session";
+
+    private const double ColdTargetSeconds = 5;
+    private const double WarmTargetSeconds = 2;
+    // At 60 frames a second: the splash alone holds the boot for 180 frames.
+    private const int ColdTargetFrames = 900;
+    private const int WarmTargetFrames = 300;
+    private const double FrameTargetMilliseconds = 16;
+    private const int LongestShown = 4;
+
+    private static readonly string[] Phases =
+    [
+        ControllerCommand.CMD_PRIVACY_BACK,
+        ControllerCommand.CMD_INIT_COMPLETE,
+        ControllerCommand.CMD_VIRTUAL_SPLASH_COMPLETE,
+        ControllerCommand.LUA_INIT_PERCENT,
+        ControllerCommand.LUA_INIT_COMPLETE,
+        ControllerCommand.CLOSE_INIT_PANEL,
+    ];
+
+    public static bool Run(string profileFolder, TextWriter output)
+    {
+        JitProfile.Start(profileFolder);
+        Log.WriteToConsole = false;
+        using var build = new BootContentBuild(fixtures: false);
+        var dataPath = Path.Combine(Path.GetTempPath(), "boot-bench", Guid.NewGuid().ToString("N"));
+        var services = LocalServices.StartAsync(new LocalServicesOptions
+        {
+            ContentRoot = build.ServerRoot,
+            AnalyticsFolder = Path.Combine(dataPath, "analytics"),
+            LoginAddresses = [new LoginAddressProfile { ContentPaths = [BootContentBuild.CatalogFolder], PackType = 3 }],
+        }).GetAwaiter().GetResult();
+        try
+        {
+            HostSettings.Current = new HostSettings { LoginAddressUrl = services.LoginAddressUrl };
+            var cold = Measure(build, dataPath);
+            var warm = Measure(build, dataPath);
+            output.WriteLine($"      load average {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
+            var met = Report(output, "cold cache", cold, ColdTargetFrames, ColdTargetSeconds);
+            met &= Report(output, "warm cache", warm, WarmTargetFrames, WarmTargetSeconds);
+            return met;
+        }
+        finally
+        {
+            HostSettings.Current = new HostSettings();
+            services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try
+            {
+                Directory.Delete(dataPath, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static bool Report(TextWriter output, string name, BootRun run, int targetFrames, double targetSeconds)
+    {
+        output.WriteLine($"      {name}: {run.Frames.Count} frames ({run.Clock:F2} s of clock), {run.Wall.TotalSeconds:F2} s wall   target <= {targetFrames} frames, <= {targetSeconds} s wall");
+        output.WriteLine($"         {run.Breakdown}");
+        if (!run.Reached)
+        {
+            output.WriteLine("         the first screen was not reached");
+            return false;
+        }
+
+        var longest = run.Frames.OrderByDescending(f => f.Milliseconds).Take(LongestShown).ToList();
+        var over = run.Frames.Count(f => f.Milliseconds > FrameTargetMilliseconds);
+        output.WriteLine($"         longest frame: {Describe(longest[0])}   target <= {FrameTargetMilliseconds} ms; {over} frames over it");
+        output.WriteLine("         next longest: " + string.Join(", ", longest.Skip(1).Select(Describe)));
+        var scripts = run.Frames.Where(f => f.Index >= run.ScriptsFrom && f.Index <= run.ScriptsTo).MaxBy(f => f.Milliseconds)!;
+        output.WriteLine($"         of the script start (frames {run.ScriptsFrom} to {run.ScriptsTo}, the VM's start to LUA_INIT_COMPLETE): {Describe(scripts)}   target <= {FrameTargetMilliseconds} ms");
+        return run.Frames.Count <= targetFrames && run.Wall.TotalSeconds <= targetSeconds && longest[0].Milliseconds <= FrameTargetMilliseconds;
+    }
+
+    private static string Describe(TimedFrame frame) =>
+        string.Create(CultureInfo.InvariantCulture, $"{frame.Milliseconds:F2} ms ({frame.CpuMilliseconds:F2} ms CPU; frame {frame.Index}, after {frame.Phase})");
+
+    private static BootRun Measure(BootContentBuild build, string dataPath)
+    {
+        ResetHost();
+        NativeSdkBridge.Current = ConsentingSdkBridge.Create();
+        using var runner = new HeadlessRunner(dataPath);
+        runner.Runtime.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        BootSettings.Current = build.Settings(Path.Combine(dataPath, "content-cache"));
+        using var content = new ContentSystem(BootSettings.Current.ToContentSettings());
+        var frames = new List<TimedFrame>(capacity: 1000);
+        var phases = new Dictionary<string, int>();
+        var phase = "start";
+        var bus = EventDispatcher.GameWorld;
+        var marks = Phases.ToDictionary(name => name, name => (MyEventHandlerX)(_ =>
+        {
+            phases.TryAdd(name, frames.Count);
+            phase = name;
+            return null;
+        }));
+        foreach (var (name, mark) in marks)
+        {
+            bus.AddEventListener(name, mark);
+        }
+
+        var clock = Stopwatch.StartNew();
+        BootScene.Start(content);
+        while (!phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            var before = phase;
+            var cpu = ThreadCpuClock.Milliseconds();
+            var start = Stopwatch.GetTimestamp();
+            runner.Step();
+            var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            frames.Add(new TimedFrame(frames.Count, wall, ThreadCpuClock.Milliseconds() - cpu, before));
+            Thread.Sleep(1);
+        }
+
+        var elapsed = clock.Elapsed;
+        var gameSeconds = Engine.Loop.Time.RealtimeSinceStartup;
+        foreach (var (name, mark) in marks)
+        {
+            bus.RemoveEventListener(name, mark);
+        }
+
+        foreach (var root in runner.Runtime.Scenes.AllObjects(includeInactive: true).Where(o => o.Transform.Parent is null).ToList())
+        {
+            Engine.Scene.EngineObject.Destroy(root);
+        }
+
+        runner.Step();
+        LuaManager.Instance.mLua?.Dispose();
+        LuaManager.Instance.mLua = null;
+        LuaManager.Instance.mApplicationFacade = null;
+        var breakdown = string.Join(", ", Phases.Where(phases.ContainsKey).Select(name => $"{name} at {phases[name]}"));
+        return new BootRun(
+            phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL),
+            frames,
+            elapsed,
+            gameSeconds,
+            breakdown,
+            phases.GetValueOrDefault(ControllerCommand.LUA_INIT_PERCENT),
+            phases.GetValueOrDefault(ControllerCommand.LUA_INIT_COMPLETE));
+    }
+
+    private static void ResetHost()
+    {
+        SdkLayer.Reset();
+        ObjectPool.Reset();
+        ResManager.Content = null;
+        UserCenter.instance.webInfo = null;
+        UserCenter.instance.luaInit = false;
+    }
+
+    /// <summary>One frame's wall time, the main thread's CPU time in it, and the last boot step seen before it began.</summary>
+    private sealed record TimedFrame(int Index, double Milliseconds, double CpuMilliseconds, string Phase);
+
+    private sealed record BootRun(bool Reached, List<TimedFrame> Frames, TimeSpan Wall, float Clock, string Breakdown, int ScriptsFrom, int ScriptsTo);
+}
