@@ -83,7 +83,8 @@ public sealed class OutlineEx : Component, IMeshModifier
         var u2 = new Vector2(p2.Uv0.X, p2.Uv0.Y);
         var u3 = new Vector2(p3.Uv0.X, p3.Uv0.Y);
         Vector2 triX, triY, uvX, uvY;
-        if (MathF.Abs(Vector2.Dot(Direction(b - a), Vector2.UnitX)) > MathF.Abs(Vector2.Dot(Direction(c - b), Vector2.UnitX)))
+        // The edge that runs more across (its direction's x) is the triangle's x axis.
+        if (MathF.Abs(Direction(b - a).X) > MathF.Abs(Direction(c - b).X))
         {
             (triX, triY, uvX, uvY) = (b - a, c - b, u2 - u1, u3 - u2);
         }
@@ -96,8 +97,8 @@ public sealed class OutlineEx : Component, IMeshModifier
         var uvMax = Vector2.Max(u1, Vector2.Max(u2, u3));
 
         // UV per canvas unit along each axis of the triangle, signed to point the way x and y grow.
-        var alongX = UvPerUnit(uvX, triX) * (Vector2.Dot(triX, Vector2.UnitX) > 0f ? 1f : -1f);
-        var alongY = UvPerUnit(uvY, triY) * (Vector2.Dot(triY, Vector2.UnitY) > 0f ? 1f : -1f);
+        var alongX = UvPerUnit(uvX, triX) * (triX.X > 0f ? 1f : -1f);
+        var alongY = UvPerUnit(uvY, triY) * (triY.Y > 0f ? 1f : -1f);
         var width = (float)OutlineWidth;
         var colour = OutlineColor;
         for (var i = 0; i < 3; i++)

@@ -28,7 +28,7 @@ public sealed class TrapezoidShape : Component, IMeshModifier
         var r = image.RectTransform.Rect;
         var colour = (Color32)image.Color;
         var bottomLeft = new UIVertex(new Vector3(r.XMin, r.YMin, 0f), colour, Vector2.Zero);
-        var topLeft = new UIVertex(new Vector3(r.XMin, r.YMax, 0f), colour, Vector2.UnitY);
+        var topLeft = new UIVertex(new Vector3(r.XMin, r.YMax, 0f), colour, new Vector2(0, 1));
         var topRight = new UIVertex(new Vector3(r.XMax, r.YMax, 0f), colour, Vector2.One);
         var bottomRight = new UIVertex(new Vector3(r.XMax, r.YMin, 0f), colour, Vector2.UnitX);
         if (_containerHeight > 0f)

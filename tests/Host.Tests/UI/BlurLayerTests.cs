@@ -14,9 +14,17 @@ public sealed class BlurLayerTests : IDisposable
 
     public BlurLayerTests()
     {
-        _ui.Device.ExtraFormats.Add(RenderTextureFormat.R11G11B10Float);
-        Shader.Register(new ShaderSource(ShaderNames.Blur, [new ShaderPass(null, null), new ShaderPass(null, null), new ShaderPass(null, null)]));
-        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        try
+        {
+            _ui.Device.ExtraFormats.Add(RenderTextureFormat.R11G11B10Float);
+            Shader.Register(new ShaderSource(ShaderNames.Blur, [new ShaderPass(null, null), new ShaderPass(null, null), new ShaderPass(null, null)]));
+            new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        }
+        catch
+        {
+            _ui.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _ui.Dispose();

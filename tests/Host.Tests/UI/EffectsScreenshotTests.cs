@@ -25,27 +25,34 @@ public sealed class EffectsScreenshotTests : IDisposable
     private static readonly Color Backdrop = new(0.09f, 0.11f, 0.2f, 1f);
 
     private readonly VirtualDisplay _display = VirtualDisplay.Ensure();
-    private readonly Runtime _runtime;
-    private readonly DesktopPlatform _window;
-    private readonly Canvas _canvas;
+    private readonly Runtime? _runtime;
+    private readonly DesktopPlatform? _window;
+    private readonly Canvas _canvas = null!;
     private readonly Font _font = BundledFont.Load();
 
     public EffectsScreenshotTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "widget-shots", Guid.NewGuid().ToString("N")) });
-        _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Widgets", Width = Width, Height = Height, LimitFrameRate = false, Audio = false });
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.BackgroundColor = Backdrop;
-        _canvas = new SceneObject("canvas", rectTransform: true).AddComponent<Canvas>();
-        GameNimboProxy.emojiTxt = new TextAsset("emoji", File.ReadAllBytes(RepositoryFolder.Combine("content", "game", "text", "emoji.tsv")));
+        try
+        {
+            _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "widget-shots", Guid.NewGuid().ToString("N")) });
+            _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Widgets", Width = Width, Height = Height, LimitFrameRate = false, Audio = false });
+            new SceneObject("camera").AddComponent<Camera>().BackgroundColor = Backdrop;
+            _canvas = new SceneObject("canvas", rectTransform: true).AddComponent<Canvas>();
+            GameNimboProxy.emojiTxt = new TextAsset("emoji", File.ReadAllBytes(RepositoryFolder.Combine("content", "game", "text", "emoji.tsv")));
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
     {
         GameNimboProxy.emojiTxt = null;
         EmojiText.m_EmojiIndexDict = null;
-        _window.Dispose();
-        _runtime.Dispose();
+        _window?.Dispose();
+        _runtime?.Dispose();
         _display.Dispose();
     }
 
@@ -187,7 +194,7 @@ public sealed class EffectsScreenshotTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (gem.UvRect == frame && clock.Elapsed < TimeSpan.FromSeconds(3))
         {
-            _window.RunFrame();
+            _window!.RunFrame();
         }
 
         Assert.NotEqual(frame, gem.UvRect);
@@ -290,10 +297,10 @@ public sealed class EffectsScreenshotTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            _window.RunFrame();
+            _window!.RunFrame();
         }
 
-        return _window.CaptureWindow();
+        return _window!.CaptureWindow();
     }
 
     private static void Save(Texture2D shot, string name)

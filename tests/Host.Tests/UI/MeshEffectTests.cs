@@ -85,7 +85,7 @@ public sealed class MeshEffectTests : IDisposable
             Assert.Equal(positions[i], new Vector2(v[i].Position.X, v[i].Position.Y));
             Assert.Equal(uvs[i].X, v[i].Uv0.X, 5);
             Assert.Equal(uvs[i].Y, v[i].Uv0.Y, 5);
-            Assert.Equal((Vector4.Zero, Vector4.UnitX + Vector4.UnitY), (v[i].Uv1, v[i].Uv2));
+            Assert.Equal((Vector4.Zero, new Vector4(1, 1, 0, 0)), (v[i].Uv1, v[i].Uv2));
             Assert.Equal((new Vector4(0.25f, 0.5f, 0, 0), new Vector3(0, 0, 2), new Vector4(0, 0, 0.75f, 1f)), (v[i].Uv3, v[i].Normal, v[i].Tangent));
         }
 
@@ -143,7 +143,7 @@ public sealed class MeshEffectTests : IDisposable
 
         // Both flips: bottom-left lands top-right with its own uv, so the picture shows turned round.
         Assert.Equal([new(10, 20), new(10, 0), new(0, 0), new(0, 20)], mirrored.Vertices.Vertices.Select(v => new Vector2(v.Position.X, v.Position.Y)));
-        Assert.Equal([Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX], mirrored.Vertices.Vertices.Select(v => new Vector2(v.Uv0.X, v.Uv0.Y)));
+        Assert.Equal([Vector2.Zero, new Vector2(0, 1), Vector2.One, Vector2.UnitX], mirrored.Vertices.Vertices.Select(v => new Vector2(v.Uv0.X, v.Uv0.Y)));
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class MeshEffectTests : IDisposable
         // offsets ∓2; a = 50 (the image's local y), H = 100: top-left moves right by (50 + 30) / 100 × 2.
         var v = image.Vertices.Vertices;
         Assert.Equal([new(0, 0), new(1.6f, 30), new(38.4f, 30), new(40, 0)], v.Select(x => new Vector2(MathF.Round(x.Position.X, 4), x.Position.Y)));
-        Assert.Equal([Vector4.Zero, Vector4.UnitY, Vector4.UnitX + Vector4.UnitY, Vector4.UnitX], v.Select(x => x.Uv0));
+        Assert.Equal([Vector4.Zero, new Vector4(0, 1, 0, 0), new Vector4(1, 1, 0, 0), Vector4.UnitX], v.Select(x => x.Uv0));
         Assert.All(v, x => Assert.Equal(Red, x.Color));
 
         var builds = image.RebuildCount;

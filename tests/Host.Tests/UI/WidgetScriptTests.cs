@@ -17,12 +17,22 @@ public sealed class WidgetScriptTests : IDisposable
 
     public WidgetScriptTests()
     {
-        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        _ui.Device.ExtraFormats.Add(RenderTextureFormat.R11G11B10Float);
-        new SceneObject("boot").AddComponent<ResManager>();
-        ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes("Facade = { Instance = function() return { Startup = function() end } end }");
-        LuaManager.Instance.Init();
-        Assert.True(_ui.Run.StepUntil(() => LuaManager.Instance.initialized, 200));
+        try
+        {
+            new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            _ui.Device.ExtraFormats.Add(RenderTextureFormat.R11G11B10Float);
+            new SceneObject("boot").AddComponent<ResManager>();
+            ResManager.instance.luaCache["Game.ApplicationFacade"] = Encoding.UTF8.GetBytes("Facade = { Instance = function() return { Startup = function() end } end }");
+            LuaManager.Instance.Init();
+
+            // The VM prepares its classes on a worker thread, so the start is waited for on the wall clock.
+            Assert.True(_ui.Run.StepUntilWithWallClock(() => LuaManager.Instance.initialized, TimeSpan.FromSeconds(60)));
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
