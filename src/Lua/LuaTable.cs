@@ -62,6 +62,30 @@ public sealed unsafe class LuaTable : LuaReference
         }
     }
 
+    /// <summary>
+    /// Appends every value of the table to the list in the order <c>next</c> visits them (for a
+    /// plain sequence, 1 to n). Raw: metamethods are not consulted.
+    /// </summary>
+    public void AddValuesTo(List<object?> values)
+    {
+        var l = State;
+        var top = LuaApi.lua_gettop(l);
+        try
+        {
+            Push(l);
+            LuaApi.lua_pushnil(l);
+            while (LuaApi.lua_next(l, -2) != 0)
+            {
+                values.Add(LuaArgs.ToAny(l, -1));
+                LuaApi.Pop(l, 1);
+            }
+        }
+        finally
+        {
+            LuaApi.lua_settop(l, top);
+        }
+    }
+
     /// <summary>Calls <c>table:name(args...)</c>: the table is passed first, as a method call does.</summary>
     public object? CallMember(string name, params object?[] args)
     {

@@ -74,14 +74,15 @@ public static class FrameFit
     /// <summary>
     /// What is wrong with the screen under <paramref name="root"/> in the capture: a control or text
     /// that leaves the frame, a text cut by its own box or too small to read, a button not drawn in
-    /// its colour or without its label's ink, one per line. Empty when the screen fits.
+    /// its colour or without its label's ink, one per line. Empty when the screen fits. Parts that
+    /// a scrolled list or pager clips by its rect mask are left out unless they lie whole inside it.
     /// </summary>
     public static string Problems(Texture2D shot, SceneObject root)
     {
         var problems = new List<string>();
         foreach (var control in root.GetComponentsInChildren<Selectable>())
         {
-            if (control.IsActiveAndEnabled)
+            if (control.IsActiveAndEnabled && !IsClipped(control))
             {
                 CheckInside(shot, control.SceneObject, problems);
             }
@@ -89,7 +90,7 @@ public static class FrameFit
 
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
-            if (label.IsActiveAndEnabled && label.Text.Length > 0)
+            if (label.IsActiveAndEnabled && label.Text.Length > 0 && !IsClipped(label))
             {
                 CheckText(shot, label, problems);
             }
@@ -97,7 +98,7 @@ public static class FrameFit
 
         foreach (var button in root.GetComponentsInChildren<Button>())
         {
-            if (button.IsActiveAndEnabled)
+            if (button.IsActiveAndEnabled && !IsClipped(button))
             {
                 CheckDrawn(shot, button, problems);
             }
@@ -161,6 +162,25 @@ public static class FrameFit
         {
             problems.Add($"{PathOf(button.SceneObject)} shows too little of its label '{label.Text}'");
         }
+    }
+
+    /// <summary>Whether a rect mask above the part cuts any of it off.</summary>
+    private static bool IsClipped(Component part)
+    {
+        var rect = PixelsOf(part.SceneObject.RectTransform!);
+        for (var t = part.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+            {
+                var window = PixelsOf(mask.RectTransform);
+                if (rect.X < window.X - 1 || rect.Y < window.Y - 1 || rect.X + rect.Width > window.X + window.Width + 1 || rect.Y + rect.Height > window.Y + window.Height + 1)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static string PathOf(SceneObject part)

@@ -165,6 +165,64 @@ class Prefab(Ids):
                                       "_handleRect": {"$ref": knob["id"]}, "_minValue": 0, "_maxValue": 1, "_value": 1}),
         ], children=[fill_area, handle_area])
 
+    def raw(self, texture, raycast=False):
+        return self.component("RawImage", {"_texture": {"$asset": texture}, "_raycastTarget": raycast})
+
+    def host(self, kind, fields):
+        return {"id": self.new_id(), "type": "Host." + kind, "fields": fields}
+
+    def scrollbar(self, name, width=12, margin=12):
+        """A vertical bar down the right edge of its parent; the handle's anchors follow the value."""
+        # The handle is at least `least` long however long the list: it grows by that much past its
+        # anchors, inside a sliding area that much shorter than the bar.
+        least = 36
+        handle_image = self.image("bar.png", "#aab4d8ff")
+        handle = self.node("Handle", stretch=(0, 0, 0, 0), components=[handle_image])
+        handle["transform"]["sizeDelta"] = [0, least]
+        area = self.node("SlidingArea", stretch=(0, least // 2, 0, least // 2), children=[handle])
+        bar = self.node(name, (width, 0), components=[
+            self.image("bar.png", "#ffffff22"),
+            self.component("Scrollbar", {"_handleRect": {"$ref": handle["id"]}, "_direction": "BottomToTop", "_size": 0.2,
+                                         "_targetGraphic": {"$ref": handle_image["id"]}}),
+        ], children=[area])
+        bar["transform"] = {"rect": True, "anchorMin": [1, 0], "anchorMax": [1, 1], "pivot": [1, 0.5],
+                            "sizeDelta": [width, -2 * margin], "anchoredPosition": [-6, 0, 0]}
+        return bar
+
+    def scroll_list(self, name, place, cell, horizontal=False, controller=None, controller_fields=None, margins=(12, 12, 12, 12),
+                    bar=None, scroll_type="Engine.UI.ScrollView", extra_components=(), content_offset=(0, 0), inertia=True):
+        """A scroll view whose viewport (pinned at its top-left, or left-middle for a horizontal list, so
+        the content's local position is its anchored one) masks a content; `cell` is the inactive
+        template the list controller of type `controller` copies."""
+        left, bottom, right, top = margins
+        content = self.node("Content")
+        viewport = self.node("Viewport", stretch=margins, components=[self.component("RectMask", {})], children=[content, cell])
+        if horizontal:
+            viewport["transform"]["pivot"] = [0, 0.5]
+            viewport["transform"]["anchoredPosition"] = [left, half(bottom - top), 0]
+            content["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
+                                    "sizeDelta": [100, 0], "anchoredPosition": [content_offset[0], content_offset[1], 0]}
+        else:
+            viewport["transform"]["pivot"] = [0, 1]
+            viewport["transform"]["anchoredPosition"] = [left, -top, 0]
+            content["transform"] = {"rect": True, "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0, 1],
+                                    "sizeDelta": [0, 100], "anchoredPosition": [0, 0, 0]}
+        cell["active"] = False
+        children = [viewport]
+        view_fields = {"_content": {"$ref": content["id"]}, "_viewport": {"$ref": viewport["id"]}, "_horizontal": horizontal,
+                       "_vertical": not horizontal, "_movementType": "Elastic", "_inertia": inertia, "_decelerationRate": 0.135,
+                       "_scrollSensitivity": 60}
+        if bar is not None:
+            children.append(bar)
+            view_fields["_verticalScrollbar"] = {"$ref": bar["components"][1]["id"]}
+        components = [self.image("panel.png"), {"id": self.new_id(), "type": scroll_type, "fields": view_fields}]
+        if controller is not None:
+            fields = {"cellPrefab": {"$ref": cell["components"][0]["id"]}}
+            fields.update(controller_fields or {})
+            components.append(self.host(controller, fields))
+        components.extend(extra_components)
+        return self.node(name, components=components, children=children, **place)
+
     def stage(self, name, size=(0, 0), at=(0, 0), children=(), **place):
         """A framed panel with a floor, whose mask keeps the figures on it inside its frame."""
         floor = self.node("Floor", (0, 56), (0, 0), anchor="bottom", fill=(0, 0), components=[self.image("button.png", "#2a3456ff", raycast=False)])
@@ -391,15 +449,28 @@ def screens():
         pointer_trail(p),
     ])
 
+    # The server list: the last server in front, every zone below in a list that comes to rest on
+    # whole rows, two or more to a row as the window widens.
     p = Prefab()
+    server_cell = p.node("ServerCell", (520, 76), anchor="top-left", components=[
+        p.host("ScriptComponents.LuaCell", {}),
+    ], children=[
+        p.button("Button", (0, 0), (0, 0), colour="#2c3a66ff", stretch=(6, 6, 6, 6)),
+        p.node("State", (18, 18), (46, 0), anchor="left", components=[p.image("knob.png", sliced=False, raycast=False)]),
+        p.text("Name", (200, 40), (78, 0), font_size=22, align="MiddleLeft", anchor="left"),
+        p.text("Tags", (130, 36), (-112, 0), font_size=18, colour="#f2c14eff", align="MiddleRight", anchor="right"),
+        p.text("StateText", (90, 36), (-16, 0), font_size=16, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
+    ])
     result["ServerList"] = p.screen("ServerList", [
         constellation(p),
-        p.title("Title", (0, 80), (0, 220), fill=(40, 40)),
-        p.button("Server1", (420, 72), (0, 90)),
-        p.button("Server2", (420, 72), (0, 0)),
-        p.button("SwitchButton", (200, 52), (-110, -120), colour=MUTED),
-        p.button("BackButton", (200, 52), (110, -120), colour=MUTED, sound="common_close"),
-        p.text("Status", (0, 48), (0, -220), font_size=22, fill=(40, 40)),
+        p.title("Title", (0, 70), (0, -20), font_size=40, anchor="top", fill=(40, 40)),
+        p.button("LastServer", (460, 64), (0, -100), colour=ACCENT, anchor="top"),
+        p.scroll_list("Servers", dict(stretch=(40, 120, 40, 180)), server_cell, controller="UI.ScrollableAreaController",
+                      controller_fields={"cellWidth": 540, "cellHeight": 76, "cellOffset": [10, 0], "adapationType": "ModifyColumns", "itemNumAdd": 1},
+                      bar=p.scrollbar("Scrollbar"), scroll_type="Host.UI.DazuScrollRect", margins=(12, 12, 24, 12)),
+        p.button("SwitchButton", (200, 52), (-110, 60), colour=MUTED, anchor="bottom"),
+        p.button("BackButton", (200, 52), (110, 60), colour=MUTED, sound="common_close", anchor="bottom"),
+        p.text("Status", (0, 36), (0, 14), font_size=20, anchor="bottom", fill=(40, 40)),
     ])
 
     # Role creation: the hero on a stage at the left wears the chosen job; the form to its right,
@@ -444,12 +515,15 @@ def screens():
         emoji_button(p, (-(menu + 160 + 20), 50)),
         emoji_panel(p, (-(menu + 160 + 20), 120)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
-        p.button("SettingsButton", (160, 56), (-40, -132), colour=MUTED, anchor="top-right"),
-        p.button("NoticeButton", (160, 56), (-40, -212), colour=MUTED, anchor="top-right"),
-        p.button("ShopButton", (160, 56), (-40, -292), colour="#e8a54fff", anchor="top-right"),
-        p.button("RhythmButton", (160, 56), (-40, -372), colour="#8a5ae0ff", anchor="top-right"),
-        p.button("LogoutButton", (160, 56), (-40, -452), colour="#b04a5aff", sound="common_close", anchor="top-right"),
+        p.button("SettingsButton", (160, 48), (-40, -130), colour=MUTED, anchor="top-right"),
+        p.button("NoticeButton", (160, 48), (-40, -190), colour=MUTED, anchor="top-right"),
+        p.button("ShopButton", (160, 48), (-40, -250), colour="#e8a54fff", anchor="top-right"),
+        p.button("RhythmButton", (160, 48), (-40, -310), colour="#8a5ae0ff", anchor="top-right"),
+        p.button("LogoutButton", (160, 48), (-40, -550), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
+        p.button("BagButton", (160, 48), (-40, -370), colour="#3f9f7aff", anchor="top-right"),
+        p.button("SignInButton", (160, 48), (-40, -430), colour="#b0569aff", anchor="top-right"),
+        p.button("TowerButton", (160, 48), (-40, -490), colour="#3f7fa8ff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
@@ -494,6 +568,138 @@ def screens():
     ], overlay=True, panel_size=(560, 300))
 
     result["Rhythm"] = rhythm()
+
+    # The bag: a grid of every item (as many columns as the window holds) with tabs and a sort above
+    # it, and the chosen item's pages in a pager at the right that hands vertical drags to the grid.
+    detail = 300
+    p = Prefab()
+    slot = p.node("Cell", (126, 144), anchor="top-left", components=[p.host("ScriptComponents.LuaCell", {})], children=[
+        p.node("Frame", stretch=(0, 0, 0, 0), components=[p.image("item_frame.png")]),
+        p.node("Selected", stretch=(-4, -4, -4, -4), components=[p.image("item_frame.png", "#ffe9a0ff", raycast=False)]),
+        p.node("Icon", (84, 84), (0, -10), anchor="top", components=[p.raw("game/art/items.png")]),
+        p.text("Name", (122, 26), (0, 8), font_size=16, anchor="bottom"),
+        p.text("Count", (70, 26), (-8, -4), font_size=16, align="MiddleRight", anchor="top-right"),
+    ])
+    # Counts sit over the icon's corner: a dark rim keeps them readable on any icon.
+    slot["children"][-1]["components"].append(p.component("Outline", {"_effectColor": "#000000cc", "_effectDistance": [1, -1]}))
+    slot["children"][1]["active"] = False
+    # A tap chooses the item, which the gold rim shows; the frame keeps its rarity colour.
+    slot["components"].append(p.component("Button", {"_transition": "None"}))
+    tabs = [p.button("Tab%d" % (i + 1), (104, 46), (40 + 112 * i, -96), colour=MUTED, anchor="top-left") for i in range(6)]
+    for tab in tabs:
+        tab["children"][0]["components"][0]["fields"]["_fontSize"] = 18
+    pages = [p.node("Backdrop", stretch=(0, 0, 0, 0))]
+    page_width = detail - 20
+    for i, page in enumerate([
+        [p.node("Icon", (150, 150), (0, -20), anchor="top", components=[p.raw("game/art/items.png")]),
+         p.text("Name", (260, 36), (0, -180), font_size=24, anchor="top"),
+         p.text("Rarity", (260, 28), (0, -218), font_size=18, anchor="top"),
+         p.text("Count", (260, 28), (0, -250), font_size=18, colour="#c8d0e8ff", anchor="top"),
+         p.text("Number", (260, 26), (0, -280), font_size=16, colour="#8a94b8ff", anchor="top")],
+        [p.text("Heading", (260, 34), (0, -20), font_size=22, anchor="top"),
+         p.text("Body", (250, 300), (0, -64), font_size=17, colour="#dde3f5ff", align="UpperLeft", anchor="top")],
+        [p.text("Heading", (260, 34), (0, -20), font_size=22, anchor="top"),
+         p.text("Body", (250, 300), (0, -64), font_size=19, colour="#dde3f5ff", align="UpperLeft", anchor="top")],
+    ]):
+        node = p.node("Page%d" % (i + 1), (page_width, 0), children=page)
+        node["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
+                             "sizeDelta": [page_width, 0], "anchoredPosition": [page_width * i, 0, 0]}
+        pages.append(node)
+    pager = p.node("Pager", stretch=(10, 60, 10, 10), components=[p.image("button.png", "#00000001")])
+    pager_content = p.node("Content", children=pages)
+    pager_content["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
+                                  "sizeDelta": [page_width * 3, 0], "anchoredPosition": [0, 0, 0]}
+    pager["children"] = [pager_content]
+    pager["components"] += [
+        p.component("RectMask", {}),
+        p.component("ScrollView", {"_content": {"$ref": pager_content["id"]}, "_horizontal": True, "_vertical": False,
+                                   "_movementType": "Elastic", "_inertia": False}),
+        p.host("UI.ScrollViewSnap", {"itemWidth": page_width, "snapValue": 40, "duringTime": 0.25}),
+        p.host("UI.ScrollRectDragEventPass", {"direction": "Horizontal"}),
+    ]
+    dots = [p.node("Dot%d" % (i + 1), (12, 12), (-24 + 24 * i, 40), anchor="bottom", components=[p.image("knob.png", sliced=False, raycast=False)])
+            for i in range(3)]
+    result["Bag"] = p.screen("Bag", [
+        p.text("Title", (300, 60), (40, -20), font_size=36, align="MiddleLeft", anchor="top-left"),
+        p.button("CloseButton", (160, 52), (-40, -24), colour=MUTED, anchor="top-right"),
+        p.text("Count", (280, 52), (-220, -24), font_size=20, colour="#c8d0e8ff", align="MiddleRight", anchor="top-right"),
+        *tabs,
+        p.button("SortButton", (150, 46), (-40, -96), colour="#5a6fb8ff", anchor="top-right"),
+        p.scroll_list("Grid", dict(stretch=(40, 40, 40 + detail + 20, 160)), slot, controller="UI.ScrollableAreaController",
+                      controller_fields={"cellWidth": 134, "cellHeight": 152, "cellOffset": [4, -4], "adapationType": "ModifyColumns",
+                                         "itemNumAdd": 1},
+                      bar=p.scrollbar("Scrollbar"), margins=(12, 12, 28, 12),
+                      extra_components=[p.host("UI.AutoFadeScrollBar", {"defaultAlpha": 0.35, "waitTime": 1.2, "fadeTime": 0.6})]),
+        p.node("Detail", (detail, 0), components=[p.image("panel.png")], children=[pager, *dots,
+               p.text("Hint", (280, 26), (0, 10), font_size=16, colour="#8a94b8ff", anchor="bottom")]),
+    ])
+    detail_node = result["Bag"]["children"][-1]
+    detail_node["transform"] = {"rect": True, "anchorMin": [1, 0], "anchorMax": [1, 1], "pivot": [1, 0.5],
+                                "sizeDelta": [detail, -(160 + 40)], "anchoredPosition": [-40, half(40 - 160), 0]}
+
+    # The daily sign-in: thirty days on a carousel that bends up at its ends; the day in the middle
+    # is the one the buttons act on.
+    p = Prefab()
+    day = p.node("Day", (130, 180), components=[p.host("ScriptComponents.LuaCell", {})], children=[
+        p.node("Fore", stretch=(0, 0, 0, 0), children=[
+            p.node("Bg", stretch=(0, 0, 0, 0), components=[p.image("button.png")]),
+            p.node("Text", (120, 32), (0, -10), anchor="top", components=[
+                p.label(size=21, colour=INK), p.component("Outline", {"_effectColor": "#ffffff66", "_effectDistance": [1, -1]})]),
+            p.node("Check", (40, 40), (-6, 6), anchor="bottom-right", components=[p.image("check.png", sliced=False, raycast=False)]),
+        ]),
+        p.node("Icon", (72, 72), (0, 4), components=[p.raw("game/art/items.png")]),
+        p.text("Amount", (110, 32), (0, 10), font_size=21, colour=INK, anchor="bottom"),
+    ])
+    result["SignIn"] = p.screen("SignIn", [
+        p.text("Title", (600, 70), (0, 200), font_size=40),
+        p.text("Subtitle", (640, 32), (0, 145), font_size=20, colour="#c8d0e8ff"),
+        p.scroll_list("Days", dict(size=(600, 270), at=(0, -15)), day, horizontal=True, controller="UI.XianShuWenShiScrollable",
+                      controller_fields={"cellWidth": 150, "cellHeight": 180, "cellOffset": [300, 0], "contentSizeAdd": [-150, 0],
+                                         "snapSeconds": 0.25, "radius": 500,
+                                         "centerScale": [1, 1, 1], "sideScale": [0.8, 0.8, 1],
+                                         "centerColorBg": "#f4c45aff", "sideColorBg": "#3a4670ff",
+                                         "centerColorFont": "#2a1c08ff", "sideColorFont": "#c8d0e8ff",
+                                         "centerColorOutline": "#fff3c099", "sideColorOutline": "#10152899"},
+                      margins=(0, 0, 0, 0), content_offset=(0, -40), inertia=False),
+        p.button("PrevButton", (40, 90), (-330, -15), colour=MUTED),
+        p.button("NextButton", (40, 90), (330, -15), colour=MUTED),
+        p.button("ClaimButton", (220, 56), (-120, -205), colour="#e8a54fff"),
+        p.button("CloseButton", (200, 56), (120, -205)),
+    ], overlay=True)
+
+    # The tower: its floors on a carousel that snaps to a floor (those above the best one reached
+    # are locked), and the climbers who reached the floor in the middle, a page at a time.
+    p = Prefab()
+    floor = p.node("Floor", (104, 120), components=[p.host("ScriptComponents.LuaCell", {}), p.component("Canvas", {})], children=[
+        p.node("Bg", stretch=(0, 0, 0, 0), components=[p.image("button.png")]),
+        p.text("Number", (100, 48), (0, -4), font_size=28, colour=INK, anchor="top"),
+        p.node("Icon", (56, 56), (0, 10), anchor="bottom", components=[p.raw("game/art/items.png")]),
+    ])
+    row = p.node("Row", (600, 40), anchor="top-left", children=[
+        p.node("Bg", stretch=(2, 2, 2, 2), components=[p.image("button.png", "#2c3a66ff", raycast=False)]),
+        p.text("Rank", (70, 38), (14, 0), font_size=20, colour="#f2c14eff", align="MiddleLeft", anchor="left"),
+        p.text("Name", (300, 38), (90, 0), font_size=20, align="MiddleLeft", anchor="left"),
+        p.text("Time", (150, 38), (-14, 0), font_size=18, colour="#c8d0e8ff", align="MiddleRight", anchor="right"),
+    ])
+    floors = p.scroll_list("Floors", dict(size=(660, 130), at=(0, 130)), floor, horizontal=True, controller="UI.SamsaraScrollable",
+                           controller_fields={"cellWidth": 120, "cellHeight": 130, "cellOffset": [330, 0], "contentSizeAdd": [-120, 0],
+                                              "canSnap": True, "activeValue": 40, "snapSeconds": 0.25, "itemNumAdd": 1,
+                                              "centerColor": "#f4c45aff", "sideColor": "#46527cff",
+                                              "centerScale": [1, 1, 1], "sideScale": [0.78, 0.78, 1]},
+                           margins=(0, 0, 0, 0), inertia=False)
+    # The floors' centre line is measured from the list's left edge: the list's pivot sits there.
+    floors["transform"]["pivot"] = [0, 0.5]
+    floors["transform"]["anchoredPosition"] = [-330, 130, 0]
+    leaders = p.scroll_list("Leaders", dict(size=(660, 220), at=(0, -60)), row, margins=(12, 12, 24, 12), bar=p.scrollbar("Scrollbar"))
+    leaders["components"].append(p.host("UI.ScrollViewExtension", {"_itemTemplate": {"$ref": row["id"]}, "_spacing": 4, "_paddingStart": 2,
+                                                                    "m_pageSize": 50}))
+    result["Tower"] = p.screen("Tower", [
+        p.text("Title", (640, 50), (0, 222), font_size=32),
+        floors,
+        leaders,
+        p.text("Status", (640, 30), (0, -186), font_size=18, colour="#f2c14eff"),
+        p.button("CloseButton", (180, 46), (0, -228), sound="common_close"),
+    ], overlay=True)
     return result
 
 

@@ -66,7 +66,9 @@ public sealed class LocalServices : IAsyncDisposable
         ContentServer.Map(app, contentRoot);
         var login = new LoginAddressService(options);
         app.MapGet(LoginAddressService.Path, (string? v, string? area, HttpRequest request) =>
-            login.Handle(v, area, ContentUrlOf($"{request.Scheme}://{request.Host}")));
+            login.Handle(v, area, $"{request.Scheme}://{request.Host}"));
+        var servers = new ServerListService(options);
+        app.MapGet(ServerListService.Path, (string? v, string? area) => servers.Handle(v, area));
         var notice = new NoticeService(options);
         app.MapGet(NoticeService.Path, (string? ts, string? sign) => notice.Handle(ts, sign));
         var chat = new ChatSafetyService(options);

@@ -30,7 +30,14 @@ public sealed record LoginAddressProfile
     /// <summary>3 marks a package that updates without asking.</summary>
     public int PackType { get; init; }
 
+    /// <summary>
+    /// Carried to the game as it is. Left empty, it names the server list when the profile has one:
+    /// "serverlist=" and the list's URL.
+    /// </summary>
     public string ExtraInfo { get; init; } = string.Empty;
+
+    /// <summary>Zones on the server list, all on this profile's game server; 0: no list.</summary>
+    public int ServerCount { get; init; } = 300;
 
     /// <summary>Keys and values sent as the "forceUpdate" object text; empty sends "".</summary>
     public IReadOnlyDictionary<string, string> ForceUpdate { get; init; } = new Dictionary<string, string>();
@@ -40,6 +47,11 @@ public sealed record LoginAddressProfile
 
     internal void Validate()
     {
+        if (ServerCount < 0)
+        {
+            throw new ArgumentException($"The profile for version '{Version}' needs a server count of 0 or more.");
+        }
+
         if (ContentPaths.Count is < 1 or > 2 || ContentVersions.Count is < 1 or > 2)
         {
             throw new ArgumentException($"The profile for version '{Version}' needs one or two content paths and one or two versions.");

@@ -17,7 +17,8 @@ internal sealed class LoginAddressService(LocalServicesOptions options)
     /// <summary>Requests answered so far, failed ones included.</summary>
     public int Requests => Volatile.Read(ref _requests);
 
-    public IResult Handle(string? v, string? area, string contentUrl)
+    /// <summary>Answers for a client that reached the services at <paramref name="baseUrl"/> ("http://host:port").</summary>
+    public IResult Handle(string? v, string? area, string baseUrl)
     {
         var number = Interlocked.Increment(ref _requests);
         if (number <= options.FailFirstRequests)
@@ -33,23 +34,29 @@ internal sealed class LoginAddressService(LocalServicesOptions options)
         var profile = options.LoginAddresses.FirstOrDefault(p => p.Matches(v, areaNumber));
         return profile is null
             ? ServiceError.Json(StatusCodes.Status404NotFound, $"no configuration for version '{v}' in area {areaNumber}")
-            : Results.Json(AnswerFor(profile, contentUrl));
+            : Results.Json(AnswerFor(profile, baseUrl, v, areaNumber));
     }
 
-    private WebInfoAnswer AnswerFor(LoginAddressProfile profile, string contentUrl) => new()
+    private WebInfoAnswer AnswerFor(LoginAddressProfile profile, string baseUrl, string version, int area)
     {
-        Addr = profile.SecondServerHost,
-        Port = profile.SecondServerPort,
-        LoadKey = JsonSerializer.Serialize(profile.InitPanelVariants),
-        LoadPath = string.Join('|', profile.ContentPaths.Select(path => ResolveContentPath(path, contentUrl))),
-        Version = string.Join('|', profile.ContentVersions),
-        PackType = profile.PackType,
-        ExtraInfo = profile.ExtraInfo,
-        ServerTime = options.Clock.GetUtcNow().ToUnixTimeSeconds(),
-        ForceUpdate = profile.ForceUpdate.Count == 0
-            ? string.Empty
-            : JsonSerializer.Serialize(new { keys = profile.ForceUpdate.Keys, values = profile.ForceUpdate.Values }),
-    };
+        var contentUrl = LocalServices.ContentUrlOf(baseUrl);
+        return new()
+        {
+            Addr = profile.SecondServerHost,
+            Port = profile.SecondServerPort,
+            LoadKey = JsonSerializer.Serialize(profile.InitPanelVariants),
+            LoadPath = string.Join('|', profile.ContentPaths.Select(path => ResolveContentPath(path, contentUrl))),
+            Version = string.Join('|', profile.ContentVersions),
+            PackType = profile.PackType,
+            ExtraInfo = profile.ExtraInfo.Length == 0 && profile.ServerCount > 0
+                ? "serverlist=" + ServerListService.UrlFor(baseUrl, version, area)
+                : profile.ExtraInfo,
+            ServerTime = options.Clock.GetUtcNow().ToUnixTimeSeconds(),
+            ForceUpdate = profile.ForceUpdate.Count == 0
+                ? string.Empty
+                : JsonSerializer.Serialize(new { keys = profile.ForceUpdate.Keys, values = profile.ForceUpdate.Values }),
+        };
+    }
 
     private static string ResolveContentPath(string path, string contentUrl) =>
         Uri.TryCreate(path, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https"

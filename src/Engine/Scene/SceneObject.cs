@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Engine.Scene;
 
 /// <summary>
@@ -306,22 +307,53 @@ public sealed class SceneObject : EngineObject
         }
 
         _activeInHierarchy = now;
-        foreach (var c in _components.ToArray())
+        RefreshComponents();
+
+        // Lifecycle hooks may add or remove children, so the walk goes over a snapshot; a pooled
+        // one, since lists show and hide their rows all the time.
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
         {
-            c.RefreshState();
+            return;
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i] = children[i];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].SceneObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
     internal void RefreshComponents()
     {
-        foreach (var c in _components.ToArray())
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            c.RefreshState();
+            _components.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].RefreshState();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

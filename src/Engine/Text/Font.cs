@@ -20,6 +20,7 @@ public sealed class Font
     private readonly Dictionary<long, Glyph> _glyphs = [];
     private readonly Dictionary<int, (FontFace? Face, int Glyph)> _sources = [];
     private readonly Dictionary<FontFace, int> _faceIds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Action> _rebuiltListeners = [];
     private byte[] _scratch = new byte[64 * 64];
     private int _fallbackCount;
 
@@ -44,8 +45,30 @@ public sealed class Font
     /// <summary>The glyph atlas: white, coverage in alpha.</summary>
     public Texture2D Texture => _atlas.Texture;
 
-    /// <summary>Raised when glyphs moved in the atlas (it grew or was emptied): texts drawn with it must rebuild.</summary>
-    public event Action? TextureRebuilt;
+    /// <summary>
+    /// Raised when glyphs moved in the atlas (it grew or was emptied): texts drawn with it must
+    /// rebuild. Listeners are kept in a list rather than a combined delegate, so the texts of list
+    /// rows shown and hidden while scrolling come and go without allocating.
+    /// </summary>
+    public event Action? TextureRebuilt
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _rebuiltListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            var at = value is null ? -1 : _rebuiltListeners.LastIndexOf(value);
+            if (at >= 0)
+            {
+                _rebuiltListeners.RemoveAt(at);
+            }
+        }
+    }
 
     public static Font FromBytes(byte[] data, string name = "font", int faceIndex = 0) => new(new FontFace(data, faceIndex), name);
 
@@ -134,7 +157,11 @@ public sealed class Font
         _atlas.Write(_scratch, total, height, ax, ay);
         if (moved || grew)
         {
-            TextureRebuilt?.Invoke();
+            // Rare, and a listener may leave while it is told: over a copy.
+            foreach (var listener in _rebuiltListeners.ToArray())
+            {
+                listener();
+            }
         }
 
         return new Glyph(codePoint, true, advance, x0, -y0, total, height, ax, ay, faceId, index);

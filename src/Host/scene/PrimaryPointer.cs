@@ -18,4 +18,12 @@ internal static class PrimaryPointer
         position = default;
         return false;
     }
+
+    /// <summary>Whether the primary pointer was lifted (or its touch cancelled) this frame.</summary>
+    public static bool WentUp() =>
+        Input.TouchCount > 0 && Input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    /// <summary>Whether the primary pointer is down, having gone down in an earlier frame or this one.</summary>
+    public static bool IsHeld() =>
+        Input.TouchCount > 0 && Input.GetTouch(0).Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
 }

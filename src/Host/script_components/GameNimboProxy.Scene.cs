@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
 using Host.Shell;
+using Host.UI;
 
 namespace Host.ScriptComponents;
 
@@ -43,5 +44,14 @@ public static partial class GameNimboProxy
     /// </summary>
     public static void ClearRaycastResults(GraphicRaycaster? gRaycaster)
     {
+    }
+
+    /// <summary>Names the object that receives the drags a nested scroll view hands on; nothing without a drag pass on it.</summary>
+    public static void SetScrollRectDragEventPassParent(Transform tr, SceneObject? goParent)
+    {
+        if (tr.GetComponent<ScrollRectDragEventPass>() is { } pass)
+        {
+            pass.Parent = goParent;
+        }
     }
 }

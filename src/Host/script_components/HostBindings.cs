@@ -66,9 +66,18 @@ internal static class HostBindings
         "SceneUiBind",
         "ToggleChecker",
         "WarSpriteResources",
+        "Engine.UI.ListView",
         "ScrollViewExtension",
 
-        // Beyond the classes above: the rhythm screen's scripts score their taps on the scoreboard.
+        // Beyond the classes above, so their order stays as the scripts expect: the rhythm
+        // screen's scoreboard, and the list variants and scroll helpers the screens drive.
         "ActMusicManager",
+        "SamsaraScrollable",
+        "XianShuWenShiScrollable",
+        "DazuScrollRect",
+        "ScrollViewSnap",
+        "ScrollRectDragEventPass",
+        "AutoFadeScrollBar",
+        "AutoScrollContent",
     ];
 }

@@ -2,7 +2,7 @@ using Host.Shell;
 
 namespace Host.Sdk;
 
-/// <summary>Notifications from the SDK layer to the Lua scripts.</summary>
+/// <summary>Notifications from host components (the SDK layer, UI widgets) to the Lua scripts.</summary>
 internal static class ScriptNotifications
 {
     /// <summary>Whether the scripts are running; answers meant only for running scripts are dropped otherwise.</summary>

@@ -125,8 +125,8 @@ public sealed class AppProcessTests : IDisposable
         [
             "Dialog autopilot: '用户协议与隐私政策' -> '同意'", "成功获得网络配置", "CanvasContainers 加载完成", "InitPanel 加载完成",
             "Init panel autopilot: yes to the downTip question", "BOT: started", "Dialog autopilot: '账号登录' -> '游客登录'", "BOT: logged in",
-            "login accepted", "BOT: role created", "BOT: in lobby", "BOT: chat received", "BOT: chats sent 1, received 1",
-            "BOT: rhythm song2: score 1000 of 1000", "BOT: disconnected", "BOT: done",
+            "login accepted", "BOT: role created", "BOT: in lobby", "BOT: bag item 9999 shown in cell 9999", "BOT: bag item 0 shown in cell 0",
+            "BOT: chat received", "BOT: chats sent 1, received 1", "BOT: rhythm song2: score 1000 of 1000", "BOT: disconnected", "BOT: done",
         ];
         var at = 0;
         foreach (var step in steps)

@@ -68,13 +68,22 @@ public sealed class EffectScreenshotTests
     private static void AssertConstellation(GameClient game)
     {
         game.StepUntil(() => true, "a frame");
-        var stars = SceneObject.Find("GameUI/ServerList")!.Transform.Find("Stars")!.SceneObject.GetComponent<BgWithPointLine>()!;
-        game.StepUntil(() => stars.useLineList.Count >= 3, "the stars were never close enough to join");
+        var screen = SceneObject.Find("GameUI/ServerList")!;
+        var stars = screen.Transform.Find("Stars")!.SceneObject.GetComponent<BgWithPointLine>()!;
+
+        // The sky shows where no other part of the page (the list, the buttons) is drawn over it.
+        var parts = screen.GetComponentsInChildren<Image>()
+            .Where(i => i.SceneObject != screen && !i.Transform.IsChildOf(stars.Transform))
+            .Select(i => FrameFit.PixelsOf(i.RectTransform)).ToList();
+        bool InTheSky(Vector2 p) => !parts.Any(r => p.X >= r.X && p.X < r.XMax && p.Y >= r.Y && p.Y < r.YMax);
+        List<SceneObject> Open() => [.. stars.useLineList.Values.Where(l => InTheSky(FrameFit.CentreOf(l.GetComponent<Line>()!)))];
+        game.StepUntil(() => Open().Count >= 3, "the stars were never close enough to join in the open sky");
         var shot = Capture(game, "effects-server-list-constellation");
 
         // Each line is drawn between its two points: its middle is lighter than the sky beside it.
         var lit = 0;
-        foreach (var line in stars.useLineList.Values)
+        var open = Open();
+        foreach (var line in open)
         {
             var rect = line.RectTransform!;
             var middle = FrameFit.CentreOf(line.GetComponent<Line>()!);
@@ -84,7 +93,7 @@ public sealed class EffectScreenshotTests
             lit += Brightness(on) > Brightness(beside) + 12 ? 1 : 0;
         }
 
-        Assert.True(lit * 2 >= stars.useLineList.Count, $"{lit} of {stars.useLineList.Count} lines are drawn where they join their points");
+        Assert.True(lit * 2 >= open.Count, $"{lit} of {open.Count} lines in the open sky are drawn where they join their points");
     }
 
     private static void AssertMotesInsideThePanelAndUnderTheDialog(GameClient game)

@@ -94,6 +94,29 @@ internal sealed class GameClient : IAsyncDisposable
 
     public void StepUntilLua(string expression, double seconds = 15) => StepUntil(() => LuaTrue(expression), "never true: " + expression, seconds);
 
+    /// <summary>Shows a page (or opens an overlay) and waits until its mediator runs.</summary>
+    public void Open(string screen, bool overlay = false)
+    {
+        Lua($"Facade.Instance():{(overlay ? "OpenOverlay" : "ShowPage")}('{screen}')");
+        StepUntilLua($"Facade.Instance():HasMediator('{screen}Mediator')");
+    }
+
+    /// <summary>Runs that many frames.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepUntil(() => true, "a frame");
+        }
+    }
+
+    /// <summary>Keeps a capture in the screenshots folder beside the test assembly.</summary>
+    public static void SaveScreenshot(Engine.Rendering.Texture2D shot, string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, name), shot.EncodeToPng());
+    }
+
     /// <summary>Records the named notifications as lines "NAME arg arg" in TEST_RECORD (tables by their text or name field).</summary>
     public void Record(params string[] names) =>
         Lua($$"""
@@ -188,6 +211,8 @@ internal sealed class GameClient : IAsyncDisposable
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         Log.MessageReceived -= OnLog;
         HostSettings.Current = new HostSettings();
+        UserCenter.instance.webInfo = null;
+        UserCenter.instance.luaInit = false;
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
@@ -213,13 +238,14 @@ internal sealed class GameClient : IAsyncDisposable
 
     private async Task StartServicesAsync()
     {
+        GameServer = new SampleGameServer();
+        GameServer.Start();
         Services = await LocalServices.StartAsync(new LocalServicesOptions
         {
             ContentRoot = GameContent.Output,
             AnalyticsFolder = Path.Combine(_root, "analytics"),
+            LoginAddresses = [new LoginAddressProfile { SecondServerPort = GameServer.Port }],
         });
-        GameServer = new SampleGameServer();
-        GameServer.Start();
     }
 
     private void StartScripts(bool botMode, string? noticeSecret, int botChatSeconds)
@@ -233,6 +259,13 @@ internal sealed class GameClient : IAsyncDisposable
         MsgManager.instance.mainGSIP = "127.0.0.1";
         MsgManager.instance.mainGSPort = GameServer.Port;
         UserCenter.instance.notionWebUrl = Services.NoticeUrl;
+
+        // The configuration the boot would have fetched: it names the server list. Fetched without
+        // an await, so the client goes on on the thread that made its runtime.
+        using (var http = new HttpClient())
+        {
+            UserCenter.instance.webInfo = WebInfo.Parse(http.GetStringAsync(Services.LoginAddressUrl + "?v=1.0.0&area=4").GetAwaiter().GetResult());
+        }
 
         _runtime!.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _content = new ContentSystem(new ContentSettings
@@ -296,6 +329,8 @@ internal sealed class GameClient : IAsyncDisposable
 
     private object? OnLuaInitComplete(object?[] args)
     {
+        // As the boot does: from now on the host's components may notify the scripts.
+        UserCenter.instance.luaInit = true;
         LuaInitComplete = true;
         EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.LUA_INIT_COMPLETE, OnLuaInitComplete);
         return null;

@@ -37,8 +37,8 @@ public sealed class GameServerFlowTests
         game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
         game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
         Assert.False(game.LuaTrue($"{Facade}:HasMediator('LoginMediator')"));
-        Assert.Equal("星辰一区 ★", TextOf("ServerList", "Server1/Label"));
-        Assert.False(Engine.Scene.SceneObject.Find("GameUI/ServerList")!.Transform.Find("Server2")!.SceneObject.ActiveSelf, "only one server is configured");
+        game.StepUntilLua($"#{Facade}:RetrieveProxy('ServerListProxy'):Servers() == 300");
+        Assert.Equal("进入 S299 玉衡", TextOf("ServerList", "LastServer/Label"));
 
         game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
         game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
@@ -61,20 +61,31 @@ public sealed class GameServerFlowTests
     }
 
     [Fact]
-    public async Task A_second_configured_server_gets_its_own_button_and_the_choice_is_remembered()
+    public async Task The_server_list_shows_the_services_zones_refuses_one_under_maintenance_and_remembers_the_choice()
     {
         await using var game = await GameClient.StartAsync();
         game.UseScriptedSdk();
-        game.Lua($"MsgManager.instance.secondGSIP = '127.0.0.1' MsgManager.instance.secondGSPort = {game.GameServer.Port}");
         game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
         game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
-        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
-        Assert.Equal(("星辰一区 ★", "星辰二区"), (TextOf("ServerList", "Server1/Label"), TextOf("ServerList", "Server2/Label")));
+        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator') and #{Facade}:RetrieveProxy('ServerListProxy'):Servers() == 300");
+        game.StepUntil(() => true, "a frame");
 
-        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):Find('Server2', Button):Press()");
+        // Newest first; the pool holds a few rows, however long the list.
+        var list = Engine.Scene.SceneObject.Find("GameUI/ServerList/Servers")!.GetComponent<Host.UI.ScrollableAreaController>()!;
+        var cells = UI.ListScene.InUse(list);
+        Assert.InRange(list.GetPoolSize(), 8, 30);
+        string Row(int i, string part) => cells[i].Transform.Find(part)!.SceneObject.GetComponent<Engine.UI.Label>()!.Text;
+        Assert.Equal(("S300 开阳", "新", "繁忙"), (Row(0, "Name"), Row(0, "Tags"), Row(0, "StateText")));
+        Assert.Equal(("S299 玉衡", "荐 新"), (Row(1, "Name"), Row(1, "Tags")));
+
+        cells[4].Transform.Find("Button")!.SceneObject.GetComponent<Engine.UI.Button>()!.Press();
+        Assert.Equal("S296 天璇 正在维护", StatusOf("ServerList"));
+        Assert.False(game.LuaTrue("MsgManager.instance:IsConnect(1)"));
+
+        cells[3].Transform.Find("Button")!.SceneObject.GetComponent<Engine.UI.Button>()!.Press();
         game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
-        Assert.Equal(2, Engine.Services.Preferences.GetInt("game.lastServer"));
-        Assert.Equal(2L, game.Lua($"return {Facade}:RetrieveProxy('ServerListProxy'):Preferred().id"));
+        Assert.Equal(297, Engine.Services.Preferences.GetInt("game.lastServer"));
+        Assert.Equal(297L, game.Lua($"return {Facade}:RetrieveProxy('ServerListProxy'):Preferred().id"));
     }
 
     [Theory]
@@ -87,7 +98,10 @@ public sealed class GameServerFlowTests
         game.StepUntil(() => game.BotLines.Any(l => l is "BOT: done" || l.StartsWith("BOT: failed", StringComparison.Ordinal)), "the bot did not finish", 30);
 
         var steps = game.BotLines.Where(l => !l.StartsWith("BOT: started", StringComparison.Ordinal) && !l.StartsWith("BOT: picked", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: chat received", count, "BOT: rhythm song2: score 1000 of 1000", "BOT: disconnected", "BOT: done"], steps);
+        Assert.Equal(
+            ["BOT: logged in", "BOT: role created", "BOT: in lobby", "BOT: bag item 9999 shown in cell 9999", "BOT: bag item 0 shown in cell 0",
+             "BOT: chat received", count, "BOT: rhythm song2: score 1000 of 1000", "BOT: disconnected", "BOT: done"],
+            steps);
         Assert.Contains($"BOT: picked server 127.0.0.1:{game.GameServer.Port}", game.BotLines);
         Assert.False(game.LuaTrue("MsgManager.instance:IsConnect(1)"));
         Assert.True(Engine.Runtime.Current.Application.IsQuitting);

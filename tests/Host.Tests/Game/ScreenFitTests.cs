@@ -49,7 +49,7 @@ public sealed class ScreenFitTests
         var log = FrameFit.PixelsOf(Label("Lobby", "ChatPanel/ChatLog").RectTransform);
         Assert.True(FrameFit.Ink(lobby, log, lobby.GetPixel(log.XMax - 4, log.YMax - 4)) > 400, "the chat line is drawn in the panel");
 
-        foreach (var overlay in new[] { "Settings", "Notice", "Shop" })
+        foreach (var overlay in new[] { "Settings", "Notice", "Shop", "SignIn", "Tower" })
         {
             game.Lua($"{Facade}:OpenOverlay('{overlay}')");
             game.StepUntilLua($"{Facade}:HasMediator('{overlay}Mediator')");
@@ -72,6 +72,10 @@ public sealed class ScreenFitTests
             AssertFits(game, overlay, size);
             game.Lua($"{Facade}:CloseScreen('{overlay}')");
         }
+
+        game.Lua($"{Facade}:ShowPage('Bag')");
+        game.StepUntilLua($"{Facade}:HasMediator('BagMediator')");
+        AssertFits(game, "Bag", size);
 
         game.Lua($"{Facade}:ShowPage('Rhythm')");
         game.StepUntilLua($"{Facade}:HasMediator('RhythmMediator') and {Facade}:RetrieveMediator('RhythmMediator').player ~= nil");

@@ -11,7 +11,8 @@ namespace Host.Tests.Net;
 
 /// <summary>
 /// A headless runtime with the Lua host bridge running a facade that records every notification as
-/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position.
+/// one line: the name and the arguments separated by spaces, a byte buffer as "buffer:" + hex + "@" + read position,
+/// other values by <c>tostring</c>.
 /// A received message with function id 99 makes the facade raise an error.
 /// </summary>
 internal sealed class RecordingFacade : IDisposable
@@ -26,7 +27,7 @@ internal sealed class RecordingFacade : IDisposable
           local parts = {}
           for i = 1, #args do
             local v = args[i]
-            if type(v) == "userdata" then
+            if type(v) == "userdata" and v.ReadPosition ~= nil then
               local hex = v:ToArray():gsub(".", function(c) return string.format("%02x", c:byte()) end)
               v = "buffer:" .. hex .. "@" .. v.ReadPosition
             end

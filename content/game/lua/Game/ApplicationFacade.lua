@@ -19,6 +19,9 @@ local PROXIES = {
     "Game.Proxy.ChatProxy",
     "Game.Proxy.NoticeProxy",
     "Game.Proxy.PaymentProxy",
+    "Game.Proxy.BagProxy",
+    "Game.Proxy.SignInProxy",
+    "Game.Proxy.TowerProxy",
 }
 
 Facade = ApplicationFacade

@@ -1,7 +1,7 @@
 -- Plays the game without a player when the host sets BOT_MODE: logs in as a guest through the
--- SDK, picks the server, creates a role, chats (once, or a message a second for BOT_CHAT_SECONDS),
--- plays a rhythm piece with perfect timing, disconnects and closes the game. Each step logs a
--- "BOT:" line; a step that takes too long ends
+-- SDK, picks the server, creates a role, scrolls the bag to its last item and back, chats (once,
+-- or a message a second for BOT_CHAT_SECONDS), plays a rhythm piece with perfect timing,
+-- disconnects and closes the game. Each step logs a "BOT:" line; a step that takes too long ends
 -- the run with "BOT: failed". The chat count line tells how many of its own messages came back.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
@@ -12,8 +12,10 @@ local Timers = require("Game.Timers")
 local Bot = Class(Mediator)
 Bot.NAME = "BotMediator"
 Bot.STEP_TIMEOUT_MS = 30000
-Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby" }
+Bot.SCREENS = { "Login", "ServerList", "RoleCreate", "Lobby", "Bag" }
 Bot.CHAT_INTERVAL_MS = 1000
+-- Frames for the bag's grid to bind the rows it was scrolled to.
+Bot.BAG_SETTLE_MS = 200
 -- Time for the last messages to come back before the bot counts them.
 Bot.CHAT_SETTLE_MS = 3000
 -- The shortest piece.
@@ -116,6 +118,34 @@ function Bot:Mediator(screen)
     return self.facade:RetrieveMediator(screen .. "Mediator")
 end
 
+-- Scrolls the bag to its last item and back to the first; each time the cell bound to the item
+-- must show it.
+function Bot:CheckBag()
+    local bag = self:Mediator("Bag")
+    local function check(index, continue)
+        bag:JumpTo(index)
+        Timers.After(Bot.BAG_SETTLE_MS, function()
+            if self.step ~= "checking bag" then
+                return
+            end
+            local cell, item = bag:CellFor(index)
+            local shown = cell and cell.SceneObject.Transform:Find("Name").SceneObject:GetComponent(Label).Text
+            if cell == nil or item ~= bag.items[index + 1] or shown ~= item.name then
+                self:Fail("the bag's cell for item " .. index .. " does not show it")
+                return
+            end
+            self:Say(string.format("bag item %d shown in cell %s", index, cell.SceneObject.Name))
+            continue()
+        end)
+    end
+    check(#bag.items - 1, function()
+        check(0, function()
+            self:Expect("back from bag")
+            self.facade:ShowPage("Lobby")
+        end)
+    end)
+end
+
 function Bot:OnScreen(screen)
     if screen == "Login" and self.step == "start" then
         self:Expect("logging in")
@@ -128,9 +158,14 @@ function Bot:OnScreen(screen)
     elseif screen == "RoleCreate" and self.step == "entering server" then
         self:Expect("creating role")
         self:Mediator("RoleCreate"):CreateRole(self.roleName, 1)
-    elseif screen == "Lobby" and (self.step == "entering game") then
-        self:Expect("chatting")
+    elseif screen == "Lobby" and self.step == "entering game" then
         self:Say("in lobby")
+        self:Expect("checking bag")
+        self.facade:ShowPage("Bag")
+    elseif screen == "Bag" and self.step == "checking bag" then
+        self:CheckBag()
+    elseif screen == "Lobby" and self.step == "back from bag" then
+        self:Expect("chatting")
         self:Chat()
         if self.chatSeconds > 0 then
             Timers.After(Bot.CHAT_INTERVAL_MS, function() self:ChatOn(self.chatSeconds) end)

@@ -24,6 +24,8 @@ internal sealed class CanvasBatcher
     private Matrix4x4 _worldToCanvas;
     private AdditionalCanvasShaderChannels _channels;
     private bool _invalid = true;
+    private int _vertexCapacity;
+    private int _indexCapacity;
 
     public CanvasBatcher(Canvas canvas)
     {
@@ -315,7 +317,9 @@ internal sealed class CanvasBatcher
     {
         if (index == _meshes.Count)
         {
-            _meshes.Add(new Mesh { Name = $"{_canvas.Name} batch {index}" });
+            var added = new Mesh { Name = $"{_canvas.Name} batch {index}" };
+            _meshes.Add(added);
+            Reserve(added, _canvas.AdditionalShaderChannels);
         }
 
         var mesh = _meshes[index];
@@ -331,6 +335,11 @@ internal sealed class CanvasBatcher
         tint.A *= entry.Alpha;
         var plain = tint == Color.White;
         var start = mesh.Positions.Count;
+        if (start + vertices.VertexCount > mesh.Positions.Capacity || mesh.Indices.Count + vertices.IndexCount > mesh.Indices.Capacity)
+        {
+            Reserve(mesh, start + vertices.VertexCount, mesh.Indices.Count + vertices.IndexCount, channels);
+        }
+
         for (var i = 0; i < vertices.VertexCount; i++)
         {
             var v = vertices.GetVertex(i);
@@ -373,6 +382,61 @@ internal sealed class CanvasBatcher
         }
 
         mesh.MarkChanged();
+    }
+
+    /// <summary>
+    /// Grows the batch meshes to hold the largest batch this canvas has needed so far, all of them at
+    /// once. What a batch holds moves from one mesh to the next as a list scrolls or rows show and
+    /// hide; sized alike, no mesh grows again until some batch is bigger than any before.
+    /// </summary>
+    private void Reserve(Mesh mesh, int vertices, int indices, AdditionalCanvasShaderChannels channels)
+    {
+        var vertexCapacity = Math.Max(_vertexCapacity, (int)BitOperations.RoundUpToPowerOf2((uint)vertices));
+        var indexCapacity = Math.Max(_indexCapacity, (int)BitOperations.RoundUpToPowerOf2((uint)indices));
+        if (vertexCapacity == _vertexCapacity && indexCapacity == _indexCapacity)
+        {
+            Reserve(mesh, channels);
+            return;
+        }
+
+        _vertexCapacity = vertexCapacity;
+        _indexCapacity = indexCapacity;
+        foreach (var m in _meshes)
+        {
+            Reserve(m, channels);
+        }
+    }
+
+    private void Reserve(Mesh mesh, AdditionalCanvasShaderChannels channels)
+    {
+        mesh.Positions.EnsureCapacity(_vertexCapacity);
+        mesh.Colors.EnsureCapacity(_vertexCapacity);
+        mesh.Uv0.EnsureCapacity(_vertexCapacity);
+        mesh.Indices.EnsureCapacity(_indexCapacity);
+        if ((channels & AdditionalCanvasShaderChannels.TexCoord1) != 0)
+        {
+            mesh.Uv1.EnsureCapacity(_vertexCapacity);
+        }
+
+        if ((channels & AdditionalCanvasShaderChannels.TexCoord2) != 0)
+        {
+            mesh.Uv2.EnsureCapacity(_vertexCapacity);
+        }
+
+        if ((channels & AdditionalCanvasShaderChannels.TexCoord3) != 0)
+        {
+            mesh.Uv3.EnsureCapacity(_vertexCapacity);
+        }
+
+        if ((channels & AdditionalCanvasShaderChannels.Normal) != 0)
+        {
+            mesh.Normals.EnsureCapacity(_vertexCapacity);
+        }
+
+        if ((channels & AdditionalCanvasShaderChannels.Tangent) != 0)
+        {
+            mesh.Tangents.EnsureCapacity(_vertexCapacity);
+        }
     }
 
     private static RectInt ToPixels(Rect rect, in Matrix4x4 model, RenderContext context)

@@ -9,8 +9,10 @@ namespace Engine.UI;
 /// content keeps its velocity and slows down by the deceleration rate (the fraction of speed left
 /// after a second); past an edge it springs back (elastic) or stops there (clamped). The
 /// normalised position is 0..1 per axis (0 left/bottom); the value-changed event reports it.
+/// Subclasses see every position request through <see cref="SetContentAnchoredPosition"/>, so they
+/// can limit or observe movement.
 /// </summary>
-public sealed class ScrollView : Component, IRequiresRectTransform,
+public class ScrollView : Component, IRequiresRectTransform,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [Serialize]
@@ -176,8 +178,26 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         set => SetNormalizedPosition(value, 1);
     }
 
+    /// <summary>
+    /// Moves the content by an offset without it counting as movement: a drag in progress carries
+    /// on from the shifted place and the velocity is kept. Lists that re-lay their content under
+    /// the finger use this to keep what is on screen in place.
+    /// </summary>
+    public void ShiftContent(Vector2 offset)
+    {
+        if (_content is null || offset == Vector2.Zero)
+        {
+            return;
+        }
+
+        _content.AnchoredPosition += offset;
+        _contentStart += offset;
+        _previousPosition += offset;
+        UpdateBounds();
+    }
+
     /// <summary>Stops coasting at once.</summary>
-    public void StopMovement() => _velocity = Vector2.Zero;
+    public virtual void StopMovement() => _velocity = Vector2.Zero;
 
     public void OnInitializePotentialDrag(PointerEventData data)
     {
@@ -187,7 +207,7 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         }
     }
 
-    public void OnBeginDrag(PointerEventData data)
+    public virtual void OnBeginDrag(PointerEventData data)
     {
         if (data.Button != PointerButton.Left || !IsActiveAndEnabled || _content is null)
         {
@@ -205,7 +225,7 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         _dragging = true;
     }
 
-    public void OnDrag(PointerEventData data)
+    public virtual void OnDrag(PointerEventData data)
     {
         if (!_dragging || data.Button != PointerButton.Left || !IsActiveAndEnabled || _content is null)
         {
@@ -238,7 +258,7 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         SetContentPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData data)
+    public virtual void OnEndDrag(PointerEventData data)
     {
         if (data.Button == PointerButton.Left)
         {
@@ -246,7 +266,7 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         }
     }
 
-    public void OnScroll(PointerEventData data)
+    public virtual void OnScroll(PointerEventData data)
     {
         if (!IsActiveAndEnabled || _content is null)
         {
@@ -377,11 +397,24 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
         _scrolling = false;
     }
 
+    /// <summary>
+    /// Where drags, the wheel and coasting move the content; called for every request, also one
+    /// that would not move it. The position already keeps the disabled axes where they are.
+    /// </summary>
+    protected virtual void SetContentAnchoredPosition(Vector2 position)
+    {
+        var content = _content!;
+        if (position != content.AnchoredPosition)
+        {
+            content.AnchoredPosition = position;
+            UpdateBounds();
+        }
+    }
+
     /// <summary>Moves the content on the enabled axes only.</summary>
     private void SetContentPosition(Vector2 position)
     {
-        var content = _content!;
-        var current = content.AnchoredPosition;
+        var current = _content!.AnchoredPosition;
         if (!_horizontal)
         {
             position.X = current.X;
@@ -392,11 +425,7 @@ public sealed class ScrollView : Component, IRequiresRectTransform,
             position.Y = current.Y;
         }
 
-        if (position != current)
-        {
-            content.AnchoredPosition = position;
-            UpdateBounds();
-        }
+        SetContentAnchoredPosition(position);
     }
 
     private void UpdateBounds()

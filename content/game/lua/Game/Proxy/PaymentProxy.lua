@@ -85,7 +85,7 @@ function PaymentProxy:OnLimit(allowed, info)
     local p = order.product
     self:SetState("paying")
     Sdk.Combine():DoPay(tostring(order.role.id), order.role.name, tostring(order.role.level), tostring(order.server.id),
-        Localization.GetString(order.server.nameKey), p.id, Localization.GetString(p.nameKey), p.amount, order.orderId,
+        require("Game.Proxy.ServerListProxy").NameOf(order.server), p.id, Localization.GetString(p.nameKey), p.amount, order.orderId,
         PaySignType and PaySignType.md5 or 0, "0", "", "")
 end
 
