@@ -106,8 +106,11 @@ class Prefab(Ids):
         when clicked: `sound` is the click ("common_click") or a close ("common_close"); `icon` puts a
         picture at its right and keeps the caption left of it."""
         background = self.image("button.png", colour)
-        gloss = self.node("Gloss", stretch=(6, size[1] // 2, 6, 4), components=[
+        gloss = self.node("Gloss", components=[
             self.image("button.png", sliced=False, raycast=False), self.gradient("#ffffff40", "#ffffff00", vertical_on_text=False)])
+        # The upper half of the button whatever its size (a stretched one's too), in from its edges.
+        gloss["transform"] = {"rect": True, "anchorMin": [0, 0.5], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                              "sizeDelta": [-12, -4], "anchoredPosition": [0, -2, 0]}
         caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[self.label(colour=WHITE)])
         children = [gloss, caption] + ([icon] if icon else [])
         # The sound player comes before the button: a click that closes the screen stops the
@@ -587,7 +590,7 @@ def screens():
     slot["components"].append(p.component("Button", {"_transition": "None"}))
     tabs = [p.button("Tab%d" % (i + 1), (104, 46), (40 + 112 * i, -96), colour=MUTED, anchor="top-left") for i in range(6)]
     for tab in tabs:
-        tab["children"][0]["components"][0]["fields"]["_fontSize"] = 18
+        next(c for c in tab["children"] if c["name"] == "Label")["components"][0]["fields"]["_fontSize"] = 18
     pages = [p.node("Backdrop", stretch=(0, 0, 0, 0))]
     page_width = detail - 20
     for i, page in enumerate([
