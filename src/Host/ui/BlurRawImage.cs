@@ -47,6 +47,8 @@ public sealed class BlurRawImage : Component
     /// <summary>Kept for content that sets it; the host does not read it.</summary>
     public int frameTaskId;
 
+    private static BlurRawImage? _firstPanel;
+
     private readonly Color colorBlurNormal = new(color, color, color, 0f);
     private RawImage? _rawImage;
     private bool isFirstPanel;
@@ -186,6 +188,7 @@ public sealed class BlurRawImage : Component
         {
             bShow = false;
             isFirstPanel = false;
+            _firstPanel = null;
         }
 
         if (_capture is not null)
@@ -211,10 +214,12 @@ public sealed class BlurRawImage : Component
 
     private void MarkFirstPanel()
     {
-        if (!bShow || isFirstPanel)
+        // A holder gone without closing (its runtime ended) no longer holds the mark.
+        if (!bShow || isFirstPanel || !IsAlive(_firstPanel))
         {
             bShow = true;
             isFirstPanel = true;
+            _firstPanel = this;
         }
         else
         {

@@ -12,6 +12,12 @@ public static class BlurRawImageManager
 
     public static void AddBlur(BlurRawImage item)
     {
+        // A top gone without closing (its runtime ended) leaves an empty stack, not a dead link.
+        if (!Engine.Scene.EngineObject.IsAlive(theTopItem))
+        {
+            theTopItem = null;
+        }
+
         if (theTopItem is { } top)
         {
             item.nextItem = top;

@@ -38,6 +38,9 @@ public sealed class EmojiText : Label
     /// <summary>The token drawn for unknown and limited ones; the index must hold it.</summary>
     public string defaultStr = "sprite[smile]";
 
+    // Texts that met no index yet; they are built again when it arrives.
+    private static readonly List<EmojiText> WaitingForIndex = [];
+
     private static TextAsset? _failedSource;
 
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
@@ -59,11 +62,31 @@ public sealed class EmojiText : Label
 
     protected override string LayoutText => emojiText;
 
+    /// <summary>The index text has arrived: texts that waited for it are built again.</summary>
+    internal static void IndexArrived()
+    {
+        foreach (var text in WaitingForIndex)
+        {
+            if (IsAlive(text))
+            {
+                text.SetVerticesDirty();
+            }
+        }
+
+        WaitingForIndex.Clear();
+    }
+
     protected override void OnEnable()
     {
         // The emoji's cells travel in uv1, which whichever canvas batches the text then passes.
         RequiredShaderChannels |= AdditionalCanvasShaderChannels.TexCoord1;
         base.OnEnable();
+    }
+
+    protected override void OnDestroy()
+    {
+        WaitingForIndex.Remove(this);
+        base.OnDestroy();
     }
 
     protected override void PopulateMesh(VertexBuilder builder)
@@ -76,7 +99,8 @@ public sealed class EmojiText : Label
 
         if (!TryGetIndex(out var index, out var fallback))
         {
-            // Without the index the text would show placeholders for its pictures; it shows nothing until fixed.
+            // Without the index the text would show placeholders for its pictures; it shows nothing
+            // until the index arrives (or, when broken, is fixed).
             builder.Clear();
             return;
         }
@@ -185,7 +209,12 @@ public sealed class EmojiText : Label
         {
             if (source is null)
             {
-                Log.Error($"EmojiText '{Name}': the emoji index (\"emoji\") is not loaded, so the text is not drawn; GameNimboProxy.PreLoadEmojiText loads it.");
+                if (!WaitingForIndex.Contains(this))
+                {
+                    WaitingForIndex.Add(this);
+                    Log.Warning($"EmojiText '{Name}': the emoji index (\"emoji\") is not loaded yet, so the text waits for it; GameNimboProxy.PreLoadEmojiText loads it.");
+                }
+
                 return false;
             }
 

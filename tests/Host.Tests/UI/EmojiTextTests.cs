@@ -88,15 +88,31 @@ public sealed class EmojiTextTests : IDisposable
         Assert.Equal(Vector4.Zero, raw.Vertices.GetVertex(0).Uv1);
     }
 
+    [Fact]
+    public void A_text_with_emoji_waits_for_the_index_and_is_drawn_when_it_arrives()
+    {
+        var index = GameNimboProxy.emojiTxt;
+        GameNimboProxy.emojiTxt = null;
+        using var log = new LogCapture(thisThreadOnly: true);
+        var label = NewText("look sprite[cool]");
+        _ui.Frame();
+        Assert.Equal(0, label.Vertices.VertexCount);
+        Assert.Contains(log.Lines, l => l.Text.Contains("is not loaded yet", StringComparison.Ordinal));
+
+        GameNimboProxy.emojiTxt = index;
+        EmojiText.IndexArrived();
+        _ui.Frame();
+        Assert.Equal(new Vector2(0.5f + (1f / 128), 1f / 128), Uv1(label, label.Vertices.VertexCount - 4));
+    }
+
     [Theory]
-    [InlineData(null, "is not loaded")]
     [InlineData("head\nsmile\tsprite[smile]\t0\t0\n", "line 2 has 4 fields")]
     [InlineData("head\nsmile\tsprite[smile]\t0\tleft\t0\t0.5\n", "line 2 has 'left' where a number is needed")]
     [InlineData("head\nsmile\tsprite[smile]\t0\t0\t0\t0.5\nagain\tsprite[smile]\t1\t0.5\t0\t0.5\n", "line 3 names sprite[smile] a second time")]
     [InlineData("head\ncool\tsprite[cool]\t1\t0.5\t0\t0.5\n", "no default emoji sprite[smile]")]
-    public void A_text_with_emoji_is_not_drawn_while_the_index_is_missing_or_broken_and_says_why(string? index, string reason)
+    public void A_text_with_emoji_is_not_drawn_while_the_index_is_broken_and_says_why(string index, string reason)
     {
-        GameNimboProxy.emojiTxt = index is null ? null : new TextAsset("emoji", Encoding.UTF8.GetBytes(index));
+        GameNimboProxy.emojiTxt = new TextAsset("emoji", Encoding.UTF8.GetBytes(index));
         using var log = new LogCapture(thisThreadOnly: true);
         var label = NewText("look sprite[cool]");
         var plain = NewText<EmojiText>("no pictures here", new Vector2(0, 300));
