@@ -10,6 +10,7 @@ using Engine;
 using Engine.Content;
 using Engine.Desktop.Windowing;
 using Engine.Scene;
+using Engine.Services;
 using Host.Resources;
 using Host.Shell;
 
@@ -106,6 +107,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnMainThread);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
         using var bot = settings.Bot ? new BotWatch() : null;
+        Log.Debug("Running: Ctrl+C or a terminate signal quits.");
         var limit = new RunLimit(settings.Frames, settings.Seconds);
         bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
 

@@ -3,6 +3,8 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Particles;
+using Engine.Physics;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -52,10 +54,14 @@ public sealed class Runtime : IDisposable
             Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName));
             Preferences.SaveAutomatically(this);
             Audio = new AudioMixer();
+            Physics2D = new PhysicsWorld2D(Time);
+            Picking = new PickingScene();
             Loop.AddSystem(FramePhase.Input, Input.Poll);
+            Loop.AddSystem(FramePhase.FixedStep, Physics2D.Step);
             Loop.AddSystem(FramePhase.Update, Animation.Update);
             Loop.AddSystem(FramePhase.Update, Timelines.Update);
             Loop.AddSystem(FramePhase.Update, Skeletons.Update);
+            Loop.AddSystem(FramePhase.Update, Physics2D.Interpolate);
             Loop.AddSystem(FramePhase.Update, Particles.Update);
             Loop.AddSystem(FramePhase.Render, Rendering.Render);
             Loop.AddSystem(FramePhase.EndOfFrame, () => Audio.Update(Time.UnscaledDeltaTime));
@@ -102,6 +108,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Mixes the playing audio sources into the sound output once per frame.</summary>
     public AudioMixer Audio { get; }
 
+    /// <summary>Rigid bodies, colliders and contacts in 2D, stepped in each fixed step.</summary>
+    public PhysicsWorld2D Physics2D { get; }
+
+    /// <summary>The 3D colliders that rays pick from.</summary>
+    public PickingScene Picking { get; }
+
     /// <summary>Canvases, layout and UI mesh rebuild.</summary>
     public UISystem UI { get; }
 
@@ -126,25 +138,32 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Preferences.SaveLogged();
-        foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
+        try
         {
-            foreach (var c in obj.Components)
+            Preferences.SaveLogged();
+            foreach (var obj in Scenes.AllObjects(includeInactive: true).ToList())
             {
-                c.IsDestroyed = true;
+                foreach (var c in obj.Components)
+                {
+                    c.IsDestroyed = true;
+                }
+
+                obj.IsDestroyed = true;
             }
 
-            obj.IsDestroyed = true;
+            Audio.Dispose();
+            Application.Dispose();
         }
-
-        Audio.Dispose();
-        Application.Dispose();
-
-        // The default font is content of this run (the boot sets it); the next runtime loads its own.
-        Text.Font.Default = null;
-        if (_current == this)
+        finally
         {
-            _current = null;
+            // The default font is content of this run (the boot sets it); the next runtime loads its own.
+            Text.Font.Default = null;
+
+            // A part that fails to shut down must not keep the process from starting another runtime.
+            if (_current == this)
+            {
+                _current = null;
+            }
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Content.Tests.Support;
 using Engine.Content;
 using Engine.Content.Assets;
+using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 
 namespace Content.Tests;
@@ -162,10 +163,165 @@ public sealed class DownloadTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("tampered")]
-    [InlineData("other key")]
-    [InlineData("no signature")]
-    public void Catalog_that_does_not_verify_is_refused_and_unused(string fault)
+    [InlineData("tampered", "refused")]
+    [InlineData("other key", "refused")]
+    [InlineData("no signature", "HTTP 404")]
+    [InlineData("endless", "larger than the limit of 1,048,576 bytes")] // read up to the limit, not until memory runs out
+    public void Catalog_that_does_not_verify_is_refused_and_unused(string fault, string reason)
+    {
+        Spoil(fault);
+
+        using var client = new ClientHarness(_content, maxCatalogBytes: 1 << 20);
+        var load = client.Wait(client.Content.LoadCatalog(CatalogUrl));
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Empty(client.Content.Locators);
+        Assert.Contains(client.Errors, e => e.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(OperationStatus.Failed, client.Wait(client.Content.LoadAsset<TextAsset>("scripts/main")).Status);
+        Assert.DoesNotContain(_server.Requests, r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("tampered", "refused")]
+    [InlineData("other key", "refused")]
+    [InlineData("endless", "larger than the limit")]
+    public void Catalog_refused_after_an_install_leaves_the_kept_catalog_and_its_bundles_in_use(string fault, string reason)
+    {
+        using var client = new ClientHarness(_content, maxCatalogBytes: 1 << 20);
+        client.LoadCatalog(CatalogUrl);
+        Assert.True(client.Wait(client.Content.DownloadDependencies("scripts")).Succeeded);
+        var installed = _content.Result.Catalog.BuildId;
+
+        Spoil(fault);
+        var requestsBefore = _server.Requests.Count(r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+        var again = client.Wait(client.Content.SwitchCatalog(CatalogUrl));
+
+        Assert.True(again.Succeeded, again.Error);
+        Assert.Equal(installed, again.Result!.Document.BuildId);
+        Assert.Contains(client.Errors.Concat(client.Warnings), e => e.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(client.Warnings, w => w.Contains("using the copy kept from an earlier run", StringComparison.Ordinal));
+        Assert.Equal(0, client.Wait(client.Content.GetDownloadSize("scripts")).Result);
+        Assert.Equal("return { name = 'main' }\n", client.Wait(client.Content.LoadAsset<TextAsset>("scripts/main")).Result!.Text);
+        Assert.Equal(requestsBefore, _server.Requests.Count(r => r.Path.EndsWith(".zip", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failed_switch_keeps_the_catalogs_loaded_before()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(Path.Combine(_content.Result.StreamingPath, "catalog.json"));
+        var before = client.Content.Locators.Single();
+
+        _server.SetFault("catalog.json", ServerFault.NotFound);
+        Assert.Equal(OperationStatus.Failed, client.Wait(client.Content.SwitchCatalog(CatalogUrl)).Status);
+        Assert.Same(before, client.Content.Locators.Single());
+
+        _server.ClearFaults();
+        var switched = client.Wait(client.Content.SwitchCatalog(CatalogUrl));
+        Assert.Same(switched.Result, client.Content.Locators.Single());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", false, "may only name http and https bundles")]
+    [InlineData("../../../../../etc/passwd", true, "outside the built-in folder")]
+    [InlineData("/etc/passwd", true, "outside the built-in folder")]
+    public void Catalog_naming_a_file_outside_its_places_is_refused(string file, bool builtIn, string reason)
+    {
+        var catalog = _content.Result.Catalog;
+        var bundle = catalog.Bundles.First(b => b.BuiltIn == builtIn);
+        bundle.File = file;
+        ResignCatalog(catalog.ToJson());
+
+        using var client = new ClientHarness(_content);
+        var load = client.Wait(client.Content.LoadCatalog(CatalogUrl));
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Contains(reason, load.Error);
+        Assert.Empty(client.Content.Locators);
+    }
+
+    [Fact]
+    public void Retries_wait_longer_each_time_and_each_file_counts_its_own()
+    {
+        const int retries = 3;
+        const double firstDelay = 0.2;
+        using var client = new ClientHarness(_content, maxRetries: retries, retryDelaySeconds: firstDelay);
+        client.LoadCatalog(CatalogUrl);
+        var files = _content.Result.Catalog.Bundles.Where(b => b.Group == "big").Select(b => b.File).ToList();
+        foreach (var file in files)
+        {
+            _server.SetFault(file, ServerFault.Unavailable);
+        }
+
+        var download = client.Wait(client.Content.DownloadDependencies("big"), 60);
+        Assert.True(download.GetDownloadStatus().Failed);
+        Assert.Contains("HTTP 503", download.Error);
+        foreach (var file in files)
+        {
+            var times = _server.Requests.Where(r => r.Path == file).Select(r => r.At).ToList();
+            Assert.Equal(retries + 1, times.Count);
+
+            // Retry n waits at least half of firstDelay * 2^n: the waits grow, and none comes straight back.
+            for (var n = 0; n < retries; n++)
+            {
+                var gap = (times[n + 1] - times[n]).TotalSeconds;
+                Assert.True(gap >= (firstDelay * Math.Pow(2, n) / 2) - 0.01, $"{file}: retry {n + 1} came {gap:0.000} s after the attempt before it");
+            }
+        }
+    }
+
+    [Fact]
+    public void Cleaning_the_cache_drops_what_only_older_builds_name_and_keeps_what_is_in_use()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        Assert.True(client.Wait(client.Content.DownloadDependencies("big")).Succeeded);
+        var old = _content.Result.Catalog.Bundles.ToDictionary(b => b.Name);
+        var inUse = client.Wait(client.Content.LoadAsset<TextAsset>("big/blob2"));
+        Assert.True(inUse.Succeeded, inUse.Error);
+
+        _content.Write("big/blob1.bin", new byte[1000]);
+        _content.Write("big/blob2.bin", new byte[2000]);
+        _content.Build(newKey: false);
+        client.Wait(client.Content.SwitchCatalog(CatalogUrl));
+        var current = _content.Result.Catalog.Bundles.ToDictionary(b => b.Name);
+        var cache = client.Content.Cache;
+        var orphanPart = Path.Combine(cache.BundlesPath, new string('a', 64) + ".bundle.part");
+        var wantedPart = cache.PartPathOf(current["scripts_0"]);
+        var otherCatalog = Path.Combine(cache.Root, "catalog_0123456789abcdef.json");
+        var keptCatalog = cache.CatalogPathOf(CatalogUrl);
+        foreach (var file in new[] { orphanPart, wantedPart, otherCatalog, otherCatalog + ".part", ContentCache.HashPathOf(otherCatalog) })
+        {
+            File.WriteAllText(file, "left behind");
+        }
+
+        var removed = client.Wait(client.Content.CleanCache()).Result;
+
+        Assert.Equal(5, removed); // the old big_0, the orphaned part, and the other catalog's three files
+        Assert.False(File.Exists(cache.PathOf(old["big_0"])));
+        Assert.True(File.Exists(cache.PathOf(old["big_1"])), "a bundle a loaded asset still reads from stays");
+        Assert.False(File.Exists(orphanPart));
+        Assert.True(File.Exists(wantedPart), "a part the running catalog needs is resumed later");
+        Assert.False(File.Exists(otherCatalog));
+        Assert.True(File.Exists(keptCatalog));
+
+        client.Content.Release(inUse);
+        client.Content.UnloadUnusedAssets();
+        Assert.Equal(1, client.Wait(client.Content.CleanCache()).Result);
+        Assert.False(File.Exists(cache.PathOf(old["big_1"])));
+    }
+
+    [Fact]
+    public void Kept_catalog_is_used_when_the_server_cannot_be_reached()
+    {
+        using var client = new ClientHarness(_content);
+        client.LoadCatalog(CatalogUrl);
+        _server.SetFault("catalog.json", ServerFault.NotFound);
+        var offline = client.Wait(client.Content.LoadCatalog(CatalogUrl));
+        Assert.True(offline.Succeeded, offline.Error);
+        Assert.Equal(_content.Result.Catalog.BuildId, offline.Result!.Document.BuildId);
+    }
+
+    /// <summary>What the server serves as the catalog goes wrong in one of the ways a client must refuse.</summary>
+    private void Spoil(string fault)
     {
         var catalogPath = Path.Combine(_content.Output, "catalog.json");
         switch (fault)
@@ -180,48 +336,13 @@ public sealed class DownloadTests : IAsyncLifetime
                 }
 
                 break;
+            case "endless":
+                _server.SetFault("catalog.json", ServerFault.Endless);
+                break;
             default:
                 File.Delete(catalogPath + ".sig");
                 break;
         }
-
-        using var client = new ClientHarness(_content);
-        var load = client.Wait(client.Content.LoadCatalog(CatalogUrl));
-        Assert.Equal(OperationStatus.Failed, load.Status);
-        Assert.Empty(client.Content.Locators);
-        Assert.Contains(client.Errors, e => e.Contains(fault == "no signature" ? "HTTP 404" : "refused", StringComparison.Ordinal));
-        Assert.Equal(OperationStatus.Failed, client.Wait(client.Content.LoadAsset<TextAsset>("scripts/main")).Status);
-        Assert.DoesNotContain(_server.Requests, r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Cleaning_the_cache_drops_bundles_only_older_builds_name()
-    {
-        using var client = new ClientHarness(_content);
-        client.LoadCatalog(CatalogUrl);
-        Assert.True(client.Wait(client.Content.DownloadDependencies("big")).Succeeded);
-        var old = _content.Result.Catalog.Bundles.Single(b => b.Name == "big_0");
-
-        _content.Write("big/blob1.bin", new byte[1000]);
-        _content.Build(newKey: false);
-        client.Content.ClearLocators();
-        client.LoadCatalog(CatalogUrl);
-        Assert.Equal(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_0").Size, client.Wait(client.Content.GetDownloadSize("big")).Result);
-
-        Assert.Equal(1, client.Content.CleanCache());
-        Assert.False(File.Exists(client.Content.Cache.PathOf(old)));
-        Assert.True(client.Content.Cache.IsCached(_content.Result.Catalog.Bundles.Single(b => b.Name == "big_1")));
-    }
-
-    [Fact]
-    public void Kept_catalog_is_used_when_the_server_cannot_be_reached()
-    {
-        using var client = new ClientHarness(_content);
-        client.LoadCatalog(CatalogUrl);
-        _server.SetFault("catalog.json", ServerFault.NotFound);
-        var offline = client.Wait(client.Content.LoadCatalog(CatalogUrl));
-        Assert.True(offline.Succeeded, offline.Error);
-        Assert.Equal(_content.Result.Catalog.BuildId, offline.Result!.Document.BuildId);
     }
 
     private void ResignCatalog(byte[] catalog)

@@ -13,7 +13,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _content = new ContentFolder();
+        // Blobs of sixteen download chunks each: halved four times, what is left still spans a chunk.
+        _content = new ContentFolder(blobSize: 4 * 1024 * 1024);
         _server = await ContentServer.StartAsync(_content.Output);
     }
 
@@ -26,24 +27,26 @@ public sealed class KilledProcessTests : IAsyncLifetime
     [Fact]
     public void Cache_holds_only_whole_verified_bundles_whenever_the_process_dies()
     {
+        // The server sends half of what each request asks for and then holds the connection, so no
+        // run can finish however late the kill lands: the first dies at its start, each later one
+        // once it has written a chunk of its own, and each resumes with about half as much left.
         var bundles = _content.Result.Catalog.Bundles.Where(b => b.Name.StartsWith("big_", StringComparison.Ordinal)).ToList();
         foreach (var bundle in bundles)
         {
-            _server.SetFault(bundle.File, ServerFault.Slow);
+            _server.SetFault(bundle.File, ServerFault.Stall);
         }
 
         var persistent = Path.Combine(_content.Root, "killed-client");
-        var total = bundles.Sum(b => b.Size);
+        var cache = Path.Combine(persistent, "content-cache", "bundles");
         var killedAt = new List<string>();
-        // Progress is reported per 512 KB written, so the points below each fall before the last
-        // report; only the final one may race the end of the download.
-        foreach (var fraction in new[] { 0.0, 0.25, 0.5, 0.75, 0.99 })
+        for (var run = 0; run < 4; run++)
         {
-            killedAt.Add(RunHelperUntil(persistent, downloaded => downloaded >= fraction * total));
-            AssertCacheHoldsOnlyVerifiedBundles(Path.Combine(persistent, "content-cache", "bundles"));
+            killedAt.Add(RunHelperUntilKilled(persistent, run == 0 ? null : BytesIn(cache)));
+            AssertCacheHoldsOnlyVerifiedBundles(cache);
         }
 
-        Assert.True(killedAt.Count(l => l.StartsWith("progress", StringComparison.Ordinal)) >= 3, string.Join(" | ", killedAt));
+        Assert.Equal("started", killedAt[0]);
+        Assert.All(killedAt.Skip(1), line => Assert.True(MidDownload(line), string.Join(" | ", killedAt)));
 
         // A later run finishes from where the killed ones stopped and reads the right bytes.
         _server.ClearFaults();
@@ -61,6 +64,8 @@ public sealed class KilledProcessTests : IAsyncLifetime
         Assert.Contains(_server.Requests, r => r.Range is not null);
     }
 
+    private static bool MidDownload(string line) => line.Split(' ') is ["progress", var downloaded, var total] && downloaded != total;
+
     private static void AssertCacheHoldsOnlyVerifiedBundles(string folder)
     {
         if (!Directory.Exists(folder))
@@ -75,8 +80,10 @@ public sealed class KilledProcessTests : IAsyncLifetime
         }
     }
 
-    /// <summary>Starts the helper client and kills it once its reported progress satisfies the condition.</summary>
-    private string RunHelperUntil(string persistent, Func<long, bool> killWhen)
+    private static long BytesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length) : 0;
+
+    /// <summary>Starts the helper client and kills it as it starts (no byte count given), or once it reports more bytes than the cache held; gives its last line.</summary>
+    private string RunHelperUntilKilled(string persistent, long? killBeyond)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -102,7 +109,9 @@ public sealed class KilledProcessTests : IAsyncLifetime
             {
                 last = line;
                 var parts = line.Split(' ');
-                if ((parts[0] == "started" && killWhen(0)) || (parts[0] == "progress" && killWhen(long.Parse(parts[1]))) || parts[0] is "done" or "failed")
+                if ((parts[0] == "started" && killBeyond is null)
+                    || (parts[0] == "progress" && long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) > killBeyond)
+                    || parts[0] is "done" or "failed")
                 {
                     break;
                 }

@@ -29,7 +29,9 @@ internal sealed class BuiltInContent : IDisposable
         Write(source, "text/hello.txt", "hello");
         Write(source, "lua/facade.lua", "local util = require('Game.Util') Facade = { Instance = function() return { Startup = function() started = util.answer end } end }");
         Write(source, "lua/util.lua", "return { answer = 42 }");
-        Write(source, "lua/scripts.json", """[{"key": "Game.ApplicationFacade", "source": {"$asset": "lua/facade"}}, {"key": "Game.Util", "source": {"$asset": "lua/util"}}]""");
+        Write(source, "lua/scripts.json", """{"type": "Host.Resources.LuaFileArray", "fields": {"fileArray": [{"key": "Game.ApplicationFacade", "source": {"$asset": "lua/facade"}}, {"key": "Game.Util", "source": {"$asset": "lua/util"}}]}}""");
+
+        // A script list as content builds wrote it before lists were data objects.
         Write(source, "lua/again.json", """[{"key": "Game.Util", "source": {"$asset": "lua/util"}}]""");
         var manifest = new
         {
@@ -43,7 +45,7 @@ internal sealed class BuiltInContent : IDisposable
                 Asset("Hello", "text/hello.txt", "text", []),
                 Asset("lua/facade", "lua/facade.lua", "text", []),
                 Asset("lua/util", "lua/util.lua", "text", []),
-                Asset("lua/scripts", "lua/scripts.json", "data", ["luascript"]),
+                Asset("lua/scripts", "lua/scripts.json", "object", ["luascript"]),
                 Asset("lua/again", "lua/again.json", "data", ["luascript"]),
             }.Concat((extra ?? []).Select(e => Asset(e.Key, e.File, e.Type, []))),
         };

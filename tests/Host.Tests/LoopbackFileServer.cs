@@ -29,6 +29,9 @@ internal sealed class LoopbackFileServer : IDisposable
 
     public string BaseAddress { get; }
 
+    /// <summary>The path of every request, in arrival order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Requests { get; } = new();
+
     public void Hold(string prefix)
     {
         lock (_holds)
@@ -83,6 +86,7 @@ internal sealed class LoopbackFileServer : IDisposable
     private async Task HandleAsync(HttpListenerContext context)
     {
         var name = context.Request.Url!.AbsolutePath.TrimStart('/');
+        Requests.Enqueue(name);
         Task? hold;
         lock (_holds)
         {

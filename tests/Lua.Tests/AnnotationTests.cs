@@ -37,22 +37,22 @@ public sealed class AnnotationTests
         Assert.Contains("---@return integer, integer\nfunction Calculator.Divide(a, b) end", fixtures);
         Assert.Contains("---@param callback fun(code: integer, text: string): string\n", fixtures);
 
-        // Running the tests refreshes the editor files under build/lua-annotations.
-        var written = LuaBindingCatalog.WriteAnnotations(Path.Combine(RepositoryRoot(), "build", "lua-annotations"));
-        Assert.Contains(written, p => p.EndsWith("Lua.lua", StringComparison.Ordinal));
-        Assert.All(written, p => Assert.StartsWith("---@meta", File.ReadAllText(p)));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        // The editor files are one per assembly (the build writes the game's to build/lua-annotations).
+        var folder = Directory.CreateTempSubdirectory("lua-annotations").FullName;
+        try
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx")))
-            {
-                return dir.FullName;
-            }
+            var written = LuaBindingCatalog.WriteAnnotations(folder);
+            Assert.Equal(["Lua.Tests.lua", "Lua.lua"], written.Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.All(written, p => Assert.StartsWith("---@meta", File.ReadAllText(p)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
 
-        return Path.GetTempPath();
+        // The globals the classes take: nested types are fields of their outer class.
+        Assert.Contains("SceneObject", LuaBindingCatalog.GlobalNames);
+        Assert.Contains("Probe", LuaBindingCatalog.GlobalNames);
+        Assert.DoesNotContain(LuaBindingCatalog.GlobalNames, n => n.Contains('.', StringComparison.Ordinal));
     }
 }

@@ -8,16 +8,11 @@ public sealed class DesktopPlatformToolsTests
     public void RestartStartsTheProgramAgainWithItsArguments()
     {
         var marker = Path.Combine(Path.GetTempPath(), $"restart-{Guid.NewGuid():N}.txt");
-        var tools = new DesktopPlatformTools(new ProcessCommand("/bin/sh", ["-c", "printf '%s|%s' \"$0\" \"$1\" > \"$2\"", "--area", "4", marker]));
+        // The relaunched shell writes beside the marker and renames, so the marker appears whole.
+        var tools = new DesktopPlatformTools(new ProcessCommand("/bin/sh", ["-c", "printf '%s|%s' \"$0\" \"$1\" > \"$2.part\" && mv \"$2.part\" \"$2\"", "--area", "4", marker]));
         tools.RestartGame();
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(marker) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(20);
-        }
-
-        Thread.Sleep(50);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(marker), TimeSpan.FromSeconds(30)), "the relaunched program ran");
         Assert.Equal("--area|4", File.ReadAllText(marker));
         File.Delete(marker);
         Assert.False(tools.JoinQQGroup("12345"));

@@ -26,12 +26,12 @@ public sealed class PrivatePulseAudio : IDisposable
         info.Environment["XDG_RUNTIME_DIR"] = _runtimeDir;
         try
         {
-            _server = Process.Start(info)!;
+            _server = RequiredTool.Start(info);
         }
-        catch (System.ComponentModel.Win32Exception e)
+        catch (InvalidOperationException)
         {
             Directory.Delete(_runtimeDir, recursive: true);
-            throw new InvalidOperationException("This test needs PulseAudio (Debian: apt-get install pulseaudio).", e);
+            throw;
         }
 
         _server.BeginErrorReadLine();
@@ -79,14 +79,7 @@ public sealed class PrivatePulseAudio : IDisposable
             }
 
             info.Environment["PULSE_SERVER"] = server;
-            try
-            {
-                _recorder = Process.Start(info)!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("This test needs parec (Debian: apt-get install pulseaudio-utils).", e);
-            }
+            _recorder = RequiredTool.Start(info);
 
             _copy = Task.Run(async () =>
             {

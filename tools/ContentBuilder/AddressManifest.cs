@@ -20,6 +20,10 @@ public sealed class AddressManifest
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
+    private KeyIndex? _index;
+    private List<AssetAddress>? _indexed;
+    private int _indexedCount;
+
     /// <summary>Manifests whose groups and assets join this one, by path relative to this manifest.</summary>
     public List<string> Include { get; set; } = [];
 
@@ -28,8 +32,17 @@ public sealed class AddressManifest
     public List<AssetAddress> Assets { get; set; } = [];
 
     /// <summary>The asset a key names for an asset of a group: a key in that group wins over the same key elsewhere.</summary>
-    public AssetAddress? Find(string key, string group) =>
-        Assets.FirstOrDefault(a => a.Key == key && a.Group == group) ?? Assets.FirstOrDefault(a => a.Key == key);
+    public AssetAddress? Find(string key, string group)
+    {
+        // Builds look up every reference: an index (made again when assets were added) keeps that linear.
+        if (_index is null || !ReferenceEquals(_indexed, Assets) || _indexedCount != Assets.Count)
+        {
+            _index = new KeyIndex(Assets);
+            (_indexed, _indexedCount) = (Assets, Assets.Count);
+        }
+
+        return _index.Find(key, group);
+    }
 
     public static AddressManifest Load(string path)
     {

@@ -23,7 +23,7 @@ public static class AssetValidator
     /// <summary>Asset types whose JSON may name other assets as <c>{"$asset": "key"}</c>.</summary>
     private static readonly HashSet<string> ReferringTypes = new(StringComparer.Ordinal)
     {
-        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton, AssetTypes.Timeline,
+        AssetTypes.Prefab, AssetTypes.Material, AssetTypes.Data, AssetTypes.Sprite, AssetTypes.Skeleton, AssetTypes.Timeline, AssetTypes.Object,
     };
 
     /// <summary>Whether the builder looks inside this asset for references to other assets.</summary>
@@ -103,6 +103,17 @@ public static class AssetValidator
                 break;
             case AssetTypes.Skeleton:
                 SkeletonDataJson.Read(bytes, name);
+                break;
+            case AssetTypes.Mesh:
+                MeshJson.Read(bytes, name);
+                break;
+            case AssetTypes.Object:
+                // The object's type lives in the game: its shape is checked, its fields are read by the client.
+                using (var data = JsonDocument.Parse(bytes, JsonOptions))
+                {
+                    DataObjectJson.ReadShape(data.RootElement, name);
+                }
+
                 break;
             case AssetTypes.Timeline:
                 // Marker types live in the game: those get a structural check of their fields.

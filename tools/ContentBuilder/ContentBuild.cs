@@ -155,6 +155,7 @@ public sealed class ContentBuild
         return result;
     }
 
+    /// <summary>The first cycle of references met walking the assets in manifest order, depth first; null when there is none.</summary>
     private static List<AssetAddress>? FindCycle(List<(AssetAddress Asset, List<AssetAddress> References)> assets)
     {
         var references = new Dictionary<AssetAddress, List<AssetAddress>>(ReferenceEqualityComparer.Instance);
@@ -163,36 +164,46 @@ public sealed class ContentBuild
             references[asset] = refs;
         }
 
+        // An explicit stack, so a long chain of references cannot overflow the thread's own.
         var done = new HashSet<AssetAddress>(ReferenceEqualityComparer.Instance);
-        var path = new List<AssetAddress>();
-
-        List<AssetAddress>? Visit(AssetAddress asset)
+        var onPath = new Dictionary<AssetAddress, int>(ReferenceEqualityComparer.Instance);
+        var path = new List<(AssetAddress Asset, int Next)>();
+        foreach (var (start, _) in assets)
         {
-            var at = path.IndexOf(asset);
-            if (at >= 0)
+            if (!done.Add(start))
             {
-                return [.. path[at..], asset];
+                continue;
             }
 
-            if (!done.Add(asset))
+            path.Add((start, 0));
+            onPath[start] = 0;
+            while (path.Count > 0)
             {
-                return null;
-            }
-
-            path.Add(asset);
-            foreach (var reference in references[asset])
-            {
-                if (Visit(reference) is { } cycle)
+                var (asset, next) = path[^1];
+                var children = references[asset];
+                if (next == children.Count)
                 {
-                    return cycle;
+                    path.RemoveAt(path.Count - 1);
+                    onPath.Remove(asset);
+                    continue;
+                }
+
+                path[^1] = (asset, next + 1);
+                var child = children[next];
+                if (onPath.TryGetValue(child, out var at))
+                {
+                    return [.. path.Skip(at).Select(p => p.Asset), child];
+                }
+
+                if (done.Add(child))
+                {
+                    onPath[child] = path.Count;
+                    path.Add((child, 0));
                 }
             }
-
-            path.RemoveAt(path.Count - 1);
-            return null;
         }
 
-        return assets.Select(a => Visit(a.Asset)).FirstOrDefault(c => c is not null);
+        return null;
     }
 
     /// <summary>Reads the asset as its type (a problem goes to the errors) and finds the assets it names.</summary>
@@ -232,9 +243,10 @@ public sealed class ContentBuild
         string content)
     {
         var packs = new List<(string, GroupSettings, List<(AssetAddress, List<AssetAddress>)>)>();
+        var byGroup = assets.ToLookup(a => a.Asset.Group, StringComparer.Ordinal);
         foreach (var group in groups.Values)
         {
-            var members = assets.Where(a => a.Asset.Group == group.Name).ToList();
+            var members = byGroup[group.Name].ToList();
             if (group.Packing == PackingMode.Separately)
             {
                 packs.AddRange(members.Select((m, i) => ($"{group.Name}_{i}", group, new List<(AssetAddress, List<AssetAddress>)> { m })));
@@ -242,13 +254,14 @@ public sealed class ContentBuild
             }
 
             var current = new List<(AssetAddress, List<AssetAddress>)>();
+            var index = 0;
             long size = 0;
             foreach (var member in members)
             {
                 var length = member.Asset.Length(content);
                 if (group.MaxBundleSize > 0 && current.Count > 0 && size + length > group.MaxBundleSize)
                 {
-                    packs.Add(($"{group.Name}_{packs.Count(p => p.Item2 == group)}", group, current));
+                    packs.Add(($"{group.Name}_{index++}", group, current));
                     current = [];
                     size = 0;
                 }
@@ -259,7 +272,7 @@ public sealed class ContentBuild
 
             if (current.Count > 0)
             {
-                packs.Add(($"{group.Name}_{packs.Count(p => p.Item2 == group)}", group, current));
+                packs.Add(($"{group.Name}_{index}", group, current));
             }
         }
 
@@ -300,15 +313,24 @@ public sealed class ContentBuild
 
     private static void AddDependencies(CatalogDocument document, List<(AssetAddress Asset, List<AssetAddress> References)> assets, Dictionary<AssetAddress, string> bundleOf)
     {
+        // Each asset is visited once, with its own bundle; a per-bundle search of every asset grew as their product.
+        var needs = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var (asset, references) in assets)
+        {
+            var bundle = bundleOf[asset];
+            foreach (var reference in references)
+            {
+                var other = bundleOf[reference];
+                if (other != bundle)
+                {
+                    (needs.TryGetValue(bundle, out var set) ? set : needs[bundle] = new SortedSet<string>(StringComparer.Ordinal)).Add(other);
+                }
+            }
+        }
+
         foreach (var bundle in document.Bundles)
         {
-            bundle.Dependencies = [.. assets
-                .Where(a => bundleOf[a.Asset] == bundle.Name)
-                .SelectMany(a => a.References)
-                .Select(r => bundleOf[r])
-                .Where(b => b != bundle.Name)
-                .Distinct(StringComparer.Ordinal)
-                .Order(StringComparer.Ordinal)];
+            bundle.Dependencies = needs.TryGetValue(bundle.Name, out var set) ? [.. set] : [];
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Content;
+using Engine.Content.Formats;
 
 namespace ContentBuilder;
 
@@ -15,11 +16,11 @@ public static class ManifestResolver
     {
         var root = Path.GetFullPath(contentRoot);
         var result = new AddressManifest();
-        Join(Path.GetFullPath(manifestPath), root, result, [], []);
+        Join(Path.GetFullPath(manifestPath), root, result, [], new Dictionary<string, (GroupSettings, string)>(StringComparer.Ordinal));
         return result;
     }
 
-    private static void Join(string path, string root, AddressManifest result, List<string> including, Dictionary<string, string> groupOrigins)
+    private static void Join(string path, string root, AddressManifest result, List<string> including, Dictionary<string, (GroupSettings Group, string Path)> groupOrigins)
     {
         if (including.Contains(path, StringComparer.Ordinal))
         {
@@ -66,15 +67,17 @@ public static class ManifestResolver
 
     // Manifests that share a group may each define it, as long as they agree on its settings;
     // a group defined twice in one manifest is left for the validator to report.
-    private static void AddGroup(GroupSettings group, string path, AddressManifest result, Dictionary<string, string> origins)
+    private static void AddGroup(GroupSettings group, string path, AddressManifest result, Dictionary<string, (GroupSettings Group, string Path)> origins)
     {
-        var known = result.Groups.FirstOrDefault(g => g.Name == group.Name);
-        if (known is null || origins[group.Name] == path)
+        if (!origins.TryGetValue(group.Name, out var first) || first.Path == path)
         {
-            origins.TryAdd(group.Name, path);
+            origins.TryAdd(group.Name, (group, path));
             result.Groups.Add(group);
+            return;
         }
-        else if (known.BuiltIn != group.BuiltIn || known.Compress != group.Compress || known.Packing != group.Packing || known.MaxBundleSize != group.MaxBundleSize)
+
+        var known = first.Group;
+        if (known.BuiltIn != group.BuiltIn || known.Compress != group.Compress || known.Packing != group.Packing || known.MaxBundleSize != group.MaxBundleSize)
         {
             throw new BuildException($"The group '{group.Name}' of {path} has other settings than where it was first defined.");
         }
@@ -106,7 +109,27 @@ public static class ManifestResolver
 
         list.Type = string.IsNullOrEmpty(list.Type) ? AssetTypes.Data : list.Type;
         list.File = listFile;
-        list.GeneratedBytes = JsonSerializer.SerializeToUtf8Bytes(records);
+        list.GeneratedBytes = JsonSerializer.SerializeToUtf8Bytes<JsonNode>(list.Type == AssetTypes.Object ? ScriptObject(list, records) : records);
         result.Assets.Add(list);
+    }
+
+    /// <summary>The records as one field of a game data object named by the entry's settings <c>objectType</c> and <c>listField</c>.</summary>
+    private static JsonObject ScriptObject(AssetAddress list, JsonArray records)
+    {
+        string? Setting(string name) =>
+            list.Settings is { ValueKind: JsonValueKind.Object } settings && settings.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+        var type = Setting("objectType");
+        var field = Setting("listField");
+        if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(field))
+        {
+            throw new BuildException($"The script list '{list.Key}' is an object asset: its settings need \"objectType\" and \"listField\".");
+        }
+
+        return new JsonObject
+        {
+            [DataObjectJson.TypeMember] = type,
+            [DataObjectJson.FieldsMember] = new JsonObject { [field] = records },
+        };
     }
 }

@@ -129,10 +129,10 @@ class Prefab(Ids):
                                           "UnscaledTime": True}),
         ])
 
-    def radar(self, name, values, colour, centre):
-        """One job's stats on the six axes of the web behind it."""
-        return self.node(name, (200, 200), (0, 0), components=[
-            self.widget("Radar", {"values": values, "radius": 97, "CenterColor": centre, "_color": colour, "_raycastTarget": False})])
+    def radar(self, name, size, values, colour, centre):
+        """One job's stats on the six axes of the web behind it (`size` across), reaching just inside its rim."""
+        return self.node(name, (size, size), (0, 0), components=[
+            self.widget("Radar", {"values": values, "radius": round(size * 0.485), "CenterColor": centre, "_color": colour, "_raycastTarget": False})])
 
     def input(self, name, size, at, limit=0, **place):
         background = self.image("field.png")
@@ -145,16 +145,6 @@ class Prefab(Ids):
             self.component("InputField", {"_targetGraphic": {"$ref": background["id"]}, "_textComponent": {"$ref": text["id"]},
                                           "_placeholder": {"$ref": placeholder["id"]}, "_characterLimit": limit}),
         ], children=[text_node, placeholder_node])
-
-    def toggle(self, name, at, on):
-        box = self.image("field.png")
-        check = self.image("check.png", sliced=False, raycast=False)
-        box_node = self.node("Box", (40, 40), (-85, 0), components=[box],
-                             children=[self.node("Check", (36, 36), (0, 0), components=[check])])
-        caption = self.node("Label", (150, 40), (20, 0), components=[self.label(colour=WHITE, align="MiddleLeft")])
-        return self.node(name, (210, 44), at, components=[
-            self.component("Toggle", {"_targetGraphic": {"$ref": box["id"]}, "_graphic": {"$ref": check["id"]}, "_isOn": on}),
-        ], children=[box_node, caption])
 
     def slider(self, name, at):
         track = self.image("bar.png", MUTED)
@@ -252,19 +242,22 @@ class Prefab(Ids):
         node["active"] = False
         return node
 
-    def screen(self, name, children, overlay=False, panel_size=(720, 520)):
+    def screen(self, name, children, overlay=False, panel_size=(720, 520), backdrop=True):
+        """A page (or, with `overlay`, a panel over the page); without `backdrop` the page is see-through
+        onto a 3D scene drawn under the canvas."""
         if overlay:
             # A blurred snapshot of what was on screen when it opened, behind the panel; the group
             # keeps the overlay hidden while the snapshot is taken (Game/UI/Screens.lua).
-            backdrop = self.component("RawImage", {"_color": "#000000b3"})
+            veil = self.component("RawImage", {"_color": "#000000b3"})
             blur = self.widget("BlurRawImage", {"useType": "UseBlur"})
             group = self.component("CanvasGroup", {})
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
             panel = self.node("Panel", panel_size, (0, 0), components=[self.image("panel.png")])
             # An overlay sorts ten above the page it opens on, so the page's effects stay under it.
             sorting = typed(self, "Host.UI.UISorting", {"addSortingOrderNum": 10})
-            return self.node(name, stretch=(0, 0, 0, 0), components=[backdrop, blur, group, sorting], children=[panel] + list(children))
-        return self.node(name, stretch=(0, 0, 0, 0), components=[self.image("background.png", sliced=False)], children=children)
+            return self.node(name, stretch=(0, 0, 0, 0), components=[veil, blur, group, sorting], children=[panel] + list(children))
+        backgrounds = [self.image("background.png", sliced=False)] if backdrop else []
+        return self.node(name, stretch=(0, 0, 0, 0), components=backgrounds, children=children)
 
 
 # The role screen's stats: six axes and each job's values on them, in the jobs' order.
@@ -276,15 +269,16 @@ JOB_STATS = [
 ]
 
 
-def stats(p, at):
-    """The radar chart of the chosen job over its web, with the axis names round it."""
-    web = p.node("Web", (200, 200), (0, 0), components=[p.image("radar_web.png", sliced=False, raycast=False)])
-    radars = [p.radar(f"Radar{job + 1}", values, colour, centre) for job, (values, colour, centre) in enumerate(JOB_STATS)]
+def stats(p, at, web=200):
+    """The radar chart of the chosen job over its web (`web` across), with the axis names round it."""
+    backing = p.node("Web", (web, web), (0, 0), components=[p.image("radar_web.png", sliced=False, raycast=False)])
+    radars = [p.radar(f"Radar{job + 1}", web, values, colour, centre) for job, (values, colour, centre) in enumerate(JOB_STATS)]
     axes = []
+    reach = web / 2 + 18
     for i in range(STAT_AXES):
         angle = 2 * math.pi / STAT_AXES * i
-        axes.append(p.text(f"Axis{i + 1}", (72, 24), (round(118 * math.sin(angle)), round(116 * math.cos(angle))), font_size=16, colour="#c8d2f0ff"))
-    return p.node("Stats", (240, 240), at, children=[web] + radars + axes)
+        axes.append(p.text(f"Axis{i + 1}", (72, 24), (round(reach * math.sin(angle)), round((reach - 2) * math.cos(angle))), font_size=16, colour="#c8d2f0ff"))
+    return p.node("Stats", (web + 40, web + 40), at, children=[backing] + radars + axes)
 
 
 def emoji_cells():
@@ -327,15 +321,6 @@ def emoji_panel(p, at, columns=3, size=56, gap=8):
     node = p.node("EmojiPanel", (width, height), at, anchor="bottom-right", components=[p.image("panel.png")], children=buttons)
     node["active"] = False
     return node
-
-
-def toggle_group(prefab, root):
-    """Points the job toggles at the group component on their parent."""
-    jobs = next(c for c in root["children"] if c["name"] == "Jobs")
-    group = prefab.component("ToggleGroup", {})
-    jobs["components"].append(group)
-    for toggle in jobs["children"]:
-        toggle["components"][0]["fields"]["_group"] = {"$ref": group["id"]}
 
 
 # The rhythm stage: five lanes, the notes fall onto the hit line over the pads (keys D F J K L).
@@ -439,6 +424,30 @@ def rhythm():
     return root
 
 
+def maze():
+    """The maze page: see-through onto the 3D maze (game/maze/MazeWorld) the mediator shows under it,
+    with a bar of its own at the top and the zoom buttons at the bottom right; touches that start on
+    these do not move the camera."""
+    p = Prefab()
+    bar = p.node("Bar", (0, 96), (0, 0), anchor="top", fill=(0, 0), components=[p.image("button.png", "#0c1022c0", raycast=False)])
+    picked = p.node("Picked", (300, 64), (-24, -120), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.text("Label", stretch=(12, 0, 12, 0), font_size=22)])
+    coins = p.node("Coins", (170, 52), (-40, -22), anchor="top-right", components=[p.image("panel.png", "#1a2040d8", raycast=False)], children=[
+        p.node("Icon", (40, 40), (10, 0), anchor="left", components=[p.component("Image", {
+            "_sprite": {"$asset": "game/treasure/coin.png"}, "_type": "Simple", "_color": WHITE, "_raycastTarget": False})]),
+        p.text("Count", (100, 44), (-14, 0), font_size=28, colour="#ffe27aff", align="MiddleRight", anchor="right")])
+    return p.screen("Maze", [
+        bar,
+        coins,
+        p.button("BackButton", (160, 52), (40, -22), colour=MUTED, sound="common_close", anchor="top-left"),
+        p.text("Title", (480, 50), (0, -24), font_size=32, anchor="top"),
+        picked,
+        p.text("Hint", (800, 40), (24, 24), font_size=18, colour="#c8d0f0ff", align="LowerLeft", anchor="bottom-left"),
+        p.button("ZoomInButton", (64, 64), (-24, 112), anchor="bottom-right"),
+        p.button("ZoomOutButton", (64, 64), (-24, 32), anchor="bottom-right"),
+    ], backdrop=False)
+
+
 def screens():
     result = {}
 
@@ -477,22 +486,40 @@ def screens():
     ])
 
     # Role creation: the hero on a stage at the left wears the chosen job; the form to its right,
-    # with the job's stats as a radar chart under the job toggles and the button beside it.
+    # with the jobs as a fan of cards on a horizontal list: a card bends onto an arc by how far it
+    # is from the list's middle, so dragging the list rolls the fan; under the list, the button and
+    # the chosen job's stats as a radar chart.
     form = 130
     p = Prefab()
+    face = p.node("Face", (180, 200), (0, 0), components=[p.image("button.png", "#2a3466ff")], children=[
+        # The chosen card wears a gold band along its top.
+        p.node("Rim", (0, 12), (0, -8), anchor="top", fill=(14, 14), components=[p.image("bar.png", "#ffd45aff", raycast=False)]),
+        p.text("Emblem", (160, 110), (0, 18), font_size=72, colour=WHITE),
+        p.text("Name", (160, 40), (0, 14), font_size=24, colour=WHITE, anchor="bottom"),
+    ])
+    face["children"][0]["active"] = False
+    card = p.node("Card", (200, 230), anchor="top-left", components=[
+        p.host("ScriptComponents.LuaCell", {}),
+        # Cards sort over the page (100) and under the overlays opened on it (110).
+        p.component("Canvas", {"_overrideSorting": True, "_sortingOrder": 104}),
+        p.component("GraphicRaycaster", {}),
+    ], children=[face])
+    card["components"].append(p.host("UI.CardItem", {"cardItem": {"$ref": face["id"]}, "showType": "Rot", "radio": 900, "center": 240,
+                                                   "canvasOrderList": [104, 103, 102, 101]}))
     root = p.screen("RoleCreate", [
         p.title("Title", (0, 80), (0, 240), fill=(40, 40)),
         p.stage("HeroStage", (240, 380), (-340, -20), children=[
             p.hero("Hero", (0, 24), "swordsman"),
             p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
-        p.input("NameInput", (420, 60), (form, 120), limit=12),
-        p.node("Jobs", (660, 60), (form, 20), children=[
-            p.toggle("Job1", (-220, 0), True), p.toggle("Job2", (0, 0), False), p.toggle("Job3", (220, 0), False)]),
-        stats(p, (-35, -150)),
-        p.button("CreateButton", (280, 72), (305, -110)),
-        p.text("Status", (300, 70), (305, -205), font_size=22),
+        p.input("NameInput", (420, 60), (form, 165), limit=12),
+        # A horizontal list's cells hang from the content's middle: the offset's y lifts them to centre.
+        p.scroll_list("Jobs", dict(size=(620, 270), at=(form, 0)), card, horizontal=True, controller="UI.ScrollableAreaController",
+                      controller_fields={"cellWidth": 200, "cellHeight": 230, "cellOffset": [40, 115]},
+                      margins=(0, 0, 0, 0), inertia=True),
+        p.button("CreateButton", (280, 72), (0, -180)),
+        p.text("Status", (380, 48), (0, -255), font_size=22),
+        stats(p, (340, -250), web=150),
     ])
-    toggle_group(p, root)
     result["RoleCreate"] = root
 
     # The lobby uses the whole window: who is playing at the top left, the menu down the right
@@ -522,11 +549,12 @@ def screens():
         p.button("NoticeButton", (160, 48), (-40, -190), colour=MUTED, anchor="top-right"),
         p.button("ShopButton", (160, 48), (-40, -250), colour="#e8a54fff", anchor="top-right"),
         p.button("RhythmButton", (160, 48), (-40, -310), colour="#8a5ae0ff", anchor="top-right"),
-        p.button("LogoutButton", (160, 48), (-40, -550), colour="#b04a5aff", sound="common_close", anchor="top-right"),
+        p.button("LogoutButton", (160, 48), (-40, -610), colour="#b04a5aff", sound="common_close", anchor="top-right"),
         p.text("Status", (0, 36), (0, 10), font_size=20, anchor="bottom", fill=(40, 40)),
         p.button("BagButton", (160, 48), (-40, -370), colour="#3f9f7aff", anchor="top-right"),
         p.button("SignInButton", (160, 48), (-40, -430), colour="#b0569aff", anchor="top-right"),
         p.button("TowerButton", (160, 48), (-40, -490), colour="#3f7fa8ff", anchor="top-right"),
+        p.button("MazeButton", (160, 48), (-40, -550), colour="#b0843aff", anchor="top-right"),
     ])
 
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
@@ -703,6 +731,7 @@ def screens():
         p.text("Status", (640, 30), (0, -186), font_size=18, colour="#f2c14eff"),
         p.button("CloseButton", (180, 46), (0, -228), sound="common_close"),
     ], overlay=True)
+    result["Maze"] = maze()
     return result
 
 

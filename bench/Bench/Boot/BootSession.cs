@@ -9,7 +9,7 @@ using Engine.Services;
 using Host.Resources;
 using Host.Sdk;
 using Host.Shell;
-using Host.Tests.Shell;
+using HostTestSupport;
 
 namespace Bench.Boot;
 

@@ -34,6 +34,26 @@ internal sealed class BenchContent : IDisposable
         return new ContentBuild(options, TextWriter.Null).Run();
     }
 
+    /// <summary>
+    /// Builds <paramref name="count"/> random (incompressible) blobs of one size, a bundle each, in
+    /// the group <paramref name="group"/>, which is also their label.
+    /// </summary>
+    public BuildResult BuildBlobs(string group, int count, int bytes, int seed)
+    {
+        var random = new Random(seed);
+        var blob = new byte[bytes];
+        var assets = new List<object>();
+        for (var i = 0; i < count; i++)
+        {
+            random.NextBytes(blob);
+            var file = $"{group}/{i % 100:D2}/{group}{i}.bin";
+            Write(file, blob);
+            assets.Add(new { key = $"{group}/{group}{i}", file, type = "text", group, labels = new[] { group } });
+        }
+
+        return Build(new { groups = new[] { new { name = group, packing = "separately", compress = false } }, assets });
+    }
+
     public void Dispose()
     {
         try

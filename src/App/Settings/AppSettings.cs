@@ -50,6 +50,9 @@ public sealed record AppSettings
 
     public int NotchHeight { get; init; }
 
+    /// <summary>The longest web answer read (configuration, notices, service answers); longer ones are refused.</summary>
+    public int WebAnswerLimit { get; init; } = (int)Engine.Web.WebLimits.DefaultAnswerBytes;
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

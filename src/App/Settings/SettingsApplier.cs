@@ -1,4 +1,5 @@
 using App.Services;
+using Engine.Web;
 using Host.Net;
 using Host.Shell;
 
@@ -25,5 +26,6 @@ public static class SettingsApplier
         NetSettings.MainGameServerHost = endpoints.GameServerHost;
         NetSettings.MainGameServerPort = endpoints.GameServerPort;
         UserCenter.gameArea = settings.Area;
+        WebLimits.MaxAnswerBytes = settings.WebAnswerLimit;
     }
 }

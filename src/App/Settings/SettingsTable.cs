@@ -20,6 +20,7 @@ internal static class SettingsTable
         new("analytics-access-token", "analytics engine access token", (s, v) => s with { AnalyticsAccessToken = SettingValues.Text(v) }),
         new("publisher-identity-key", "key of the local publisher service's identity digests (its file stays bound to it)", (s, v) => s with { PublisherIdentityKey = SettingValues.Text(v) }),
         new("area", "area sent with the configuration request (name or number)", (s, v) => s with { Area = SettingValues.Area(v) }),
+        new("web-answer-limit", "longest web answer read, in bytes (configuration, notices, service answers); longer ones are refused", (s, v) => s with { WebAnswerLimit = SettingValues.Integer(v, 1024, int.MaxValue) }),
         new("notch-height", "top inset in pixels standing in for a phone's notch", (s, v) => s with { NotchHeight = SettingValues.Integer(v, 0, 1000) }),
         new("width", "window width", (s, v) => s with { WindowWidth = SettingValues.Integer(v, 160, 16384) }),
         new("height", "window height", (s, v) => s with { WindowHeight = SettingValues.Integer(v, 120, 16384) }),

@@ -110,7 +110,9 @@ internal sealed class GameSession : IDisposable
     private async Task ReadLoopAsync(CancellationToken token)
     {
         var lengthField = new byte[FrameCodec.LengthFieldSize];
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        // The idle timer runs on the server's clock, so a test can move it instead of waiting.
+        using var idle = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _options.Time);
+        using var stopping = token.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), idle);
         while (true)
         {
             idle.CancelAfter(_options.IdleTimeout);

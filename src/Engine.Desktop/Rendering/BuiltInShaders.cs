@@ -212,6 +212,7 @@ public static class BuiltInShaders
         // Multiplying by white leaves the frame as it is, so transparent parts of the picture change nothing.
         Simple(ShaderNames.SpriteMultiply, FragmentHead + "void main() { vec4 c = base(); finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), c.a); }", BlendMode.Multiply);
         Simple(ShaderNames.UI, UIFragment);
+        Shader.Register(new ShaderSource(ShaderNames.MeshOpaque, [new ShaderPass(DefaultVertex, DefaultFragment, BlendMode.Opaque, DepthTest: true)]));
         Simple(ShaderNames.Grey, Adjusted("vec3(luminance(c.rgb))"));
         Simple(ShaderNames.HalfGreyBright, Adjusted("min(mix(c.rgb, vec3(luminance(c.rgb)), 0.5) * 1.25, vec3(1.0))"));
         Simple(ShaderNames.Dim70, Adjusted("c.rgb * 0.7"));

@@ -17,10 +17,11 @@ internal sealed unsafe class GlProgram : IDisposable
 
     private readonly int _context = Gl.Context;
 
-    private GlProgram(uint id, BlendMode blend)
+    private GlProgram(uint id, BlendMode blend, bool depthTest)
     {
         Id = id;
         Blend = blend;
+        DepthTest = depthTest;
         AttributeLocations = new int[AttributeNames.Length];
         for (var i = 0; i < AttributeNames.Length; i++)
         {
@@ -73,6 +74,9 @@ internal sealed unsafe class GlProgram : IDisposable
 
     public BlendMode Blend { get; }
 
+    /// <summary>Whether the pass tests and writes depth.</summary>
+    public bool DepthTest { get; }
+
     public int MvpLocation { get; } = -1;
 
     /// <summary>Location of each vertex stream's input, -1 when the program does not read it.</summary>
@@ -87,7 +91,7 @@ internal sealed unsafe class GlProgram : IDisposable
     public int TextureUnits { get; }
 
     /// <summary>Compiles and links; null (with raylib's log line saying why) when the GLSL does not build.</summary>
-    public static GlProgram? Compile(string vertex, string fragment, BlendMode blend)
+    public static GlProgram? Compile(string vertex, string fragment, BlendMode blend, bool depthTest = false)
     {
         var vs = Encoding.UTF8.GetBytes(vertex + "\0");
         var fs = Encoding.UTF8.GetBytes(fragment + "\0");
@@ -98,7 +102,7 @@ internal sealed unsafe class GlProgram : IDisposable
             id = Raylib_cs.Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
         }
 
-        return id == 0 || id == Raylib_cs.Rlgl.GetShaderIdDefault() ? null : new GlProgram(id, blend);
+        return id == 0 || id == Raylib_cs.Rlgl.GetShaderIdDefault() ? null : new GlProgram(id, blend, depthTest);
     }
 
     public void Dispose()

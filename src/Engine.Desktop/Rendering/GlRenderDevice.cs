@@ -35,6 +35,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private StencilState _stencil = StencilState.Off;
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private BlendMode? _blend;
+    private bool _depthTest;
 
     public GlRenderDevice(int frameWidth, int frameHeight)
     {
@@ -125,6 +126,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         _buffer.DrawCalls = 0;
         Gl.Disable(Gl.DepthTest);
+        _depthTest = false;
         Gl.Disable(Gl.CullFace);
         _blend = null;
         _scissor = null;
@@ -382,8 +384,27 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         }
 
         SetBlend(program.Blend);
+        SetDepthTest(program.DepthTest);
         _batch.Apply(_viewProjection, _bindTexture);
         _buffer.Draw(program);
+    }
+
+    private void SetDepthTest(bool on)
+    {
+        if (_depthTest == on)
+        {
+            return;
+        }
+
+        _depthTest = on;
+        if (on)
+        {
+            Gl.Enable(Gl.DepthTest);
+        }
+        else
+        {
+            Gl.Disable(Gl.DepthTest);
+        }
     }
 
     /// <summary>
@@ -600,6 +621,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Gl.BlendEquation(Gl.FuncAdd);
         Gl.BlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
         _blend = null;
+        SetDepthTest(false);
         Gl.ActiveTexture(Gl.Texture0);
         Gl.UseProgram(0);
     }

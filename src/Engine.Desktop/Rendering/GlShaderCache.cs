@@ -51,7 +51,7 @@ internal sealed class GlShaderCache : IDisposable
         }
 
         var p = source.Passes[Math.Clamp(pass, 0, source.Passes.Count - 1)];
-        var program = GlProgram.Compile(p.Vertex ?? BuiltInShaders.DefaultVertex, p.Fragment ?? BuiltInShaders.DefaultFragment, p.Blend);
+        var program = GlProgram.Compile(p.Vertex ?? BuiltInShaders.DefaultVertex, p.Fragment ?? BuiltInShaders.DefaultFragment, p.Blend, p.DepthTest);
         if (program is null)
         {
             Report(shader.Name, $"pass {pass} does not compile (see the GL log above)");

@@ -100,7 +100,8 @@ public sealed partial class VirtualDisplay : IDisposable
         Process server;
         try
         {
-            server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
+            // Without -noreset the server resets whenever its last window closes and refuses the next one meanwhile.
+            server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

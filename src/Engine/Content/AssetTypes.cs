@@ -17,9 +17,15 @@ public static class AssetTypes
     public const string Data = "data";
     public const string Timeline = "timeline";
 
+    /// <summary>A data object of a game type: <c>{"type": ..., "fields": ...}</c>.</summary>
+    public const string Object = "object";
+
+    /// <summary>A mesh: positions, colours, uv, normals and triangle indices in JSON.</summary>
+    public const string Mesh = "mesh";
+
     /// <summary>Every type the content builder accepts.</summary>
     public static IReadOnlySet<string> Known { get; } = new HashSet<string>(StringComparer.Ordinal)
     {
-        Prefab, Sprite, Texture, Text, Audio, Animation, Skeleton, Font, Material, Curve, Compute, Data, Timeline,
+        Prefab, Sprite, Texture, Text, Audio, Animation, Skeleton, Font, Material, Curve, Compute, Data, Timeline, Object, Mesh,
     };
 }

@@ -20,16 +20,30 @@ public sealed class ContentSettings
     /// <summary>A server sending nothing for this long has stopped answering.</summary>
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>How often an interrupted bundle download resumes before its operation fails.</summary>
-    public int MaxRetries { get; init; } = 2;
+    /// <summary>How often an interrupted bundle download tries again before its operation fails; each file counts its own.</summary>
+    public int MaxRetries { get; init; } = 4;
+
+    /// <summary>
+    /// The wait before a file's first retry; each further retry waits twice as long, up to
+    /// <see cref="MaxRetryDelay"/>, and every wait is drawn at random from its upper half so that
+    /// clients cut off together do not come back together.
+    /// </summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(16);
+
+    /// <summary>The largest catalog file read; a larger one is refused (a catalog of 30,000 entries is about 18 MB).</summary>
+    public long MaxCatalogBytes { get; init; } = 64L << 20;
 
     public int MaxConcurrentDownloads { get; init; } = 4;
 
     /// <summary>
-    /// Forces each bundle's bytes and its rename to disk before it counts as installed, so even a
-    /// power cut leaves whole files. Without it a killed process still leaves old or new content
-    /// (the rename is atomic), and a file torn by a power cut fails its first-use hash check and
-    /// is fetched again; the cost is the disk's write speed, often below the network's.
+    /// Forces each bundle's bytes to disk before its rename, and the rename before it counts as
+    /// installed, so even a power cut leaves whole files or none. Installs are made durable in
+    /// batches (one flush of the data, the renames, one sync of the folder), so the cost is a few
+    /// flushes per download rather than two per file. Without it a killed process still leaves old
+    /// or new content (the rename is atomic), and a file torn by a power cut fails its first-use hash
+    /// check and is fetched again.
     /// </summary>
     public bool DurableInstall { get; init; } = true;
 }

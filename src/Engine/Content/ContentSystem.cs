@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 using Engine.Content.Downloads;
@@ -23,7 +24,12 @@ public sealed class ContentSystem : IDisposable
     private readonly BundleDownloader _downloader;
     private readonly AssetStore _store;
     private readonly CatalogLoader _catalogs;
-    private LocatorSet _locators = LocatorSet.Empty;
+
+    // Taken to change the loaded catalogs and by the cache cleaner around each deletion, so that
+    // what it deletes is unnamed by the catalogs at that moment, not only when it started.
+    private readonly object _catalogGate = new();
+    private volatile LocatorSet _locators = LocatorSet.Empty;
+    private int _catalogLoadsRunning;
 
     public ContentSystem(ContentSettings? settings = null, AssetLoaderRegistry? loaders = null)
     {
@@ -42,7 +48,7 @@ public sealed class ContentSystem : IDisposable
         Loaders = loaders ?? AssetLoaderRegistry.Shared;
         _downloader = new BundleDownloader(Cache, Settings);
         _store = new AssetStore(Cache, _downloader, Loaders, Settings.MaxConcurrentDownloads);
-        _catalogs = new CatalogLoader(_downloader, Cache, Settings.CatalogPublicKey, BuiltInPath);
+        _catalogs = new CatalogLoader(_downloader, Cache, Settings, BuiltInPath);
     }
 
     public ContentSettings Settings { get; }
@@ -94,26 +100,26 @@ public sealed class ContentSystem : IDisposable
 
     /// <summary>Loads a catalog from a path or an http(s) address; it is used only if its signature verifies.</summary>
     public ContentOperation<ContentLocator> LoadCatalog(string pathOrAddress) =>
-        Run($"load catalog {pathOrAddress}", () => _catalogs.LoadAsync(pathOrAddress), locator =>
-            _locators = _locators.With(locator));
+        RunCatalogLoad($"load catalog {pathOrAddress}", pathOrAddress, (loaded, locator) => loaded.With(locator));
+
+    /// <summary>
+    /// Loads a catalog and, once it verified, makes it the only one loaded. While it fails the
+    /// catalogs loaded before stay in use, so a refused or unreachable catalog never leaves the
+    /// client with nothing.
+    /// </summary>
+    public ContentOperation<ContentLocator> SwitchCatalog(string pathOrAddress) =>
+        RunCatalogLoad($"switch to catalog {pathOrAddress}", pathOrAddress, (_, locator) => LocatorSet.Empty.With(locator));
 
     /// <summary>Forgets every loaded catalog; assets already loaded stay until released.</summary>
-    public void ClearLocators() => _locators = LocatorSet.Empty;
+    public void ClearLocators() => SetLocators(_ => LocatorSet.Empty);
 
     /// <summary>Bytes still to download for what the keys or labels need, dependencies included; 0 when the query fails.</summary>
     public ContentOperation<long> GetDownloadSize(params string[] keysOrLabels)
     {
-        IReadOnlyCollection<BundleSource> sources;
-        try
-        {
-            sources = _locators.BundlesFor(keysOrLabels);
-        }
-        catch (ContentException e)
-        {
-            return Failed<long>($"download size of {string.Join(", ", keysOrLabels)}", e.Message);
-        }
-
-        return Run($"download size of {string.Join(", ", keysOrLabels)}", () => Task.FromResult(MissingBytes(sources)));
+        // The look-up grows with the catalog, so it runs on a worker over the catalogs of this moment.
+        var snapshot = _locators;
+        string[] names = [.. keysOrLabels];
+        return Run($"download size of {string.Join(", ", names)}", () => Task.FromResult(MissingBytes(snapshot.BundlesFor(names))));
     }
 
     /// <summary>
@@ -125,22 +131,26 @@ public sealed class ContentSystem : IDisposable
     public DownloadOperation DownloadDependencies(IReadOnlyList<string> keysOrLabels, bool autoRelease = false)
     {
         var op = new DownloadOperation($"download {string.Join(", ", keysOrLabels)}");
-        IReadOnlyCollection<BundleSource> sources;
-        try
-        {
-            sources = _locators.BundlesFor(keysOrLabels);
-        }
-        catch (ContentException e)
-        {
-            Complete(op, Task.FromException(e), () => { }, autoRelease);
-            return op;
-        }
-
+        var snapshot = _locators;
+        string[] names = [.. keysOrLabels];
         var work = Task.Run(async () =>
         {
-            var needed = sources.Where(IsMissing).ToList();
+            var needed = snapshot.BundlesFor(names).Where(IsMissing).ToList();
             op.SetTotal(needed.Sum(s => s.Size));
-            await Task.WhenAll(needed.Select(s => _store.EnsureDownloadedAsync(s, op.AddProgress))).ConfigureAwait(false);
+
+            // Files start as download slots free up, so once one has failed for good (and with it the
+            // operation) the files not yet started are left alone. The operation ends after the
+            // installs of those that were fetched, so none fails unseen.
+            var slots = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Settings.MaxConcurrentDownloads) };
+            var installs = new ConcurrentQueue<Task>();
+            var fetching = Parallel.ForEachAsync(needed, slots, async (source, _) =>
+            {
+                var fetch = _store.EnsureDownloaded(source, op.AddProgress);
+                installs.Enqueue(fetch.Installed);
+                await fetch.Fetched.ConfigureAwait(false);
+            });
+            await fetching.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            await Task.WhenAll([.. installs, fetching]).ConfigureAwait(false);
         });
         Complete(op, work, () => { }, autoRelease);
         return op;
@@ -215,20 +225,12 @@ public sealed class ContentSystem : IDisposable
     {
         var description = $"load {mode.ToString().ToLowerInvariant()} of {string.Join(", ", keysOrLabels)}";
         var snapshot = _locators;
-        List<ResolvedEntry> entries;
-        try
-        {
-            entries = _locators.Merge(keysOrLabels, mode);
-        }
-        catch (ContentException e)
-        {
-            return Failed<IReadOnlyList<T>>(description, e.Message);
-        }
-
+        string[] names = [.. keysOrLabels];
         var op = new ContentOperation<IReadOnlyList<T>>(description);
         var hold = new AssetHold();
         var work = Task.Run(async () =>
         {
+            var entries = snapshot.Merge(names, mode);
             var loads = entries.Select(async resolved =>
             {
                 var loaded = await _store.AcquireAsync(resolved, snapshot.ResolveKey, EmptyChain).ConfigureAwait(false);
@@ -280,24 +282,33 @@ public sealed class ContentSystem : IDisposable
     }
 
     /// <summary>
-    /// Deletes cached bundles (and partial downloads) that no loaded catalog names and no loaded
-    /// asset uses: what older builds left behind. Returns how many files went.
+    /// Deletes what the loaded catalogs do not name: bundles older builds left, partial downloads of
+    /// them and kept copies of other catalogs; never a bundle in use or being fetched, nor anything
+    /// of a catalog being loaded. Call it after a successful update. Runs on a worker; the result is
+    /// the number of files deleted.
     /// </summary>
-    public int CleanCache()
+    public ContentOperation<int> CleanCache()
     {
-        var wanted = _locators.Locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
-        var removed = 0;
-        foreach (var file in Directory.EnumerateFiles(Cache.BundlesPath))
+        var snapshot = _locators;
+        return Run("clean the content cache", () =>
         {
-            var sha = Path.GetFileName(file).Split('.')[0];
-            if (!wanted.Contains(sha) && !_store.IsBundleOpen(sha))
+            var bundles = snapshot.Locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
+            var catalogs = snapshot.Locators.Where(l => !l.Address.IsFile).SelectMany(l => Cache.KeptCatalogFiles(l.Address.AbsoluteUri)).ToHashSet(StringComparer.Ordinal);
+            var cleaner = new CacheCleaner(Cache, bundles, catalogs);
+            return Task.FromResult(cleaner.Clean((path, sha) =>
             {
-                File.Delete(file);
-                removed++;
-            }
-        }
+                lock (_catalogGate)
+                {
+                    // Catalogs that changed, or a load that may be writing its kept copy, end the cleaning's say.
+                    if (!ReferenceEquals(_locators, snapshot) || (sha is null && _catalogLoadsRunning > 0))
+                    {
+                        return false;
+                    }
 
-        return removed;
+                    return sha is null ? Cache.TryDelete(path) : _store.DeleteUnlessInUse(sha, path);
+                }
+            }));
+        });
     }
 
     /// <summary>Frees every asset that no handle holds, and closes bundles no loaded asset needs; returns how many assets were freed.</summary>
@@ -307,6 +318,32 @@ public sealed class ContentSystem : IDisposable
     {
         _store.Dispose();
         _downloader.Dispose();
+    }
+
+    private ContentOperation<ContentLocator> RunCatalogLoad(string description, string pathOrAddress, Func<LocatorSet, ContentLocator, LocatorSet> next)
+    {
+        lock (_catalogGate)
+        {
+            _catalogLoadsRunning++;
+        }
+
+        var op = Run(description, () => _catalogs.LoadAsync(pathOrAddress), locator => SetLocators(loaded => next(loaded, locator)));
+        op.Completed += _ =>
+        {
+            lock (_catalogGate)
+            {
+                _catalogLoadsRunning--;
+            }
+        };
+        return op;
+    }
+
+    private void SetLocators(Func<LocatorSet, LocatorSet> change)
+    {
+        lock (_catalogGate)
+        {
+            _locators = change(_locators);
+        }
     }
 
     private long MissingBytes(IEnumerable<BundleSource> sources) => sources.Where(IsMissing).Sum(s => s.Size);

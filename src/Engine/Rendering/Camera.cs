@@ -97,6 +97,14 @@ public sealed class Camera : Component
         return Matrix4x4.Invert(ViewMatrix, out var toWorld) ? Vector3.Transform(view, toWorld) : view;
     }
 
+    /// <summary>The ray from the near plane through a point of the target in pixels (origin bottom-left), away from the camera.</summary>
+    public Physics3D.Ray ScreenPointToRay(Vector2 screen)
+    {
+        var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
+        var far = ScreenToWorldPoint(new Vector3(screen, FarClip));
+        return new Physics3D.Ray(near, far - near);
+    }
+
     /// <summary>
     /// Draws this camera once now, outside the frame, into its target texture (or the frame when it
     /// has none), whether or not it is enabled: captures and thumbnails. With

@@ -18,6 +18,9 @@ public static class ShaderNames
     /// <summary>Like <see cref="Sprite"/>, multiplied with what is below (shadows, tints).</summary>
     public const string SpriteMultiply = "Sprites/Multiply";
 
+    /// <summary>Texture times vertex colour times "_Color", opaque, tested and written against depth: solid 3D meshes (their shading baked into the colours).</summary>
+    public const string MeshOpaque = "Meshes/Opaque";
+
     /// <summary>Like <see cref="Sprite"/>; UI graphics.</summary>
     public const string UI = "UI/Default";
 

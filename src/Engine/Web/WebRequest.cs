@@ -39,6 +39,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         _method = method;
         _body = body;
         _decodeTexture = decodeTexture;
+        MaxResponseBytes = decodeTexture ? WebLimits.MaxImageBytes : WebLimits.MaxAnswerBytes;
     }
 
     public Uri Url { get; }
@@ -47,6 +48,12 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     /// <summary>Seconds the whole transfer may take before it fails; 0 waits forever. Set before sending.</summary>
     public float TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// The longest answer read; a longer one fails the request without being held in memory.
+    /// <see cref="WebLimits"/> gives the default. Set before sending.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
 
     public bool IsSent { get; private set; }
 
@@ -162,7 +169,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     {
         try
         {
-            var result = Url.IsFile ? await FileTransfer.RunAsync(Url, _sink, token).ConfigureAwait(false) : await SendHttpAsync(token).ConfigureAwait(false);
+            var result = Url.IsFile ? await FileTransfer.RunAsync(Url, _sink, MaxResponseBytes, token).ConfigureAwait(false) : await SendHttpAsync(token).ConfigureAwait(false);
             if (_decodeTexture && result.Error is null && result.ResponseCode < 400)
             {
                 Texture = DecodeTexture(result.Bytes);
@@ -184,6 +191,10 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         {
             return WebResult.Failed($"Cannot reach {Url.GetLeftPart(UriPartial.Authority)}: {e.Message}");
         }
+        catch (AnswerTooLargeException e)
+        {
+            return WebResult.Failed(e.Message);
+        }
         catch (Exception e)
         {
             // Whatever went wrong on the worker must still complete the request, or its waiters hang.
@@ -203,7 +214,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             }
         }
 
-        return await HttpTransfer.RunAsync(message, _sink, token).ConfigureAwait(false);
+        return await HttpTransfer.RunAsync(message, _sink, MaxResponseBytes, token).ConfigureAwait(false);
     }
 
     private void Complete(WebResult result)

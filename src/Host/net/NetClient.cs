@@ -66,6 +66,12 @@ public sealed partial class NetClient : Component
     {
         host = _host;
         port = _port;
+        if (IsMain)
+        {
+            // A new main connection starts under the default key; the server hands out its own at login.
+            Utils.codeIdx = 0;
+        }
+
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = FrameCodec.MaxBodyLength };
         Volatile.Write(ref _socket, socket);
         _source = new SocketByteSource(socket);
@@ -307,10 +313,12 @@ public sealed partial class NetClient : Component
             // An unconnected socket is what tells the failure.
         }
 
-        // A later attempt has its own completion; an abandoned one must not touch its state.
+        // A later attempt has its own completion; an abandoned one must not touch its state. The next
+        // frame reports the failure as a close: a refusal that ends the connect at once, on the main
+        // thread, must read the same to the scripts as one that ends on a worker thread.
         if (!attempt.Connected && ReferenceEquals(attempt, Volatile.Read(ref _socket)))
         {
-            SetSocketState(SocketState.CONNECT_FAIL);
+            Interlocked.Exchange(ref _state, (int)SocketState.CONNECT_FAIL);
         }
     }
 }

@@ -12,7 +12,7 @@ public partial class Utils
     /// <summary>The mask of the text codec.</summary>
     public const byte CodeKey = 0x6B;
 
-    /// <summary>Index of the server key; 0 means none. Scripts may read and write it.</summary>
+    /// <summary>Index of the server key; 0 means none. A new main connection starts at 0; scripts may read and write it.</summary>
     public static byte codeIdx;
 
     // The default key's transforms, and the server key's once installed.

@@ -2,7 +2,8 @@ using Engine.Content.Assets;
 
 namespace Host.Resources;
 
-/// <summary>One script module of a "luascript" data asset: the dotted module name and its text.</summary>
+/// <summary>One script module of a script list: the dotted module name and its text.</summary>
+[Serializable]
 public sealed class LuaFile
 {
     public string key = string.Empty;

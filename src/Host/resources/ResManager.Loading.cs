@@ -65,12 +65,13 @@ public sealed partial class ResManager
     }
 
     /// <summary>
-    /// Caches every script module of the "luascript" data assets, then starts the Lua host (also
-    /// after a failed load: the start then stops at the missing facade module).
+    /// Caches every script module of the "luascript" script lists, then starts the Lua host (also
+    /// after a failed load: the start then stops at the missing facade module). Lists of older
+    /// builds, plain data assets of the same records, are read too.
     /// </summary>
     public void LoadLuaTxtAssetAsync()
     {
-        var load = RequireContent().LoadAssets<DataAsset>("luascript", CacheScripts);
+        var load = RequireContent().LoadAssets<object>("luascript", CacheScripts);
         load.Completed += done =>
         {
             Shell.LuaManager.Instance.Init();
@@ -94,9 +95,23 @@ public sealed partial class ResManager
 
     public AnimationClip? GetSkillAnimationClip(string name) => skillAnimations.GetValueOrDefault(name);
 
-    private void CacheScripts(DataAsset array)
+    private void CacheScripts(object asset)
     {
-        foreach (var file in array.As<LuaFile>())
+        LuaFileArray array;
+        switch (asset)
+        {
+            case LuaFileArray list:
+                array = list;
+                break;
+            case DataAsset records:
+                Log.Warning($"The script list '{records.Name}' is of an older content build (a data asset); it is read as a LuaFileArray.");
+                array = LuaFileArray.FromRecords(records);
+                break;
+            default:
+                return;
+        }
+
+        foreach (var file in array.fileArray)
         {
             if (file.source is null)
             {

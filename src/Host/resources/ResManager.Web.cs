@@ -27,7 +27,8 @@ public sealed partial class ResManager
 
     /// <summary>
     /// POSTs a form body and waits for the answer on the calling thread (at most two seconds). An
-    /// HTTP error status gives "H" followed by the error body; transport failures are raised.
+    /// HTTP error status gives "H" followed by the error body; transport failures and an answer past
+    /// <see cref="WebLimits.MaxAnswerBytes"/> are raised.
     /// </summary>
     public string GetResponseData(string body, string url)
     {
@@ -44,8 +45,8 @@ public sealed partial class ResManager
             {
                 response = SharedHttpClient.Instance.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
                 streamReceive = response.Content.ReadAsStream(deadline.Token);
-                using var reader = new StreamReader(streamReceive, Encoding.UTF8);
-                var text = reader.ReadToEnd();
+                var answer = BoundedBody.Read(streamReceive, response.Content.Headers.ContentLength, WebLimits.MaxAnswerBytes, url);
+                var text = Encoding.UTF8.GetString(answer.AsSpan(answer.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0));
                 return response.IsSuccessStatusCode ? text : "H" + text;
             }
             catch (OperationCanceledException e) when (deadline.IsCancellationRequested)

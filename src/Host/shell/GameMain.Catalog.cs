@@ -56,11 +56,22 @@ public sealed partial class GameMain
 
             Preferences.SetString(CatalogPathKey, newPath);
             Preferences.SetString(PathVersionKey, UserCenter.version ?? string.Empty);
-            content.ClearLocators();
-            var catalog = content.LoadCatalog(newPath + UserCenter.version + ".json");
+
+            // The catalogs known so far are dropped only once the new one verified: a catalog that
+            // is refused or out of reach must not leave the boot with nothing to show.
+            var address = newPath + UserCenter.version + ".json";
+            var catalog = content.SwitchCatalog(address);
             yield return catalog;
-            Log.Debug("获取新的资源目录: " + newPath + UserCenter.version + ".json");
+            var switched = catalog.Succeeded;
             catalog.Release();
+            if (!switched)
+            {
+                Log.Error("资源目录加载失败: " + catalog.Error);
+                connectFailArea?.SetActive(true);
+                yield break;
+            }
+
+            Log.Debug("获取新的资源目录: " + address);
         }
 
         var size = content.GetDownloadSize(chosenKey);

@@ -75,14 +75,18 @@ public sealed partial class GameMain
         try
         {
             info = WebInfo.Parse(text);
+            info.FormatVersionData();
+            info.CheckContentAddresses();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
+            // Not a configuration to boot with: the player gets the retry area, which asks again.
             Log.Error("网络配置解析失败: " + e.Message);
+            Log.Error("无法获取配置信息！！");
+            connectFailArea?.SetActive(true);
             return;
         }
 
-        info.FormatVersionData();
         UserCenter.instance.webInfo = info;
         MsgManager.instance.secondGSIP = info.addr;
         MsgManager.instance.secondGSPort = info.port;

@@ -49,6 +49,22 @@ public sealed partial class InitPanel
         ResManager.instance.LoadLuaTxtAssetAsync();
     }
 
+    /// <summary>The content is ready: "update_success" goes out, and the cache lets go of what older builds left.</summary>
+    private static void UpdateSucceeded()
+    {
+        Report(3, "update_success");
+        var clean = Content.CleanCache();
+        clean.Completed += _ =>
+        {
+            if (clean.Succeeded && clean.Result > 0)
+            {
+                Log.Debug($"Content cache: {clean.Result} files no running catalog names were deleted.");
+            }
+
+            clean.Release();
+        };
+    }
+
     private void LoadPreloadResource()
     {
         StopDecompression();
@@ -82,7 +98,7 @@ public sealed partial class InitPanel
         {
             StartDecompression();
             LoadScripts();
-            Report(3, "update_success");
+            UpdateSucceeded();
             yield break;
         }
 
@@ -139,7 +155,7 @@ public sealed partial class InitPanel
         {
             SetFill(1f);
             LoadScripts();
-            Report(3, "update_success");
+            UpdateSucceeded();
         }
         else
         {

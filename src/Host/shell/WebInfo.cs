@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Json;
 using Engine.Loop;
 
@@ -9,6 +10,8 @@ namespace Host.Shell;
 /// </summary>
 public sealed class WebInfo
 {
+    private static readonly string[] RequiredMembers = ["version", "loadPath"];
+
     public string addr = string.Empty;
     public int port;
     public string loadKey = string.Empty;
@@ -26,13 +29,58 @@ public sealed class WebInfo
     [NonSerialized]
     public string loadPath2 = string.Empty;
 
-    public static WebInfo Parse(string json) => JsonRecords.FromJson<WebInfo>(json);
+    /// <summary>
+    /// Reads the record. A member given as null, or no <c>version</c> or <c>loadPath</c> at all, is a
+    /// configuration the client cannot boot with and fails like broken JSON; other absent members keep
+    /// their defaults.
+    /// </summary>
+    public static WebInfo Parse(string json)
+    {
+        using (var document = JsonDocument.Parse(json))
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException($"The configuration is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object.");
+            }
+
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Value.ValueKind == JsonValueKind.Null)
+                {
+                    throw new JsonException($"The configuration's \"{member.Name}\" is null.");
+                }
+            }
+
+            if (RequiredMembers.FirstOrDefault(name => !root.TryGetProperty(name, out _)) is { } missing)
+            {
+                throw new JsonException($"The configuration has no \"{missing}\".");
+            }
+        }
+
+        return JsonRecords.FromJson<WebInfo>(json);
+    }
 
     /// <summary>Splits the joined values: the first part for package 0, the second for package 1.</summary>
     public void FormatVersionData()
     {
         (version, version2) = Split(version);
         (loadPath, loadPath2) = Split(loadPath);
+    }
+
+    /// <summary>
+    /// Both packages' catalogs must be web addresses: a configuration from the network may not point
+    /// the client at its own files. Throws <see cref="FormatException"/> naming the address.
+    /// </summary>
+    public void CheckContentAddresses()
+    {
+        foreach (var address in new[] { loadPath + version + ".json", loadPath2 + version2 + ".json" })
+        {
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            {
+                throw new FormatException($"The content address '{address}' is not an http or https URL.");
+            }
+        }
     }
 
     /// <summary>The init-panel variants of <see cref="loadKey"/>.</summary>

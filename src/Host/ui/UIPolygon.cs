@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Physics2D;
+using Engine.Physics;
 using Engine.Scene;
 using Engine.UI;
 

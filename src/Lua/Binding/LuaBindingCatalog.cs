@@ -21,6 +21,10 @@ public static class LuaBindingCatalog
         }
     }
 
+    /// <summary>The globals the bound classes take, sorted: a nested type is a field of its outer class, not a global.</summary>
+    public static IReadOnlyList<string> GlobalNames =>
+        [.. Classes.Select(c => c.Name.Split('.')[0]).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)];
+
     /// <summary>LuaLS annotation text per assembly (<c>---@class</c> ...), for editors.</summary>
     public static IReadOnlyDictionary<string, string> Annotations
     {

@@ -6,6 +6,8 @@ using Engine.Lines;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Particles;
+using Engine.Physics;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -146,6 +148,26 @@ internal static class LuaRegistrationLists
         typeof(WorldSkeleton),
         typeof(SkeletonRenderer),
         typeof(AnimatorSkeleton),
+
+        // 2D physics and 3D picking.
+        typeof(LayerMask),
+        typeof(Physics2D),
+        typeof(Rigidbody2D),
+        typeof(Collider2D),
+        typeof(BoxCollider2D),
+        typeof(CircleCollider2D),
+        typeof(PolygonCollider2D),
+        typeof(EdgeCollider2D),
+        typeof(Collision2D),
+        typeof(ContactPoint2D),
+        typeof(RaycastHit2D),
+        typeof(Ray),
+        typeof(RaycastHit),
+        typeof(Picking),
+        typeof(Collider),
+        typeof(BoxCollider),
+        typeof(SphereCollider),
+        typeof(MeshCollider),
 
         // Tweens.
         typeof(Ease),

@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Threading.Channels;
 using Engine.Services;
+using Engine.Web;
 
 namespace Platform.Desktop.Partners;
 
@@ -14,7 +15,7 @@ internal sealed class RecordPoster : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly Channel<string> _queue = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly HttpClient _client = new() { Timeout = Timeout };
+    private readonly HttpClient _client = new() { Timeout = Timeout, MaxResponseContentBufferSize = WebLimits.MaxAnswerBytes };
     private readonly Uri _endpoint;
     private readonly Task _worker;
 

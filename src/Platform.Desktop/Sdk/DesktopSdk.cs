@@ -1,3 +1,4 @@
+using Engine.Web;
 using Host.Sdk;
 using Host.Sdk.Partners;
 using Platform.Desktop.Publisher;
@@ -9,7 +10,7 @@ public static class DesktopSdk
 {
     public static DesktopSdkBridge Install(DesktopSdkOptions options)
     {
-        var http = options.Http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        var http = options.Http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(15), MaxResponseContentBufferSize = WebLimits.MaxAnswerBytes };
         var account = new SdkAccount(new PublisherClient(options.PublisherUrl, http), options);
         var bridge = new DesktopSdkBridge();
         bridge.Register(PrivacyModule.ModuleName, new PrivacyModule(bridge.Answers));

@@ -2,12 +2,13 @@ using App.Content;
 using App.Tests.Support;
 using ContentBuilder;
 using Engine.Content.Catalogs;
+using TestSupport;
 
 namespace App.Tests.Content;
 
 public sealed class ContentPreparationTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
     private readonly ContentLayout _layout;
 
     public ContentPreparationTests()

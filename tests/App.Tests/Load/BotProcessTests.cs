@@ -1,11 +1,12 @@
 using App.Tests.Support;
 using LoadTest;
+using TestSupport;
 
 namespace App.Tests.Load;
 
 public sealed class BotProcessTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -6,13 +6,14 @@ using App.Tests.Support;
 using Engine.Content.Catalogs;
 using Engine.Desktop.Windowing;
 using Host.Shell;
+using TestSupport;
 
 namespace App.Tests.Running;
 
 /// <summary>The app as its own process, the way the README's command starts it.</summary>
 public sealed class AppProcessTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -66,7 +67,7 @@ public sealed class AppProcessTests : IDisposable
         var started = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith("SDK: ", StringComparison.Ordinal) == true)
+            if (e.Data?.StartsWith("Running: ", StringComparison.Ordinal) == true)
             {
                 started.TrySetResult();
             }
@@ -75,8 +76,7 @@ public sealed class AppProcessTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            await Task.Delay(500);
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
             using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {

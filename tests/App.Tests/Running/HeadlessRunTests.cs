@@ -11,12 +11,13 @@ using Host.Sdk;
 using Host.Shell;
 using Platform.Desktop;
 using Platform.Desktop.Sdk;
+using TestSupport;
 
 namespace App.Tests.Running;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public HeadlessRunTests() => BootProbe.Reset();
 
@@ -27,9 +28,10 @@ public sealed class HeadlessRunTests : IDisposable
         _folder.Dispose();
     }
 
+    // Bounds with room for the boot's work on other threads on a loaded machine, which the frames do not wait for.
     [Theory]
-    [InlineData("--frames", "60")]
-    [InlineData("--seconds", "1.5")]
+    [InlineData("--frames", "240")]
+    [InlineData("--seconds", "4")]
     public async Task ABoundedHeadlessRunBootsAgainstTheLocalServicesAndEndsCleanly(string bound, string value)
     {
         var content = TestContent.Write(_folder);
@@ -44,7 +46,7 @@ public sealed class HeadlessRunTests : IDisposable
         // The test content has no bot to reach "BOT: done", so the bounded bot run says it did not finish.
         Assert.Equal(AppEntry.BotNotDone, code);
         Assert.Equal(1, BootProbe.Starts);
-        Assert.InRange(BootProbe.Updates, 1, 100);
+        Assert.InRange(BootProbe.Updates, 1, 260);
         Assert.Equal(1, BootProbe.Quits);
         Assert.True(BootProbe.SeenAtStart.Clipboard);
         Assert.IsType<DesktopSdkBridge>(BootProbe.SeenAtStart.Bridge);

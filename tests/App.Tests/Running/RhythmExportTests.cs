@@ -2,13 +2,14 @@ using System.Text;
 using System.Text.Json;
 using App.Content;
 using App.Tests.Support;
+using TestSupport;
 
 namespace App.Tests.Running;
 
 /// <summary>The rhythm authoring scene run as a command over the sample game's own pieces.</summary>
 public sealed class RhythmExportTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -8,12 +8,13 @@ using DevStack.GameServer;
 using DevStack.Services;
 using LoadTest;
 using Platform.Desktop.Publisher;
+using TestSupport;
 
 namespace App.Tests.Services;
 
 public sealed class LocalStackTests : IAsyncLifetime
 {
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
     private LocalStack _stack = null!;
     private Endpoints _endpoints = null!;
 

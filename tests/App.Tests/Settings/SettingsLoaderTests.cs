@@ -1,6 +1,7 @@
 using App.Settings;
 using App.Tests.Support;
 using Host.Shell;
+using TestSupport;
 
 namespace App.Tests.Settings;
 
@@ -10,7 +11,7 @@ public sealed class SettingsLoaderTests : IDisposable
     private const string P256Key = "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAE76IZSvp2DmuTi2gzaOD21U0X4j691ovA2DsgNHZDZzYE9QQ+czc8K1247pB5O/kIWCZphLC9yywBOP2GxflxTA==";
     private const string P384Key = "MHYwEAYHKoZIzj0CAQYFK4EEACIDYgAELB0bnAnObAKsIb6SBLkU8hMWV2IIuPW46HPCA29EP6rj0yo5WSAw/6Oy3RKB6V5/c6N7Siram7qa10Trh8zkJXnT+QqcT69wSWbJKkzGDMRjFWVnSxlcBK4EIbS5/x5L";
 
-    private readonly TempFolder _folder = new();
+    private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

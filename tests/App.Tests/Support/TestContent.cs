@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace App.Tests.Support;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace App.Tests.Support;
 public static class TestContent
 {
     /// <summary>Writes the folder; without <paramref name="probe"/> the boot scene is a bare object, for processes that do not load the test assembly.</summary>
-    public static string Write(TempFolder folder, bool probe = true)
+    public static string Write(TemporaryFolder folder, bool probe = true)
     {
         var components = probe ? $$"""[ {"id": 2, "type": "{{typeof(BootProbe).FullName}}"} ]""" : "[]";
         folder.Write("content/addresses.json", """

@@ -9,8 +9,16 @@ namespace Content.Tests.Support;
 public sealed class ClientHarness : IDisposable
 {
     private readonly List<string> _errors = [];
+    private readonly List<string> _warnings = [];
 
-    public ClientHarness(ContentFolder content, string? persistentPath = null, int maxRetries = 0, double readTimeoutSeconds = 10, AssetLoaderRegistry? loaders = null)
+    public ClientHarness(
+        ContentFolder content,
+        string? persistentPath = null,
+        int maxRetries = 0,
+        double readTimeoutSeconds = 10,
+        AssetLoaderRegistry? loaders = null,
+        double retryDelaySeconds = 0.05,
+        long maxCatalogBytes = 64L << 20)
     {
         PersistentPath = persistentPath ?? Path.Combine(content.Root, "client-" + Guid.NewGuid().ToString("N")[..8]);
         Log.WriteToConsole = false;
@@ -22,6 +30,9 @@ public sealed class ClientHarness : IDisposable
             BuiltInPath = content.Result.StreamingPath,
             MaxRetries = maxRetries,
             ReadTimeout = TimeSpan.FromSeconds(readTimeoutSeconds),
+            RetryDelay = TimeSpan.FromSeconds(retryDelaySeconds),
+            MaxRetryDelay = TimeSpan.FromSeconds(retryDelaySeconds * 8),
+            MaxCatalogBytes = maxCatalogBytes,
         }, loaders);
     }
 
@@ -32,6 +43,8 @@ public sealed class ClientHarness : IDisposable
     public ContentSystem Content { get; }
 
     public IReadOnlyList<string> Errors => _errors;
+
+    public IReadOnlyList<string> Warnings => _warnings;
 
     /// <summary>Steps frames until the operation is done; fails the test when it takes too long.</summary>
     public T Wait<T>(T operation, double seconds = 20)
@@ -52,11 +65,12 @@ public sealed class ClientHarness : IDisposable
 
     private void OnLog(LogMessage message)
     {
-        if (message.Level >= LogLevel.Error)
+        var list = message.Level >= LogLevel.Error ? _errors : message.Level == LogLevel.Warning ? _warnings : null;
+        if (list is not null)
         {
-            lock (_errors)
+            lock (list)
             {
-                _errors.Add(message.Text);
+                list.Add(message.Text);
             }
         }
     }

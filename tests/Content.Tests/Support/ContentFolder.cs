@@ -13,7 +13,7 @@ namespace Content.Tests.Support;
 /// </summary>
 public sealed class ContentFolder : IDisposable
 {
-    public const int BlobSize = 768 * 1024;
+    public const int DefaultBlobSize = 768 * 1024;
 
     /// <summary>The animation clip of the media group: a door that swings open, then reports it.</summary>
     public const string DoorClip = """
@@ -29,8 +29,9 @@ public sealed class ContentFolder : IDisposable
            {"time": 1.5, "method": "Count", "argument": 3}]}
         """;
 
-    public ContentFolder(bool media = false)
+    public ContentFolder(bool media = false, int blobSize = DefaultBlobSize)
     {
+        BlobSize = blobSize;
         Root = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
         Source = Path.Combine(Root, "source");
         Output = Path.Combine(Root, "server");
@@ -38,6 +39,9 @@ public sealed class ContentFolder : IDisposable
         WriteSources(media);
         Result = Build();
     }
+
+    /// <summary>The size of each large blob.</summary>
+    public int BlobSize { get; }
 
     public string Root { get; }
 

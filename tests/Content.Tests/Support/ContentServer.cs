@@ -28,7 +28,7 @@ public sealed class ContentServer : IAsyncDisposable
 
     public string BaseAddress { get; private set; } = string.Empty;
 
-    public ConcurrentQueue<(string Path, string? Range)> Requests { get; } = new();
+    public ConcurrentQueue<(string Path, string? Range, DateTime At)> Requests { get; } = new();
 
     public static async Task<ContentServer> StartAsync(string root)
     {
@@ -61,12 +61,36 @@ public sealed class ContentServer : IAsyncDisposable
     {
         var file = context.Request.Path.Value!.TrimStart('/');
         var range = context.Request.Headers.Range.ToString();
-        Requests.Enqueue((file, string.IsNullOrEmpty(range) ? null : range));
+        Requests.Enqueue((file, string.IsNullOrEmpty(range) ? null : range, DateTime.UtcNow));
         var path = Path.Combine(_root, file);
         var fault = _faults.GetValueOrDefault(file);
         if (fault == ServerFault.NotFound || !File.Exists(path))
         {
             context.Response.StatusCode = 404;
+            return;
+        }
+
+        if (fault == ServerFault.Unavailable)
+        {
+            context.Response.StatusCode = 503;
+            return;
+        }
+
+        if (fault == ServerFault.Endless)
+        {
+            var chunk = new byte[64 * 1024];
+            try
+            {
+                for (long sent = 0; sent < 1L << 32 && !context.RequestAborted.IsCancellationRequested; sent += chunk.Length)
+                {
+                    await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+            {
+                // The client hung up, as it should.
+            }
+
             return;
         }
 
@@ -102,15 +126,6 @@ public sealed class ContentServer : IAsyncDisposable
                 await context.Response.Body.WriteAsync(body[..(body.Length / 2)]);
                 await context.Response.Body.FlushAsync();
                 await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
-                return;
-            case ServerFault.Slow:
-                for (var i = 0; i < body.Length; i += 32 * 1024)
-                {
-                    await context.Response.Body.WriteAsync(body.Slice(i, Math.Min(32 * 1024, body.Length - i)), context.RequestAborted);
-                    await context.Response.Body.FlushAsync(context.RequestAborted);
-                    await Task.Delay(15, context.RequestAborted);
-                }
-
                 return;
             default:
                 await context.Response.Body.WriteAsync(body);

@@ -17,6 +17,9 @@ public enum ServerFault
     /// <summary>Serves the file with one byte changed.</summary>
     Tamper,
 
-    /// <summary>Sends in small chunks with pauses, so a transfer takes a while.</summary>
-    Slow,
+    /// <summary>Answers 503, as a server does while it restarts.</summary>
+    Unavailable,
+
+    /// <summary>Sends bytes without a length and without an end.</summary>
+    Endless,
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using TestSupport;
 
 namespace Content.Tests.Support;
 
@@ -98,9 +98,7 @@ public static class TestMedia
             var input = Path.Combine(folder, "tone.wav");
             var output = Path.Combine(folder, "tone." + extension);
             File.WriteAllBytes(input, Wav(channels: 2));
-            var codec = extension == "ogg" ? "libvorbis" : "libmp3lame";
-            var (code, _, errors) = Run("ffmpeg", "These tests need the ffmpeg command (Debian: apt-get install ffmpeg).", "-hide_banner", "-loglevel", "error", "-y", "-i", input, "-c:a", codec, output);
-            Assert.True(code == 0, $"ffmpeg failed making tone.{extension}: {errors}");
+            RequiredTool.Ffmpeg("-i", input, "-c:a", extension == "ogg" ? "libvorbis" : "libmp3lame", output);
             return File.ReadAllBytes(output);
         }
         finally
@@ -111,36 +109,8 @@ public static class TestMedia
 
     private static string FindFont(string pattern)
     {
-        var (_, path, _) = Run("fc-match", "These tests need fontconfig and fonts (Debian: apt-get install fontconfig fonts-dejavu-core).", "-f", "%{file}", pattern);
-        path = path.Trim();
+        var path = RequiredTool.Run("fc-match", "-f", "%{file}", pattern).Output.Trim();
         Assert.True(File.Exists(path) && !path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase), $"fc-match found no single-face TrueType font for '{pattern}' (it said '{path}'); install fonts-dejavu-core.");
         return path;
-    }
-
-    private static (int Code, string Output, string Errors) Run(string command, string missing, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException(missing, e);
-        }
-
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, stdout.Result, stderr);
-        }
     }
 }

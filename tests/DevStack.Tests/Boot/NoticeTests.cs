@@ -52,7 +52,9 @@ public sealed class NoticeTests : IAsyncLifetime
         Engine.Runtime.Current.Application.ReachabilityOverride = network;
         UserCenter.instance.TryGetNoticeInfo();
         var lua = LuaManager.Instance.mLua!;
-        Assert.True(_run.StepUntilWithWallClock(() => lua.DoString("return #Facade.Instance().notices") is 1L, TimeSpan.FromSeconds(10)));
+        // Frames of a millisecond: the client's 5 s notice time-out runs on the frame clock, which must
+        // not get there before 5 s have really passed while the request is out.
+        Assert.True(_run.StepUntilWithWallClock(() => lua.DoString("return #Facade.Instance().notices") is 1L, TimeSpan.FromSeconds(20), seconds: 0.001f));
         Assert.Equal(expected, lua.DoString("return Facade.Instance().notices[1]"));
     }
 }

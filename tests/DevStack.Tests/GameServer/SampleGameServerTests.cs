@@ -3,6 +3,7 @@ using System.Net;
 using DevStack.GameServer;
 using Engine.Services;
 using Host.Net;
+using Microsoft.Extensions.Time.Testing;
 
 namespace DevStack.Tests.GameServer;
 
@@ -156,16 +157,18 @@ public sealed class SampleGameServerTests : IAsyncLifetime
     [Fact]
     public async Task KeepAliveIsAnsweredAndKeepsAnIdleClientConnected()
     {
-        await using var server = new SampleGameServer(new GameServerOptions { IdleTimeout = TimeSpan.FromMilliseconds(400) });
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var idleTimeout = TimeSpan.FromSeconds(90);
+        await using var server = new SampleGameServer(new GameServerOptions { IdleTimeout = idleTimeout, Time = clock });
         server.Start();
         using var pinging = await TestGameClient.ConnectAsync(server);
         using var silent = await TestGameClient.ConnectAsync(server);
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
+        // Each step stays under the timeout for the pinging client; together they pass it many times.
         for (var i = 0; i < 8; i++)
         {
-            Assert.InRange(await pinging.PingAsync(1000 + i), now - 1000, now + 60_000);
-            await Task.Delay(100);
+            Assert.Equal(clock.GetUtcNow().ToUnixTimeMilliseconds(), await pinging.PingAsync(1000 + i));
+            clock.Advance(idleTimeout * 0.6);
         }
 
         Assert.True(await silent.IsClosedByServerAsync());

@@ -1,6 +1,6 @@
 using DevStack.GameServer;
 using Host.Net;
-using Host.Tests.Net;
+using HostTestSupport;
 using Lua;
 
 namespace DevStack.Tests.GameServer;

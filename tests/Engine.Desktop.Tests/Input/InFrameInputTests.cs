@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 using Raylib_cs;
+using TestSupport;
 using Image = Engine.UI.Image;
 
 namespace Engine.Desktop.Tests.Input;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Desktop.Input;
 using Engine.Input;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Input;
 

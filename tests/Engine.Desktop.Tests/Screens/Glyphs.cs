@@ -12,7 +12,7 @@ internal static class Glyphs
     /// <summary>A system font with Latin letters; Chinese comes from the system fallback unless it is turned off.</summary>
     public static Font LatinFont(bool systemFallback = true)
     {
-        var path = FontConfigLocator.Find('L') ?? throw new InvalidOperationException("No system font has Latin letters (Debian: fonts-dejavu-core).");
+        var path = FontConfigLocator.Find('L') ?? throw new InvalidOperationException("No system font has Latin letters (Debian: apt-get install fonts-dejavu-core).");
         var font = Font.FromFile(path);
         font.UseSystemFallback = systemFallback;
         return font;

@@ -3,6 +3,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 using static Engine.Desktop.Tests.Screens.ControlPanel;
 
 namespace Engine.Desktop.Tests.Screens;

@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
+using Engine.Desktop.Services;
 using Engine.Desktop.Tests.Rendering;
 using Engine.Desktop.Windowing;
 using Engine.Maths;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Windowing;
 
@@ -38,6 +41,55 @@ public sealed class PlatformLifecycleTests
             Assert.False(platform.RunFrame());
             Assert.Equal(red, shot.GetPixel(10, 10));
             Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(40, 40));
+        }
+    }
+
+    [Fact]
+    public void A_display_without_a_server_fails_the_window_with_a_message_instead_of_ending_the_process()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        NativeEnvironment.Set("DISPLAY", ":65535");
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
+            var refused = Assert.Throws<InvalidOperationException>(() => new DesktopPlatform(runtime, new DesktopOptions { Width = 64, Height = 64, Audio = false }));
+            Assert.Equal("The display :65535 does not answer.", refused.Message);
+        }
+        finally
+        {
+            NativeEnvironment.Set("DISPLAY", display);
+        }
+    }
+
+    [Fact]
+    public void Windows_opened_one_after_another_on_a_display_that_resets_between_them_all_open()
+    {
+        // An X server started without -noreset resets when its last client leaves and refuses
+        // connections for a moment; each window here is the only client, so every close resets it.
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var server = RequiredTool.Start(start);
+        server.BeginErrorReadLine();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            NativeEnvironment.Set("DISPLAY", ":" + server.StandardOutput.ReadLine());
+            for (var round = 0; round < 30; round++)
+            {
+                using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N")) });
+                using var platform = new DesktopPlatform(runtime, new DesktopOptions { Width = 32, Height = 32, LimitFrameRate = false, Audio = false });
+                Assert.True(platform.RunFrame(), $"round {round}");
+            }
+        }
+        finally
+        {
+            NativeEnvironment.Set("DISPLAY", display);
+            server.Kill();
+            server.WaitForExit();
         }
     }
 

@@ -1,5 +1,5 @@
 using Engine.Loop;
-using Engine.Tests.Services;
+using TestSupport;
 
 namespace Engine.Tests.Loop;
 
@@ -30,7 +30,7 @@ public sealed class TickListTests
 
         // Added during the pass: from the next one on. Added twice: once.
         Assert.Equal(["thrower", "remover"], ticked);
-        Assert.Contains(log.Messages, m => m.Text.Contains("in the test system of 'thrower'", StringComparison.Ordinal) && m.Text.Contains("broken", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, m => m.Text.Contains("in the test system of 'thrower'", StringComparison.Ordinal) && m.Text.Contains("broken", StringComparison.Ordinal));
 
         ticked.Clear();
         remover.OnTick = null;

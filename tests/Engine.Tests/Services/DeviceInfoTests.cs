@@ -1,5 +1,6 @@
 using Engine.Headless;
 using Engine.Services;
+using TestSupport;
 
 namespace Engine.Tests.Services;
 
@@ -47,7 +48,7 @@ public sealed class DeviceInfoTests : IDisposable
             Assert.Equal(first, DeviceInfo.UniqueIdentifier);
         }
 
-        Assert.Equal(first, File.ReadAllText(_folder.File(DeviceIdentifier.FileName)));
+        Assert.Equal(first, File.ReadAllText(_folder.Combine(DeviceIdentifier.FileName)));
         using (new HeadlessRunner(_folder.Path))
         {
             Assert.Equal(first, DeviceInfo.UniqueIdentifier);
@@ -63,14 +64,14 @@ public sealed class DeviceInfoTests : IDisposable
     [Fact]
     public void ADamagedIdentifierFileIsReplaced()
     {
-        File.WriteAllText(_folder.File(DeviceIdentifier.FileName), "not-an-id");
+        File.WriteAllText(_folder.Combine(DeviceIdentifier.FileName), "not-an-id");
         using var log = new LogCapture();
         using var run = new HeadlessRunner(_folder.Path);
 
         var id = DeviceInfo.UniqueIdentifier;
 
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Contains(log.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("damaged"));
-        Assert.Equal(id, File.ReadAllText(_folder.File(DeviceIdentifier.FileName)));
+        Assert.Contains(log.Lines, m => m.Level == LogLevel.Warning && m.Text.Contains("damaged"));
+        Assert.Equal(id, File.ReadAllText(_folder.Combine(DeviceIdentifier.FileName)));
     }
 }

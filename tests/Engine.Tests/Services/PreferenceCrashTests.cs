@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Engine.Services;
 using PreferenceWriter;
+using TestSupport;
 
 namespace Engine.Tests.Services;
 
@@ -15,7 +16,7 @@ public sealed class PreferenceCrashTests : IDisposable
     [Fact]
     public void AProcessKilledWhileSavingLeavesOneCompleteSave()
     {
-        var file = _folder.File(PreferenceStore.FileName);
+        var file = _folder.Combine(PreferenceStore.FileName);
         var random = new Random(1234);
         var lastCounter = 0;
         for (var round = 0; round < 20; round++)
@@ -34,7 +35,7 @@ public sealed class PreferenceCrashTests : IDisposable
             using var log = new LogCapture();
             var store = new PreferenceStore(file);
             var counter = store.GetInt("counter");
-            Assert.Empty(log.Messages);
+            Assert.Empty(log.Lines);
             Assert.True(counter > lastCounter, $"round {round}: counter {counter} did not move past {lastCounter}");
             Assert.Equal(counter / 2f, store.GetFloat("half"));
             Assert.Equal(SaveLoop.PayloadFor(counter), store.GetString("payload"));

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Headless;
 using Engine.Services;
+using TestSupport;
 
 namespace Engine.Tests.Services;
 
@@ -10,7 +11,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private string StoreFile => _folder.File(PreferenceStore.FileName);
+    private string StoreFile => _folder.Combine(PreferenceStore.FileName);
 
     [Fact]
     public void ValuesSurviveASaveAndAReload()
@@ -83,7 +84,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("a"));
         Assert.Equal(0, store.GetInt("a"));
 
-        var warning = Assert.Single(log.Messages, m => m.Level == LogLevel.Warning);
+        var warning = Assert.Single(log.Lines, m => m.Level == LogLevel.Warning);
         Assert.Contains(StoreFile, warning.Text);
         store.SetInt("a", 7);
         store.Save();
@@ -94,9 +95,9 @@ public sealed class PreferenceStoreTests : IDisposable
     public void AMissingFileStartsEmptyQuietly()
     {
         using var log = new LogCapture();
-        var store = new PreferenceStore(_folder.File("sub/folder/prefs.json"));
+        var store = new PreferenceStore(_folder.Combine("sub/folder/prefs.json"));
         Assert.False(store.HasKey("a"));
-        Assert.Empty(log.Messages);
+        Assert.Empty(log.Lines);
 
         store.SetInt("a", 1);
         store.Save();

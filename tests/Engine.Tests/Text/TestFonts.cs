@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Text;
 using TestSupport;
 
@@ -48,25 +47,8 @@ internal static class TestFonts
 
     private static IEnumerable<string> Run(string command)
     {
-        var space = command.IndexOf(' ');
-        var start = new ProcessStartInfo(command[..space]) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in command[(space + 1)..].Split(' '))
-        {
-            start.ArgumentList.Add(argument.Replace("\\n", "\n", StringComparison.Ordinal));
-        }
-
-        string output;
-        try
-        {
-            using var process = Process.Start(start)!;
-            output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return [];
-        }
-
+        var words = command.Split(' ');
+        var (_, output, _) = RequiredTool.Run(words[0], [.. words[1..].Select(w => w.Replace("\\n", "\n", StringComparison.Ordinal))]);
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

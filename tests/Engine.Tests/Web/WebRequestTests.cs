@@ -5,7 +5,6 @@ using System.Web;
 using Engine.Headless;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Tests.Services;
 using Engine.Web;
 using StbImageWriteSharp;
 using TestSupport;
@@ -115,6 +114,49 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, request.Text);
     }
 
+    [Theory]
+    [InlineData("announced", 100_000, false)]
+    [InlineData("announced", 100_001, true)]
+    [InlineData("endless", 0, true)]
+    [InlineData("file", 100_001, true)]
+    public void AnAnswerPastTheLimitIsRefusedWithoutBeingReadWhole(string kind, int bytes, bool refused)
+    {
+        var sent = 0L;
+        _server.Map("/big", async context =>
+        {
+            if (kind == "announced")
+            {
+                await LoopbackHttpServer.Respond(context, 200, new byte[bytes], "application/json");
+                return;
+            }
+
+            // No length, and no end: only a reader that counts can stop.
+            context.Response.SendChunked = true;
+            var chunk = new byte[16 * 1024];
+            while (Interlocked.Add(ref sent, chunk.Length) < (1L << 30))
+            {
+                await context.Response.OutputStream.WriteAsync(chunk);
+            }
+        });
+        var file = Path.Combine(_folder.Path, "big.json");
+        File.WriteAllBytes(file, new byte[bytes]);
+        var request = WebRequest.Get(kind == "file" ? new Uri(file).AbsoluteUri : _server.Url("/big"));
+        request.MaxResponseBytes = 100_000;
+        Finish(request);
+
+        Assert.Equal(refused, request.IsError);
+        if (refused)
+        {
+            Assert.Contains("larger than the limit of 100,000 bytes", request.Error);
+            Assert.Empty(request.Bytes);
+            Assert.True(Interlocked.Read(ref sent) < 16L << 20, $"{sent} bytes were sent before the reader stopped");
+        }
+        else
+        {
+            Assert.Equal(bytes, request.Bytes.Length);
+        }
+    }
+
     [Fact]
     public void AServerThatNeverAnswersTimesOut()
     {
@@ -133,7 +175,8 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ARefusedConnectionIsATransportError()
     {
-        var port = FreePortWithNobodyListening();
+        using var refusing = new RefusingPort();
+        var port = refusing.Port;
         var request = Finish(WebRequest.Get($"http://127.0.0.1:{port}/"));
 
         Assert.True(request.IsError);
@@ -198,13 +241,13 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ATextureLoadsFromAFileUrlAsPngOrJpeg()
     {
-        var pngPath = _folder.File("image.png");
+        var pngPath = _folder.Combine("image.png");
         File.WriteAllBytes(pngPath, Checker().EncodeToPng());
         var png = Finish(WebRequest.GetTexture(new Uri(pngPath).AbsoluteUri));
         Assert.Equal(200, png.ResponseCode);
         AssertChecker(png.Texture!);
 
-        var jpegPath = _folder.File("solid image.jpg");
+        var jpegPath = _folder.Combine("solid image.jpg");
         File.WriteAllBytes(jpegPath, SolidJpeg(16, 8, 200, 40, 10));
         var jpeg = Finish(WebRequest.GetTexture(new Uri(jpegPath).AbsoluteUri));
         Assert.False(jpeg.IsError, jpeg.Error);
@@ -224,7 +267,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("not a PNG or JPEG image", request.Error);
         Assert.Null(request.Texture);
 
-        var missing = Finish(WebRequest.Get(new Uri(_folder.File("missing.txt")).AbsoluteUri));
+        var missing = Finish(WebRequest.Get(new Uri(_folder.Combine("missing.txt")).AbsoluteUri));
         Assert.True(missing.IsError);
         Assert.Contains("does not exist", missing.Error);
     }
@@ -303,14 +346,5 @@ public sealed class WebRequestTests : IDisposable
         using var stream = new MemoryStream();
         new ImageWriter().WriteJpg(rgb, width, height, ColorComponents.RedGreenBlue, stream, 95);
         return stream.ToArray();
-    }
-
-    private static int FreePortWithNobodyListening()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

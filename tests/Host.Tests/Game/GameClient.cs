@@ -73,10 +73,11 @@ internal sealed class GameClient : IAsyncDisposable
     public IEnumerable<string> BotLines => LogLines.Where(l => l.StartsWith("BOT: ", StringComparison.Ordinal));
 
     /// <param name="sound">With a window: play through the sound device (PULSE_SERVER names the server) instead of silently.</param>
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false)
+    /// <param name="ownDisplay">With a window: on an Xvfb of its own, so that X input made for it reaches it alone.</param>
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false, bool ownDisplay = false)
     {
         var client = new GameClient();
-        client.StartRuntime(window, sound);
+        client.StartRuntime(window, sound, ownDisplay);
         await client.StartServicesAsync();
         client.StartScripts(botMode, noticeSecret, botChatSeconds);
         return client;
@@ -291,7 +292,7 @@ internal sealed class GameClient : IAsyncDisposable
         StepUntil(() => LuaInitComplete, "the game's facade did not start", 30);
     }
 
-    private void StartRuntime((int Width, int Height)? window, bool sound)
+    private void StartRuntime((int Width, int Height)? window, bool sound, bool ownDisplay)
     {
         var data = Path.Combine(_root, "data");
         if (window is not { } size)
@@ -301,7 +302,7 @@ internal sealed class GameClient : IAsyncDisposable
         }
         else
         {
-            _display = VirtualDisplay.Ensure();
+            _display = ownDisplay ? VirtualDisplay.StartPrivate() : VirtualDisplay.Ensure();
             _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
             _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Sample game", Width = size.Width, Height = size.Height, LimitFrameRate = false, Audio = sound });
         }

@@ -23,7 +23,7 @@ public sealed class HeroTests
         var hero = Figure("RoleCreate/HeroStage/Hero");
         Assert.Equal("swordsman", hero.Skeleton!.Skin!.Name);
 
-        Screen("RoleCreate/Jobs/Job2").GetComponent<Toggle>()!.IsOn = true;
+        game.Lua($"{Facade}:RetrieveMediator('RoleCreateMediator'):ChooseJob(2)");
         Assert.Equal("mage", hero.Skeleton.Skin!.Name);
         Assert.Equal("staff", hero.Skeleton.FindSlot("weapon")!.Attachment is ImageAttachment staff ? staff.ImageName : null);
         Assert.Equal("walk", hero.Player!.GetCurrent(0)!.Animation.Name);

@@ -68,7 +68,7 @@ public sealed class WidgetScreenshotTests
         Assert.True(IsFill(swordsman.GetPixel(strength.X, strength.Y)), $"the swordsman's strength reaches past 60 %: {swordsman.GetPixel(strength.X, strength.Y)}");
         Assert.False(IsFill(swordsman.GetPixel(intellect.X, intellect.Y)), $"the swordsman's intellect stays inside 60 %: {swordsman.GetPixel(intellect.X, intellect.Y)}");
 
-        game.Lua($"{Facade}:RetrieveMediator('RoleCreateMediator').jobs[2].IsOn = true");
+        game.Lua($"{Facade}:RetrieveMediator('RoleCreateMediator'):ChooseJob(2)");
         var start = DateTime.UtcNow;
         game.StepUntil(() => DateTime.UtcNow - start > TimeSpan.FromSeconds(0.5), "half a second");
         var mage = Settle(game, "widgets-radar-mage.png");
@@ -175,8 +175,9 @@ public sealed class WidgetScreenshotTests
     private static (int X, int Y) AxisPoint(int axis, float share)
     {
         var radar = SceneObject.Find("GameUI/RoleCreate")!.Transform.Find("Stats/Radar1")!;
+        var reach = radar.SceneObject.GetComponent<Radar>()!.radius * share;
         var angle = 2 * MathF.PI / 6 * axis;
-        var p = FrameFit.PixelOf(radar, new Vector3(97 * share * MathF.Sin(angle), 97 * share * MathF.Cos(angle), 0));
+        var p = FrameFit.PixelOf(radar, new Vector3(reach * MathF.Sin(angle), reach * MathF.Cos(angle), 0));
         return ((int)p.X, (int)p.Y);
     }
 

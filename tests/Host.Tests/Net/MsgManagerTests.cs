@@ -1,4 +1,5 @@
 using Host.Net;
+using HostTestSupport;
 
 namespace Host.Tests.Net;
 

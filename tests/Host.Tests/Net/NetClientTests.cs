@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Host.Net;
+using HostTestSupport;
 
 namespace Host.Tests.Net;
 
@@ -129,9 +130,8 @@ public sealed class NetClientTests : IDisposable
     [Fact]
     public void ARefusedConnectionShowsConnectingThenClose()
     {
-        var port = _peer.Port;
-        _peer.Dispose();
-        var client = MsgManager.instance.TryCreateNet(3, Loopback, port, 0);
+        using var refusing = new RefusingPort();
+        var client = MsgManager.instance.TryCreateNet(3, Loopback, refusing.Port, 0);
 
         _lua.StepUntil(() => client.state == SocketState.CLOSE, "the attempt did not end");
         _lua.Run.StepFrames(2);
@@ -236,6 +236,20 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(payload, Utils.DecryptBytes(header.Payload(frame.AsSpan(4)).ToArray(), 0));
         Assert.False(_peer.AnythingArrives(50));
         Assert.Equal((0, 1), (client.MessagesReceived, client.MessagesSent));
+    }
+
+    [Fact]
+    public void ANewMainConnectionSpeaksTheDefaultKeyUntilTheServerHandsOutItsOwn()
+    {
+        Utils.SetServerCode(3, "0123456789abcdef");
+        Connected(key: NetClient.MAIN_SOCKET_TYPE);
+        byte[] payload = [7, 8, 9];
+        MsgManager.instance.SendMsg(NetClient.MAIN_SOCKET_TYPE, 1, 2, new Lua.ByteBuffer(payload));
+
+        var frame = _peer.Receive(FrameCodec.FrameSize(withKeyIndex: true, payload.Length));
+        Assert.True(FrameCodec.TryReadHeader(frame.AsSpan(4), withKeyIndex: true, out var header));
+        Assert.Equal(0, header.KeyIndex);
+        Assert.Equal(payload, Utils.DecryptBytes(header.Payload(frame.AsSpan(4)).ToArray(), 0));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine.Content.Assets;
 using Engine.Headless;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Services;
 using Host.Resources;
 using Host.Shell;
 
@@ -109,6 +110,7 @@ public sealed class ResManagerLoadTests : IDisposable
             () => LuaManager.Instance.initialized && LuaManager.Instance.mLua!.DoString("return started") is 42L,
             TimeSpan.FromSeconds(10)));
         Assert.Contains(log.Errors, e => e.Contains("'Game.Util' is listed twice"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'again' is of an older content build"));
         Assert.Equal(2, _res.luaCache.Count);
         _res.luaCache.Clear();
     }

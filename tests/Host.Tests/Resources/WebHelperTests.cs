@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Engine.Headless;
 using Engine.Scene;
 using Host.Resources;
@@ -31,7 +30,7 @@ public sealed class WebHelperTests : IDisposable
         _server.Answer("/page", status, body);
         var results = new List<string>();
         _res.LoadWebPage(_server.Url("/page"), results.Add);
-        Assert.True(_run.StepUntilWithWallClock(() => results.Count > 0, TimeSpan.FromSeconds(10)));
+        AnswerArrives(results);
         _run.StepFrames(3);
         Assert.Equal([expected], results);
     }
@@ -54,7 +53,7 @@ public sealed class WebHelperTests : IDisposable
         _server.Answer("/post", 200, "ok");
         var results = new List<string>();
         _res.LoadWebPagePost(_server.Url("/post"), "{\"名\":1}", results.Add);
-        Assert.True(_run.StepUntilWithWallClock(() => results.Count > 0, TimeSpan.FromSeconds(10)));
+        AnswerArrives(results);
         Assert.Equal(["ok"], results);
         var received = Assert.Single(_server.Received);
         Assert.Equal("application/json; charset=utf-8", received.ContentType);
@@ -74,11 +73,8 @@ public sealed class WebHelperTests : IDisposable
         _server.NeverAnswer("/slow");
         Assert.Throws<TimeoutException>(() => _res.GetResponseData("x", _server.Url("/slow")));
 
-        var closedPort = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        closedPort.Start();
-        var port = ((System.Net.IPEndPoint)closedPort.LocalEndpoint).Port;
-        closedPort.Stop();
-        Assert.Throws<HttpRequestException>(() => _res.GetResponseData("x", $"http://127.0.0.1:{port}/"));
+        using var refusing = new RefusingPort();
+        Assert.Throws<HttpRequestException>(() => _res.GetResponseData("x", $"http://127.0.0.1:{refusing.Port}/"));
     }
 
     [Fact]
@@ -87,11 +83,16 @@ public sealed class WebHelperTests : IDisposable
         _server.Answer("/safe", 200, "{\"code\":0}");
         var results = new List<string>();
         _res.PostSafeJson(_server.Url("/safe"), "{\"msgType\":2,\"appId\":7,\"unknown\":5,\"contents\":{\"content\":\"hi\"}}", results.Add);
-        Assert.True(_run.StepUntilWithWallClock(() => results.Count > 0, TimeSpan.FromSeconds(10)));
+        AnswerArrives(results);
         Assert.Equal(["{\"code\":0}"], results);
         Assert.Equal(
             "{\"appId\":7,\"sendTime\":0,\"serverId\":0,\"msgType\":2,\"senderOpenId\":0,\"senderRoleId\":0,\"recvOpenId\":0," +
             "\"contents\":{\"contentId\":\"\",\"contentType\":0,\"content\":\"hi\"},\"extra\":{\"ip\":\"\",\"contentCombineType\":0}}",
             Assert.Single(_server.Received).Body);
     }
+
+    // Frames of a millisecond: the request's time-out runs on the frame clock, which must not get
+    // there before the time has really passed while a loaded machine answers.
+    private void AnswerArrives(List<string> results) =>
+        Assert.True(_run.StepUntilWithWallClock(() => results.Count > 0, TimeSpan.FromSeconds(20), seconds: 0.001f));
 }

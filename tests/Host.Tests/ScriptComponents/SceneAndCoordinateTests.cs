@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Headless;
 using Engine.Input;
@@ -7,6 +6,7 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.Video;
 using Host.ScriptComponents;
+using TestSupport;
 
 namespace Host.Tests.ScriptComponents;
 
@@ -174,19 +174,7 @@ public sealed class SceneAndCoordinateTests : IDisposable
         Directory.Delete(streaming, recursive: true);
     }
 
-    private static void MakeClip(string path)
-    {
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", "color=c=blue:s=16x16:d=5", "-pix_fmt", "yuv420p", path })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("This test needs the ffmpeg command (Debian: apt-get install ffmpeg).");
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, errors);
-    }
+    private static void MakeClip(string path) => RequiredTool.Ffmpeg("-f", "lavfi", "-i", "color=c=blue:s=16x16:d=5", "-pix_fmt", "yuv420p", path);
 
     private Vector2 ToScreen(Vector3 world)
     {

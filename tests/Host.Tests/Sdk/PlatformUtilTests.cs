@@ -1,6 +1,7 @@
 using Engine.Content;
 using Engine.Services;
 using Host.Sdk;
+using HostTestSupport;
 
 namespace Host.Tests.Sdk;
 

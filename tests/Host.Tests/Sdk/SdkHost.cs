@@ -8,6 +8,7 @@ using Host.Sdk.AntiAddiction;
 using Host.Sdk.Combine;
 using Host.Sdk.Privacy;
 using Host.Shell;
+using HostTestSupport;
 using Lua;
 
 namespace Host.Tests.Sdk;

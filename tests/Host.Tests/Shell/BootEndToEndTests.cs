@@ -6,6 +6,7 @@ using Engine.UI;
 using Host.Audio;
 using Host.Resources;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 
@@ -90,15 +91,17 @@ public sealed class BootEndToEndTests : IAsyncLifetime
 
             var progress = new List<string>();
             var percents = new List<string>();
+            var seen = new List<string>();
             Assert.True(cold.Until(() =>
             {
                 var text = panel.txtPercent!.Text;
+                seen.Add(text);
                 (text.Contains("M/", StringComparison.Ordinal) ? progress : text.StartsWith(InitPanel.ProcessTip3, StringComparison.Ordinal) ? percents : []).Add(text);
                 return main.luaInit;
             }));
             Assert.NotEmpty(progress);
             Assert.EndsWith("M/1.5M", progress[^1], StringComparison.Ordinal);
-            Assert.NotEmpty(percents);
+            Assert.True(percents.Count > 0, "texts seen, frame by frame: " + string.Join(" | ", seen.Distinct()));
             Assert.Equal(1, Preferences.GetInt("ALOW_NETWORK"));
             Assert.True(UserCenter.instance.luaInit);
 

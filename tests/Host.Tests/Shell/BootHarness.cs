@@ -7,6 +7,7 @@ using Host.Sdk;
 using Host.Shell;
 using Host.Tests.Sdk;
 using Host.Timing;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Content;
+using Engine.Content.Catalogs;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
 using Engine.Maths;
@@ -14,6 +15,7 @@ using Host.Resources;
 using Host.Sdk;
 using Host.Shell;
 using Host.Tests.Sdk;
+using HostTestSupport;
 using TestSupport;
 
 namespace Host.Tests.Shell;
@@ -31,6 +33,8 @@ public sealed class BootScreenshotTests : IDisposable
     private static readonly Color32 YesButton = new(0xd0, 0x80, 0x20, 255);
     private static readonly Color32 Fill = new(0xf0, 0xa0, 0x20, 255);
     private static readonly Color32 PanelBackground = new(0x1d, 0x2b, 0x3a, 255);
+    private static readonly Color32 RetryDialog = new(0x2b, 0x3a, 0x4a, 255);
+    private static readonly Color32 RetryButton = new(0x3a, 0x7b, 0xd5, 255);
 
     private readonly BootContentBuild _build = new();
     private readonly VirtualDisplay _display = VirtualDisplay.Ensure();
@@ -122,6 +126,39 @@ public sealed class BootScreenshotTests : IDisposable
         // Nothing is left running into the next test: the download ends and the scripts start.
         _files.LetGo(BootContentBuild.CatalogFolder + "fixture_extra_");
         Assert.True(RunUntil(() => LuaManager.Instance.initialized, 10));
+    }
+
+    [Fact]
+    public void ACatalogThatDoesNotVerifyShowsTheRetryAreaOverTheSplashAndItsButtonBootsOn()
+    {
+        var catalog = Path.Combine(_build.ServerRoot, BootContentBuild.CatalogFolder, "1.json");
+        var signature = File.ReadAllText(catalog + ".sig");
+        using (var other = CatalogSignature.CreateKey())
+        {
+            File.WriteAllText(catalog + ".sig", CatalogSignature.Sign(File.ReadAllBytes(catalog), other));
+        }
+
+        _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Boot", Width = 1280, Height = 720, LimitFrameRate = false, Audio = false });
+        SceneObject? root = null;
+        BootScene.Start(_content, built => root = built);
+        Assert.True(RunUntil(() => root is not null));
+        var main = root!.GetComponentInChildren<GameMain>()!;
+        var area = main.connectFailArea!;
+        Assert.True(RunUntil(() => area.ActiveSelf, 15));
+        _window.RunFrame();
+        var shot = Save(_window.CaptureWindow(), "boot-catalog-refused-1280x720.png");
+        var dialog = area.Transform.Find("Dialog")!.SceneObject;
+        AssertFits(shot, area);
+        AssertNear(RetryDialog, shot, Inside(dialog, string.Empty, 0.03f, 0.5f), Inside(dialog, string.Empty, 0.97f, 0.97f));
+        AssertNear(RetryButton, shot, Inside(dialog, "BtnRetry", 0.1f, 0.5f));
+        Assert.True(Ink(shot, RetryDialog, FrameFit.PixelsOf(Rect(dialog, "Tip"))) > 300, "the retry area's text is drawn");
+        Assert.True(Brightness(shot.GetPixel(3, 3)) < Brightness(SplashBackground), "the retry area dims the splash behind it");
+
+        // The content is put right; the button asks again and the boot goes on to the init panel.
+        File.WriteAllText(catalog + ".sig", signature);
+        area.Transform.Find("Dialog/BtnRetry")!.SceneObject.GetComponent<Button>()!.Press();
+        Assert.False(area.ActiveSelf);
+        Assert.True(RunUntil(() => main.initPanel is not null, 15));
     }
 
     private static void AssertFits(Texture2D shot, SceneObject root)

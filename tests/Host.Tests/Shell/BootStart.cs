@@ -6,6 +6,7 @@ using Host.Resources;
 using Host.Sdk;
 using Host.Shell;
 using Host.Tests.Sdk;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Scene;
 using Host.Resources;
 using Host.Shell;
-using Host.Tests.Net;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 
@@ -100,10 +100,11 @@ public sealed class DownAssetsPanelTests : IDisposable
     {
         // "late" brings B and an extra 40 kB that "default" never counted.
         _content = new RemoteContent(new("A", 30000, ["default"]), new("B", 20000, ["default", "late"]), new("X", 40000, ["late"]));
+        // Held before the panel opens: the measurements below step frames, in which "late" may finish and "A" start.
+        _content.Hold("A");
         var panel = Open(_content, "late", "A");
         var measured = SizeOf("default");
         var missingAfterLate = SizeOf("A");
-        _content.Hold("A");
 
         var atSecond = FirstPercentOfSecondKey(panel);
         Assert.Equal(measured, panel.maxSize);

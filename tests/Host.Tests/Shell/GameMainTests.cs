@@ -161,17 +161,31 @@ public sealed class GameMainTests : IClassFixture<InitPanelTests.Build>, IDispos
         Assert.Equal(1, _requests);
     }
 
-    [Fact]
-    public void AnUnreadableConfigurationStopsTheBootWithTheErrorLogged()
+    [Theory]
+    [InlineData("""{"port": "not a number"}""")]
+    [InlineData("""{"version": null, "loadPath": "CONTENT"}""")]
+    [InlineData("""{"version": "1", "loadPath": null}""")]
+    [InlineData("""{"addr": "127.0.0.2", "port": 7001}""")]
+    [InlineData("""{"version": "passwd", "loadPath": "file:///etc/"}""")]
+    public void AConfigurationThatDoesNotReadShowsTheRetryAreaWhichAsksAgain(string answer)
     {
-        _rawAnswer = "{\"port\": \"not a number\"}";
-        StartBoot();
+        _rawAnswer = answer.Replace("CONTENT", _boot.ContentPath, StringComparison.Ordinal);
+        var main = StartBoot();
         Consent();
-        Assert.True(_boot.Until(() => _boot.Log.Errors.Any(e => e.StartsWith("网络配置解析失败", StringComparison.Ordinal))));
+        Assert.True(_boot.Until(() => main.connectFailArea!.ActiveSelf));
+        Assert.Contains(_boot.Log.Errors, e => e.StartsWith("网络配置解析失败", StringComparison.Ordinal));
+        Assert.Contains("无法获取配置信息！！", _boot.Log.Errors);
         _boot.StepFor(1.5f);
         Assert.Equal(1, _requests);
         Assert.Null(UserCenter.instance.webInfo);
         Assert.False(Preferences.HasKey("CATALOG_PATH"));
+        Assert.All(_boot.Content.Locators, l => Assert.StartsWith(_boot.Content.BuiltInPath, l.Location, StringComparison.Ordinal));
+
+        // Once the service answers properly, the retry button boots on.
+        _rawAnswer = null;
+        main.OnYesNoNetBtnClick();
+        Assert.True(_boot.Until(() => main.initPanel is not null));
+        Assert.Equal(2, _requests);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Engine.Services;
 using Engine.Text;
 using Host.Resources;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Shell;
 
@@ -50,6 +51,10 @@ public sealed class InitPanelTests : IClassFixture<InitPanelTests.Build>, IDispo
         Assert.Equal(panel.tmpHotString, panel.txtTipContent.Text);
         Assert.False(panel.btnNo!.SceneObject.ActiveSelf);
 
+        // One of the two preload bundles waits on the server until the progress has been seen: a
+        // loopback download can otherwise finish between two frames of a loaded machine.
+        var extra = BootContentBuild.CatalogFolder + "fixture_extra_";
+        _boot.Files.Hold(extra);
         var progress = new List<string>();
         panel.OnYesNoNetBtnClick();
         Assert.False(panel.connectFailArea!.ActiveSelf);
@@ -60,6 +65,7 @@ public sealed class InitPanelTests : IClassFixture<InitPanelTests.Build>, IDispo
             if (panel.txtPercent!.Text.Contains("M/", StringComparison.Ordinal))
             {
                 progress.Add(panel.txtPercent.Text);
+                _boot.Files.LetGo(extra);
             }
 
             return LuaManager.Instance.initialized;

@@ -4,7 +4,7 @@ using Engine.Content.Assets;
 using Engine.Desktop;
 using Engine.Desktop.Windowing;
 using Engine.Maths;
-using Engine.Physics2D;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;

@@ -4,8 +4,8 @@ using Engine.Scene;
 using Engine.UI;
 using Host.ScriptComponents;
 using Host.Shell;
-using Host.Tests.Net;
 using Host.UI;
+using HostTestSupport;
 
 namespace Host.Tests.UI;
 

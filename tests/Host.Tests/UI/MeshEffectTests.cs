@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
-using Engine.Physics2D;
+using Engine.Physics;
 using Engine.UI;
 using Host.UI;
 

@@ -3,8 +3,8 @@ using Engine.Maths;
 using Engine.Scene;
 using Engine.UI;
 using Host.Shell;
-using Host.Tests.Net;
 using Host.UI;
+using HostTestSupport;
 
 namespace Host.Tests.UI;
 

@@ -2,14 +2,14 @@ using Engine.Scene;
 using Engine.Services;
 using Host.Sdk.Partners;
 using Host.Shell;
-using Host.Tests.Sdk.Partners;
+using HostTestSupport;
 using Platform.Desktop.Partners;
 
 namespace Platform.Desktop.Tests.Partners;
 
 public sealed class DesktopServicesTests : IDisposable
 {
-    private readonly ScriptNotifications _scripts = new();
+    private readonly RecordingFacade _scripts = new();
 
     public DesktopServicesTests()
     {

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Engine.Headless;
 using Engine.Scene;
 using Host.Sdk.Partners;
-using Host.Tests;
 using Platform.Desktop.Partners;
 using TestSupport;
 

@@ -2,7 +2,6 @@ using Engine.Headless;
 using Engine.Scene;
 using Engine.Services;
 using Host.Sdk;
-using Host.Tests;
 using Platform.Desktop.Sdk;
 
 namespace Platform.Desktop.Tests.Sdk;

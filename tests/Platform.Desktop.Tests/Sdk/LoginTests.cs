@@ -1,4 +1,3 @@
-using Host.Tests;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Publisher;
 using Platform.Desktop.Sdk;

@@ -1,6 +1,5 @@
 using DevStack.Services;
 using Host.Sdk.Partners;
-using Host.Tests;
 using Platform.Desktop.Dialogs;
 using Platform.Desktop.Sdk;
 

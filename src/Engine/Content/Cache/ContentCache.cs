@@ -14,7 +14,11 @@ public sealed class ContentCache
 {
     public const string PartSuffix = ".part";
 
+    /// <summary>The start of a kept catalog copy's file names.</summary>
+    public const string CatalogPrefix = "catalog_";
+
     private readonly ConcurrentDictionary<string, bool> _verified = new(StringComparer.Ordinal);
+    private readonly InstallBatcher? _installs;
 
     public ContentCache(string root, bool durable = true)
     {
@@ -22,6 +26,7 @@ public sealed class ContentCache
         Root = Path.GetFullPath(root);
         BundlesPath = Path.Combine(Root, "bundles");
         Directory.CreateDirectory(BundlesPath);
+        _installs = durable ? new InstallBatcher(BundlesPath) : null;
     }
 
     public string Root { get; }
@@ -55,17 +60,43 @@ public sealed class ContentCache
         return ok;
     }
 
-    /// <summary>Moves a verified (and, when durable, flushed) part file into place and syncs the folder.</summary>
-    public void Install(string partPath, CatalogBundle bundle)
+    /// <summary>
+    /// Moves a verified part file into place. When durable, the move waits for the batch it joins:
+    /// the batch's data is flushed, its files renamed and the folder synced, all before it completes.
+    /// </summary>
+    public async Task InstallAsync(string partPath, CatalogBundle bundle)
     {
         var target = PathOf(bundle);
-        File.Move(partPath, target, overwrite: true);
-        if (Durable)
+        if (_installs is null)
         {
-            DirectorySync.Flush(BundlesPath);
+            File.Move(partPath, target, overwrite: true);
+        }
+        else
+        {
+            await _installs.InstallAsync(partPath, target).ConfigureAwait(false);
         }
 
         _verified[target] = true;
+    }
+
+    /// <summary>Deletes a file the cache no longer needs; false when it is gone already or cannot go.</summary>
+    public bool TryDelete(string path)
+    {
+        try
+        {
+            _verified.TryRemove(path, out _);
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Removes a file that failed its check, so it is fetched again rather than used.</summary>
@@ -82,12 +113,19 @@ public sealed class ContentCache
     public string CatalogPathOf(string location)
     {
         var id = Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(location)))[..16];
-        return Path.Combine(Root, $"catalog_{id}.json");
+        return Path.Combine(Root, $"{CatalogPrefix}{id}.json");
     }
 
     public static string SignaturePathOf(string catalogPath) => Path.ChangeExtension(catalogPath, CatalogSignature.Extension);
 
     public static string HashPathOf(string catalogPath) => Path.ChangeExtension(catalogPath, ".hash");
+
+    /// <summary>The three files of a kept catalog copy.</summary>
+    public IEnumerable<string> KeptCatalogFiles(string location)
+    {
+        var path = CatalogPathOf(location);
+        return [path, SignaturePathOf(path), HashPathOf(path)];
+    }
 
     /// <summary>Keeps a verified remote catalog for runs without a network; the signature file goes first, the hash last.</summary>
     public void SaveCatalog(string location, byte[] catalog, byte[] signature)

@@ -7,20 +7,22 @@ namespace Engine.Content.Catalogs;
 /// <summary>
 /// Fetches a catalog and its <c>.sig</c>, checks the signature against the configured public key
 /// and only then parses it. A remote catalog that verifies is kept in the cache; when the server
-/// cannot be reached the kept copy is used, after the same check.
+/// cannot be reached, or what it serves is refused, the kept copy is used after the same check.
 /// </summary>
 internal sealed class CatalogLoader
 {
     private readonly BundleDownloader _downloader;
     private readonly ContentCache _cache;
     private readonly string? _publicKey;
+    private readonly long _maxCatalogBytes;
     private readonly string _builtInPath;
 
-    public CatalogLoader(BundleDownloader downloader, ContentCache cache, string? publicKey, string builtInPath)
+    public CatalogLoader(BundleDownloader downloader, ContentCache cache, ContentSettings settings, string builtInPath)
     {
         _downloader = downloader;
         _cache = cache;
-        _publicKey = publicKey;
+        _publicKey = settings.CatalogPublicKey;
+        _maxCatalogBytes = settings.MaxCatalogBytes;
         _builtInPath = builtInPath;
     }
 
@@ -43,22 +45,34 @@ internal sealed class CatalogLoader
         byte[] signature;
         try
         {
-            catalog = await _downloader.FetchAsync(address, CancellationToken.None).ConfigureAwait(false);
-            signature = await _downloader.FetchAsync(signatureAddress, CancellationToken.None).ConfigureAwait(false);
+            catalog = await _downloader.FetchAsync(address, _maxCatalogBytes, CancellationToken.None).ConfigureAwait(false);
+            signature = await _downloader.FetchAsync(signatureAddress, CatalogSignature.MaxFileBytes, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (DownloadException e) when (!address.IsFile && _cache.LoadCatalog(address.AbsoluteUri) is { } kept)
+        catch (DownloadException e) when (KeptCopy(address) is { } kept)
         {
             Log.Warning($"Content catalog {address} could not be fetched ({e.Message}); using the copy kept from an earlier run.");
-            (catalog, signature) = kept;
-            return Verify(location, address, catalog, signature, keep: false);
+            return Verify(location, address, kept.Catalog, kept.Signature, keep: false);
         }
         catch (DownloadException e)
         {
             throw new ContentException($"Content catalog {address} could not be loaded: {e.Message}", e);
         }
 
-        return Verify(location, address, catalog, signature, keep: !address.IsFile);
+        try
+        {
+            return Verify(location, address, catalog, signature, keep: !address.IsFile);
+        }
+        catch (ContentException refused) when (KeptCopy(address) is { } kept)
+        {
+            // What the server serves now is not trusted; the last catalog that verified still is,
+            // and so are the bundles already installed for it.
+            Log.Error(refused.Message);
+            Log.Warning($"Content catalog {address}: using the copy kept from an earlier run.");
+            return Verify(location, address, kept.Catalog, kept.Signature, keep: false);
+        }
     }
+
+    private (byte[] Catalog, byte[] Signature)? KeptCopy(Uri address) => address.IsFile ? null : _cache.LoadCatalog(address.AbsoluteUri);
 
     private ContentLocator Verify(string location, Uri address, byte[] catalog, byte[] signature, bool keep)
     {
@@ -77,10 +91,10 @@ internal sealed class CatalogLoader
             throw Refused(location, "its signature does not verify against the configured public key");
         }
 
-        CatalogDocument document;
+        ContentLocator locator;
         try
         {
-            document = CatalogDocument.Parse(catalog);
+            locator = new ContentLocator(location, CatalogDocument.Parse(catalog), address, _builtInPath);
         }
         catch (InvalidDataException e)
         {
@@ -92,7 +106,7 @@ internal sealed class CatalogLoader
             _cache.SaveCatalog(address.AbsoluteUri, catalog, signature);
         }
 
-        return new ContentLocator(location, document, address, _builtInPath);
+        return locator;
     }
 
     private static ContentException Refused(string location, string reason) => new($"Content catalog {location} refused: {reason}; nothing of it is used.");

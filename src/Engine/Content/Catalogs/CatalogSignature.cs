@@ -12,6 +12,9 @@ public static class CatalogSignature
 {
     public const string Extension = ".sig";
 
+    /// <summary>A signature file is 88 characters of Base64; anything much longer is not one.</summary>
+    public const int MaxFileBytes = 4096;
+
     private const string NistP256Oid = "1.2.840.10045.3.1.7";
 
     public static string Sign(ReadOnlySpan<byte> catalog, ECDsa privateKey) =>

@@ -64,7 +64,7 @@ internal sealed class LocatorSet
             var found = Resolve(name);
             if (found.Count == 0)
             {
-                throw new ContentException($"no loaded catalog holds a key or label '{name}'");
+                throw Unknown(name);
             }
 
             if (merged is null)
@@ -94,10 +94,27 @@ internal sealed class LocatorSet
         var sources = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
         foreach (var name in names)
         {
+            if (_locators is [var only])
+            {
+                // One catalog shadows nothing: its own index answers.
+                var bundles = only.BundlesFor(name);
+                if (bundles.Count == 0)
+                {
+                    throw Unknown(name);
+                }
+
+                foreach (var source in bundles)
+                {
+                    sources.TryAdd(source.Sha256, source);
+                }
+
+                continue;
+            }
+
             var entries = Resolve(name);
             if (entries.Count == 0)
             {
-                throw new ContentException($"no loaded catalog holds a key or label '{name}'");
+                throw Unknown(name);
             }
 
             foreach (var group in entries.GroupBy(e => e.Locator))
@@ -111,4 +128,6 @@ internal sealed class LocatorSet
 
         return sources.Values;
     }
+
+    private static ContentException Unknown(string name) => new($"no loaded catalog holds a key or label '{name}'");
 }

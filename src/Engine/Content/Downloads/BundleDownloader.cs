@@ -1,17 +1,19 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Engine.Content.Cache;
 using Engine.Content.Catalogs;
 using Engine.Services;
+using Engine.Web;
 
 namespace Engine.Content.Downloads;
 
 /// <summary>
 /// Fetches files over HTTP (or from file addresses). A bundle streams into a <c>.part</c> file while
 /// being hashed; an interrupted transfer resumes from the part's length with a range request; only
-/// a file whose size and SHA-256 match the catalog is installed into the cache.
+/// a part whose size and SHA-256 match the catalog is handed on to be installed into the cache.
 /// </summary>
 public sealed class BundleDownloader : IDisposable
 {
@@ -22,12 +24,14 @@ public sealed class BundleDownloader : IDisposable
     private readonly ContentCache _cache;
     private readonly TimeSpan _readTimeout;
     private readonly int _maxRetries;
+    private readonly RetryBackoff _backoff;
 
     public BundleDownloader(ContentCache cache, ContentSettings settings)
     {
         _cache = cache;
         _readTimeout = settings.ReadTimeout;
         _maxRetries = settings.MaxRetries;
+        _backoff = new RetryBackoff(settings.RetryDelay, settings.MaxRetryDelay);
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = settings.ConnectTimeout,
@@ -37,22 +41,28 @@ public sealed class BundleDownloader : IDisposable
         _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>Reads a whole small file (a catalog, a signature).</summary>
-    public async Task<byte[]> FetchAsync(Uri address, CancellationToken cancel)
+    /// <summary>Reads a whole small file (a catalog, a signature); one longer than <paramref name="limit"/> is refused unread.</summary>
+    public async Task<byte[]> FetchAsync(Uri address, long limit, CancellationToken cancel)
     {
         if (address.IsFile)
         {
-            var path = address.LocalPath;
-            return File.Exists(path) ? await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false) : throw new DownloadException($"'{path}' does not exist", canResume: false);
+            var file = new FileInfo(address.LocalPath);
+            if (!file.Exists)
+            {
+                throw new DownloadException($"'{file.FullName}' does not exist", canResume: false);
+            }
+
+            return file.Length <= limit ? await File.ReadAllBytesAsync(file.FullName, cancel).ConfigureAwait(false) : throw TooLarge(address, limit);
         }
 
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(_readTimeout);
         try
         {
-            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             ThrowOnError(response, address);
-            return await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            return await BoundedBody.ReadAsync(body, response.Content.Headers.ContentLength, limit, address.ToString(), null, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
@@ -62,28 +72,36 @@ public sealed class BundleDownloader : IDisposable
         {
             throw new DownloadException($"{address} could not be fetched: {e.Message}", canResume: true, e);
         }
+        catch (AnswerTooLargeException)
+        {
+            throw TooLarge(address, limit);
+        }
     }
 
-    /// <summary>Downloads a bundle into the cache, resuming as needed; reports every byte that arrives.</summary>
-    public async Task DownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    /// <summary>
+    /// Downloads a bundle into its part file, resuming as needed, and checks it; reports every byte
+    /// that arrives. Returns the part's path, ready for <see cref="ContentCache.InstallAsync"/>.
+    /// </summary>
+    public async Task<string> DownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                await TryDownloadAsync(source, progress, cancel).ConfigureAwait(false);
-                return;
+                return await TryDownloadAsync(source, progress, cancel).ConfigureAwait(false);
             }
             catch (DownloadException e) when (e.CanResume && attempt < _maxRetries)
             {
-                Log.Warning($"Content download of {source.Address} interrupted ({e.Message}); resuming.");
+                var wait = _backoff.Next(attempt);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Content download of {source.Address} interrupted ({e.Message}); retry {attempt + 1} of {_maxRetries} in {wait.TotalSeconds:0.0#} s."));
+                await Task.Delay(wait, cancel).ConfigureAwait(false);
             }
         }
     }
 
     public void Dispose() => _http.Dispose();
 
-    private async Task TryDownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
+    private async Task<string> TryDownloadAsync(BundleSource source, Action<long> progress, CancellationToken cancel)
     {
         // What this attempt reported is taken back when it fails, so the next attempt can count again.
         long counted = 0;
@@ -95,7 +113,7 @@ public sealed class BundleDownloader : IDisposable
 
         try
         {
-            await DownloadOnceAsync(source, Report, cancel).ConfigureAwait(false);
+            return await DownloadOnceAsync(source, Report, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -104,7 +122,7 @@ public sealed class BundleDownloader : IDisposable
         }
     }
 
-    private async Task DownloadOnceAsync(BundleSource source, Action<long> report, CancellationToken cancel)
+    private async Task<string> DownloadOnceAsync(BundleSource source, Action<long> report, CancellationToken cancel)
     {
         var bundle = source.Bundle;
         var part = _cache.PartPathOf(bundle);
@@ -136,7 +154,7 @@ public sealed class BundleDownloader : IDisposable
             throw new DownloadException($"bundle '{bundle.Name}' from {source.Address} has SHA-256 {actual}, the catalog says {bundle.Sha256}: refused and deleted", canResume: false);
         }
 
-        _cache.Install(part, bundle);
+        return part;
     }
 
     private async Task<long> TransferAsync(BundleSource source, string part, long offset, IncrementalHash hash, Action<long> progress, CancellationToken cancel)
@@ -209,8 +227,8 @@ public sealed class BundleDownloader : IDisposable
                 progress(filled);
                 if (broken is not null)
                 {
-                    // What arrived is kept for the next attempt's range request.
-                    output.Flush(flushToDisk: _cache.Durable);
+                    // What arrived is kept for the next attempt's range request (and hashed again by it).
+                    output.Flush();
                     throw broken;
                 }
 
@@ -220,7 +238,8 @@ public sealed class BundleDownloader : IDisposable
                 }
             }
 
-            output.Flush(flushToDisk: _cache.Durable);
+            // Forcing the bytes to disk is left to the install, which does it for a whole batch at once.
+            output.Flush();
             return received;
         }
         finally
@@ -299,6 +318,9 @@ public sealed class BundleDownloader : IDisposable
             : $"{address} answered HTTP {code} {response.ReasonPhrase}";
         throw new DownloadException(message, canResume: code >= 500);
     }
+
+    private static DownloadException TooLarge(Uri address, long limit) =>
+        new($"{address} is larger than the limit of {limit:N0} bytes: refused", canResume: false);
 
     private DownloadException Stalled(Uri address, Exception inner) =>
         new($"{address} stopped answering (nothing received for {_readTimeout.TotalSeconds:0.#} s)", canResume: true, inner);

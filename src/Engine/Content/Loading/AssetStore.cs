@@ -17,7 +17,7 @@ internal sealed class AssetStore : IDisposable
     private readonly Dictionary<string, Task> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoadedBundle> _bundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task> _opening = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task> _downloads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BundleFetch> _downloads = new(StringComparer.Ordinal);
     private readonly ContentCache _cache;
     private readonly BundleDownloader _downloader;
     private readonly AssetLoaderRegistry _loaders;
@@ -61,11 +61,12 @@ internal sealed class AssetStore : IDisposable
         }
     }
 
-    public bool IsBundleOpen(string sha256)
+    /// <summary>Deletes a cached bundle file unless the bundle is open or being downloaded; decided and done under the store's lock.</summary>
+    public bool DeleteUnlessInUse(string sha256, string path)
     {
         lock (_gate)
         {
-            return _bundles.ContainsKey(sha256) || _downloads.ContainsKey(sha256);
+            return !_bundles.ContainsKey(sha256) && !_downloads.ContainsKey(sha256) && !_opening.ContainsKey(sha256) && _cache.TryDelete(path);
         }
     }
 
@@ -186,13 +187,16 @@ internal sealed class AssetStore : IDisposable
     }
 
     /// <summary>Makes sure a remote bundle is in the cache; one download per bundle at a time, however many ask.</summary>
-    public Task EnsureDownloadedAsync(BundleSource source, Action<long>? progress)
+    public BundleFetch EnsureDownloaded(BundleSource source, Action<long>? progress)
     {
         lock (_gate)
         {
             if (_downloads.TryGetValue(source.Sha256, out var running))
             {
-                return progress is null ? running : running.ContinueWith(
+                // Another caller's download: this one counts the bundle as it lands.
+                return progress is null ? running : running with
+                {
+                    Installed = running.Installed.ContinueWith(
                         t =>
                         {
                             if (t.IsCompletedSuccessfully)
@@ -202,12 +206,14 @@ internal sealed class AssetStore : IDisposable
 
                             return t;
                         },
-                        TaskScheduler.Default).Unwrap();
+                        TaskScheduler.Default).Unwrap(),
+                };
             }
 
-            var task = DownloadAsync(source, progress ?? (_ => { }));
-            _downloads[source.Sha256] = task;
-            return task;
+            var fetched = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var fetch = new BundleFetch(fetched.Task, DownloadAsync(source, progress ?? (_ => { }), fetched));
+            _downloads[source.Sha256] = fetch;
+            return fetch;
         }
     }
 
@@ -356,7 +362,7 @@ internal sealed class AssetStore : IDisposable
         {
             if (!_cache.IsCached(bundle))
             {
-                await EnsureDownloadedAsync(source, null).ConfigureAwait(false);
+                await EnsureDownloaded(source, null).Installed.ConfigureAwait(false);
             }
 
             if (_cache.Verify(path, bundle))
@@ -371,17 +377,33 @@ internal sealed class AssetStore : IDisposable
         throw new ContentException($"Bundle '{bundle.Name}' still does not match its catalog after a fresh download: refused.");
     }
 
-    private async Task DownloadAsync(BundleSource source, Action<long> progress)
+    private async Task DownloadAsync(BundleSource source, Action<long> progress, TaskCompletionSource fetched)
     {
-        await _downloadSlots.WaitAsync().ConfigureAwait(false);
         try
         {
-            await Task.Yield();
-            await _downloader.DownloadAsync(source, progress, CancellationToken.None).ConfigureAwait(false);
+            string part;
+            await _downloadSlots.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                await Task.Yield();
+                part = await _downloader.DownloadAsync(source, progress, CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                fetched.TrySetException(e);
+                throw;
+            }
+            finally
+            {
+                _downloadSlots.Release();
+            }
+
+            // The slot goes to the next file while this one waits for its install batch.
+            fetched.TrySetResult();
+            await _cache.InstallAsync(part, source.Bundle).ConfigureAwait(false);
         }
         finally
         {
-            _downloadSlots.Release();
             lock (_gate)
             {
                 _downloads.Remove(source.Sha256);

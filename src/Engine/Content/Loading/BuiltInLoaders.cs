@@ -31,6 +31,8 @@ internal static class BuiltInLoaders
         registry.Register(AssetTypes.Compute, c => new ComputeShaderAsset(c.Name, Encoding.UTF8.GetString(c.Bytes)));
         registry.Register(AssetTypes.Data, c => DataAsset.Parse(c.Name, c.Bytes, c.References));
         registry.Register(AssetTypes.Timeline, c => TimelineJson.Read(c.Bytes, c.Name, c, TypeRegistry.Find));
+        registry.Register(AssetTypes.Mesh, c => MeshJson.Read(c.Bytes, c.Name));
+        registry.Register(AssetTypes.Object, c => DataObjectJson.Read(c.Bytes, c.Name, c, TypeRegistry.Find));
         registry.Register(AssetTypes.Skeleton, c => SkeletonDataJson.Read(c.Bytes, c.Name, c.Reference<Texture2D>));
     }
 

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// A value between a minimum and a maximum (optionally whole numbers) set by pressing or dragging
 /// along its direction; the fill rect stretches to the value and the handle sits at it.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     [Serialize]
     private RectTransform? _fillRect;

@@ -119,9 +119,19 @@ public sealed class EventSystem : Component
         results.Sort(TopmostFirst);
     }
 
-    /// <summary>Whether the pointer (the mouse, or a finger id) is over a UI graphic.</summary>
-    public bool IsPointerOverUI(int pointerId = PointerEventData.MouseId) =>
-        _pointers.TryGetValue(pointerId, out var data) && data.PointerEnter is not null;
+    /// <summary>
+    /// Whether the pointer (the mouse, or a finger id) is over a UI graphic. Finger 0 is the mouse
+    /// while the device reports no fingers of its own, as it is for <see cref="InputState.Touches"/>.
+    /// </summary>
+    public bool IsPointerOverUI(int pointerId = PointerEventData.MouseId)
+    {
+        if (pointerId == 0 && !Runtime.Current.Input.HasDeviceTouches)
+        {
+            pointerId = PointerEventData.MouseId;
+        }
+
+        return _pointers.TryGetValue(pointerId, out var data) && data.PointerEnter is not null;
+    }
 
     /// <summary>The state of a pointer, or null when it was never seen.</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);

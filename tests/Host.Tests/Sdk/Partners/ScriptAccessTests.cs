@@ -1,12 +1,13 @@
 using Engine.Scene;
 using Host.Sdk.Partners;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Sdk.Partners;
 
 public sealed class ScriptAccessTests : IDisposable
 {
-    private readonly ScriptNotifications _scripts = new();
+    private readonly RecordingFacade _scripts = new();
     private readonly PartnerSeams _seams = new();
 
     public void Dispose()

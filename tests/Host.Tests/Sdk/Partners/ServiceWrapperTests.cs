@@ -2,12 +2,13 @@ using Engine.Scene;
 using Engine.Services;
 using Host.Sdk.Partners;
 using Host.Shell;
+using HostTestSupport;
 
 namespace Host.Tests.Sdk.Partners;
 
 public sealed class ServiceWrapperTests : IDisposable
 {
-    private readonly ScriptNotifications _facade = new();
+    private readonly RecordingFacade _facade = new();
     private readonly PartnerSeams _seams = new();
 
     public void Dispose()

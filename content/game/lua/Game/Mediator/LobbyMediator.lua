@@ -1,5 +1,5 @@
 -- The lobby: who the player is, the chat, and the way to settings, notice, shop, the rhythm game,
--- the bag, the daily sign-in, the tower and log-out.
+-- the bag, the daily sign-in, the tower, the maze and log-out.
 local Class = require("Game.Core.Class")
 local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
@@ -26,6 +26,7 @@ function LobbyMediator:OnRegister()
     self:OnClick("SignInButton", function(me) me.facade:OpenOverlay("SignIn") end)
     self:OnClick("TowerButton", function(me) me.facade:OpenOverlay("Tower") end)
     self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
+    self:OnClick("MazeButton", function(me) me.facade:ShowPage("Maze") end)
     self:OnClick("LogoutButton", function(me)
         me.facade:Confirm(Localization.GetString("lobby.logoutQuestion"), Localization.GetString("lobby.logoutBody"), function()
             me:Logout()
@@ -74,6 +75,7 @@ function LobbyMediator:Refresh()
     self:SetText("SignInButton/Label", Localization.GetString("lobby.signIn"))
     self:SetText("TowerButton/Label", Localization.GetString("lobby.tower"))
     self:SetText("RhythmButton/Label", Localization.GetString("lobby.rhythm"))
+    self:SetText("MazeButton/Label", Localization.GetString("lobby.maze"))
     self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")

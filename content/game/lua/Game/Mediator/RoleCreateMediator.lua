@@ -4,10 +4,18 @@ local Mediator = require("Game.Core.Mediator")
 local N = require("Game.Notifications")
 local Messages = require("Game.Net.Messages")
 local Hero = require("Game.UI.Hero")
+local Lists = require("Game.UI.Lists")
 
 local RoleCreateMediator = Class(Mediator)
 RoleCreateMediator.STAT_AXES = 6
 RoleCreateMediator.STATS_FADE = 0.25
+
+-- The job cards: each job's emblem and colour.
+RoleCreateMediator.JOBS = {
+    { job = 1, emblem = "剑", colour = Color.New(0.62, 0.22, 0.26, 1) },
+    { job = 2, emblem = "法", colour = Color.New(0.24, 0.34, 0.7, 1) },
+    { job = 3, emblem = "弓", colour = Color.New(0.2, 0.5, 0.32, 1) },
+}
 
 local REASONS = {
     [Messages.Result.InvalidName] = "role.invalidName",
@@ -26,16 +34,12 @@ function RoleCreateMediator:OnRegister()
     self.roles = self:RetrieveProxy("RoleProxy")
     self.name = self:Find("NameInput", InputField)
     self.hero = Hero.New(self, "HeroStage/Hero")
-    self.jobs = {}
-    for job = 1, 3 do
-        self.jobs[job] = self:Find("Jobs/Job" .. job, Toggle)
-        self:SetText("Jobs/Job" .. job .. "/Label", Localization.GetString("role.job" .. job))
-        self.jobs[job].OnValueChanged:AddListener(function(on)
-            if on then
-                self:ShowJob(job)
-            end
-        end)
-    end
+    self.job = 1
+    self.cards = {}
+    self.list = self:Find("Jobs", ScrollableAreaController)
+    self.scroll = self:Find("Jobs", ScrollView)
+    Lists.Make(self.list, function(cell) self:WireCard(cell) end)
+    self.list:InitializeWithLuaData(RoleCreateMediator.JOBS)
     self.hero:SetJob(self:SelectedJob())
     self.radars = {}
     for job = 1, 3 do
@@ -67,12 +71,43 @@ function RoleCreateMediator:NameChanged(text)
 end
 
 function RoleCreateMediator:SelectedJob()
-    for job, toggle in ipairs(self.jobs) do
-        if toggle.IsOn then
-            return job
-        end
+    return self.job
+end
+
+-- A card shows its job; a tap chooses it, and a drag on it rolls the list (the card hands its
+-- drags to the list's scroll view, and stays as it is while dragged).
+function RoleCreateMediator:WireCard(object)
+    local card = object:GetComponent(CardItem)
+    local widgets = Lists.Widgets(object, { face = { "Face", Image }, rim = { "Face/Rim" }, emblem = { "Face/Emblem", Label }, name = { "Face/Name", Label } })
+    self.cards[#self.cards + 1] = widgets
+    object:GetComponent(LuaCell):RegistCallBack(function(data)
+        widgets.job = data.job
+        widgets.face.Color = data.colour
+        widgets.emblem.Text = data.emblem
+        widgets.name.Text = Localization.GetString("role.job" .. data.job)
+        widgets.rim:SetActive(data.job == self.job)
+    end)
+    card:SetOnPointClick(function() self:ChooseJob(widgets.job) end)
+    card:SetOnBeginDrag(function(data)
+        card.isInDrag = true
+        self.scroll:OnBeginDrag(data)
+    end)
+    card:SetOnDrag(function(data) self.scroll:OnDrag(data) end)
+    card:SetOnEndDrag(function(data)
+        card.isInDrag = false
+        self.scroll:OnEndDrag(data)
+    end)
+end
+
+function RoleCreateMediator:ChooseJob(job)
+    if job == nil or job == self.job then
+        return
     end
-    return 1
+    self.job = job
+    for _, widgets in ipairs(self.cards) do
+        widgets.rim:SetActive(widgets.job == job)
+    end
+    self:ShowJob(job)
 end
 
 -- The hero puts on the job's clothes and takes a few steps in them; the job's stats fade in.
@@ -96,7 +131,7 @@ function RoleCreateMediator:CreateRole(name, job)
         return false
     end
     self.name.Text = checked
-    self.jobs[job].IsOn = true
+    self:ChooseJob(job)
     self.roles:Create(checked, job)
     return true
 end

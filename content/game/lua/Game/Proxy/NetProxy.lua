@@ -35,8 +35,6 @@ function NetProxy:On(module, fn, handler)
 end
 
 function NetProxy:Connect(host, port)
-    -- A new connection starts under the default key; the login reply hands out the server key.
-    Utils.codeIdx = 0
     self.host, self.port = host, port
     local manager = MsgManager.instance
     if manager:GetNetClient(Messages.MainSocket) then
