@@ -10,6 +10,8 @@ read_globals = {}
 for _, name in ipairs(names) do
     read_globals[name] = { other_fields = true, fields = { instance = { read_only = false, other_fields = true } } }
 end
+-- So is the main camera.
+read_globals.Camera.fields.Main = { read_only = false, other_fields = true }
 
 -- Set by the host before the first script runs, and the game's two globals the host calls into,
 -- each defined by its own file and only read elsewhere.
