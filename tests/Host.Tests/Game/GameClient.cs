@@ -217,6 +217,7 @@ internal sealed class GameClient : IAsyncDisposable
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
+        UI.WidgetCanvas.ForgetEmoji();
         _runner?.Dispose();
         _window?.Dispose();
         if (_window is not null)
@@ -294,6 +295,8 @@ internal sealed class GameClient : IAsyncDisposable
 
     private void StartRuntime((int Width, int Height)? window, bool sound, bool ownDisplay)
     {
+        // The game reads its own emoji index, not one an earlier test left.
+        UI.WidgetCanvas.ForgetEmoji();
         var data = Path.Combine(_root, "data");
         if (window is not { } size)
         {

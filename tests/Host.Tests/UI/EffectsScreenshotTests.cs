@@ -38,6 +38,7 @@ public sealed class EffectsScreenshotTests : IDisposable
             _window = new DesktopPlatform(_runtime, new DesktopOptions { Title = "Widgets", Width = Width, Height = Height, LimitFrameRate = false, Audio = false });
             new SceneObject("camera").AddComponent<Camera>().BackgroundColor = Backdrop;
             _canvas = new SceneObject("canvas", rectTransform: true).AddComponent<Canvas>();
+            WidgetCanvas.ForgetEmoji();
             GameNimboProxy.emojiTxt = new TextAsset("emoji", File.ReadAllBytes(RepositoryFolder.Combine("content", "game", "text", "emoji.tsv")));
         }
         catch
@@ -49,8 +50,7 @@ public sealed class EffectsScreenshotTests : IDisposable
 
     public void Dispose()
     {
-        GameNimboProxy.emojiTxt = null;
-        EmojiText.m_EmojiIndexDict = null;
+        WidgetCanvas.ForgetEmoji();
         _window?.Dispose();
         _runtime?.Dispose();
         _display.Dispose();

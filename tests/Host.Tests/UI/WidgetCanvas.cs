@@ -20,6 +20,7 @@ internal sealed class WidgetCanvas : IDisposable
     {
         try
         {
+            ForgetEmoji();
             Run.Runtime.Input.Source = Input;
             new SceneObject("EventSystem").AddComponent<EventSystem>();
             var root = new SceneObject("Canvas", rectTransform: true);
@@ -68,11 +69,20 @@ internal sealed class WidgetCanvas : IDisposable
 
     public void Dispose()
     {
+        ForgetEmoji();
         BlurRawImageManager.theTopItem = null;
         BlurRawImage.bShow = false;
+        Run.Dispose();
+    }
+
+    /// <summary>
+    /// The emoji index is read once for the process, from whichever index text is there first; a
+    /// test that left one behind would hand its cells to the next, so each fixture starts and ends without.
+    /// </summary>
+    public static void ForgetEmoji()
+    {
         EmojiText.m_EmojiIndexDict = null;
         EmojiText.limitEmoji.Clear();
         GameNimboProxy.emojiTxt = null;
-        Run.Dispose();
     }
 }
