@@ -120,7 +120,7 @@ internal static class BootSession
     }
 
     private static string Describe(TimedFrame frame) =>
-        string.Create(CultureInfo.InvariantCulture, $"{frame.CpuMilliseconds:F2} ms CPU ({frame.Milliseconds:F2} ms wall, {frame.CompilingMilliseconds:F2} ms of it compiling; frame {frame.Index}, after {frame.Phase})");
+        string.Create(CultureInfo.InvariantCulture, $"{frame.CpuMilliseconds:F2} ms CPU ({frame.Milliseconds:F2} ms wall, {frame.CompilingMilliseconds:F2} ms compiling, {frame.Collections} collections pausing {frame.PausedMilliseconds:F2} ms; frame {frame.Index}, after {frame.Phase})");
 
     private static BootRun Measure(BootContentBuild build, string dataPath)
     {
@@ -152,6 +152,8 @@ internal static class BootSession
             var before = phase;
             var cpu = ThreadCpuClock.Milliseconds();
             var compiling = JitInfo.GetCompilationTime(currentThread: true);
+            var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var start = Stopwatch.GetTimestamp();
             var began = DateTime.UtcNow;
             runner.Step();
@@ -161,6 +163,8 @@ internal static class BootSession
                 wall,
                 ThreadCpuClock.Milliseconds() - cpu,
                 (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds,
+                GC.CollectionCount(0) - collections,
+                (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
                 before,
                 began,
                 DateTime.UtcNow));
@@ -205,9 +209,19 @@ internal static class BootSession
 
     /// <summary>
     /// One frame's wall time, the main thread's CPU time in it and the part of that spent compiling methods on first
-    /// use, the last boot step seen before it began, and when it began and ended (UTC, for <see cref="JitTrace"/>).
+    /// use, the garbage collections in it and the time they paused the program, the last boot step seen before it
+    /// began, and when it began and ended (UTC, for <see cref="JitTrace"/>).
     /// </summary>
-    private sealed record TimedFrame(int Index, double Milliseconds, double CpuMilliseconds, double CompilingMilliseconds, string Phase, DateTime Began, DateTime Ended);
+    private sealed record TimedFrame(
+        int Index,
+        double Milliseconds,
+        double CpuMilliseconds,
+        double CompilingMilliseconds,
+        int Collections,
+        double PausedMilliseconds,
+        string Phase,
+        DateTime Began,
+        DateTime Ended);
 
     private sealed record BootRun(bool Reached, List<TimedFrame> Frames, TimeSpan Wall, float Clock, string Breakdown, int ScriptsFrom, int ScriptsTo);
 }

@@ -21,7 +21,7 @@ public static class JitProfile
     private static readonly string[] BootNamespaces =
     [
         "Engine.Loop", "Engine.Scene", "Engine.Maths", "Engine.Input", "Engine.UI", "Engine.Text", "StbTrueTypeSharp",
-        "Engine.Rendering", "Engine.Desktop", "Engine.Animation", "Engine.Services", "Host.Shell", "Host.Timing",
+        "Hebron.Runtime", "Engine.Rendering", "Engine.Desktop", "Engine.Animation", "Engine.Services", "Host.Shell", "Host.Timing",
         "Host.Sdk", "Engine.Json", "Engine.Web", "Engine.Content", "Host.Resources", "Host.Scene", "Host.UI",
         "Host.Audio", "Engine.Audio", "Lua.Binding", "Lua.Registration", "Lua.Interop", "Lua.Generated", "Lua", "Host",
     ];

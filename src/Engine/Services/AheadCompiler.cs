@@ -117,6 +117,39 @@ public sealed class AheadCompiler
             ? [.. type.GenericTypeArguments.Select(a => a.TypeHandle)]
             : null;
 
+    // A closed generic type and its nested types over the same arguments: a list's enumerator is compiled per
+    // instantiation as the list is.
+    private static IEnumerable<Type> WithNestedTypes(Type type)
+    {
+        yield return type;
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters)
+        {
+            yield break;
+        }
+
+        var arguments = type.GenericTypeArguments;
+        foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == arguments.Length)
+            {
+                Type? closed = null;
+                try
+                {
+                    closed = nested.MakeGenericType(arguments);
+                }
+                catch (ArgumentException)
+                {
+                    // Its constraints do not admit these arguments.
+                }
+
+                if (closed is not null)
+                {
+                    yield return closed;
+                }
+            }
+        }
+    }
+
     private void List(IEnumerable<Type> types, IReadOnlyList<string> firstNamespaces)
     {
         var ranked = new List<(int Rank, Work Work)>();
@@ -136,11 +169,14 @@ public sealed class AheadCompiler
 
             foreach (var field in type.GetFields(Declared))
             {
-                if (ValueTypeInstantiation(field.FieldType) is { } instantiation && closed.Add(field.FieldType))
+                foreach (var generic in WithNestedTypes(field.FieldType))
                 {
-                    foreach (var method in MethodsOf(field.FieldType))
+                    if (ValueTypeInstantiation(generic) is { } instantiation && closed.Add(generic))
                     {
-                        ranked.Add((rank, new Work(method.MethodHandle, instantiation)));
+                        foreach (var method in MethodsOf(generic))
+                        {
+                            ranked.Add((rank, new Work(method.MethodHandle, instantiation)));
+                        }
                     }
                 }
             }
