@@ -145,6 +145,7 @@ internal static class BootSession
             bus.AddEventListener(name, mark);
         }
 
+        int[] collectionsBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var clock = Stopwatch.StartNew();
         BootScene.Start(content);
         while (!phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL) && clock.Elapsed < TimeSpan.FromSeconds(60))
@@ -172,6 +173,7 @@ internal static class BootSession
         }
 
         var elapsed = clock.Elapsed;
+        var bootCollections = string.Join(", ", collectionsBefore.Select((before, generation) => $"{GC.CollectionCount(generation) - before} of generation {generation}"));
         var gameSeconds = Engine.Loop.Time.RealtimeSinceStartup;
         foreach (var (name, mark) in marks)
         {
@@ -187,7 +189,7 @@ internal static class BootSession
         LuaManager.Instance.mLua?.Dispose();
         LuaManager.Instance.mLua = null;
         LuaManager.Instance.mApplicationFacade = null;
-        var breakdown = string.Join(", ", Phases.Where(phases.ContainsKey).Select(name => $"{name} at {phases[name]}"));
+        var breakdown = string.Join(", ", Phases.Where(phases.ContainsKey).Select(name => $"{name} at {phases[name]}")) + $"; collections: {bootCollections}";
         return new BootRun(
             phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL),
             frames,
