@@ -9,14 +9,5 @@ public sealed class ScreenFramesBenchmark : IBenchmark
 
     public string Description => "the real client on every screen of the sample game, no input: .NET and Lua bytes per steady frame";
 
-    public bool Run(TextWriter output)
-    {
-        var met = true;
-        foreach (var mode in new[] { "window", "headless" })
-        {
-            met &= ChildRun.Run([ScreenSession.Switch, mode], $"the {mode} tour", output) == 0;
-        }
-
-        return met;
-    }
+    public bool Run(TextWriter output) => ChildRun.RunWindowAndHeadless(ScreenSession.Switch, "tour", output);
 }
