@@ -162,6 +162,27 @@ public static class ObjectPool
         }
     }
 
+    /// <summary>
+    /// Forgets the template of a key whose content changed, so that the next load builds it from the new content:
+    /// its waiting instances are destroyed and its asset released. The instances still out are returned; they were
+    /// made from the old content and are left to their holders.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> DropTemplate(string key)
+    {
+        if (!_pool.Remove(key, out var prefab))
+        {
+            return [];
+        }
+
+        var outstanding = _gameObjetPools.Remove(prefab, out var pool) ? pool.DropWaiting() : [];
+        if (EngineObject.IsAlive(prefab))
+        {
+            ReleaseTemplateAsset?.Invoke(prefab);
+        }
+
+        return outstanding;
+    }
+
     public static float GetWorldPosX(Transform transform) => transform.Position.X;
 
     public static float GetWorldPosY(Transform transform) => transform.Position.Y;

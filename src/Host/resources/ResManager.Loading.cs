@@ -56,6 +56,22 @@ public sealed partial class ResManager
         }
     }
 
+    /// <summary>
+    /// Lets go of what is cached of the keys (sprites, pooled templates), so that their next load reads the content
+    /// as it is now; gives the instances made from the dropped templates that are still out.
+    /// </summary>
+    public List<SceneObject> DropCached(IReadOnlySet<string> keys)
+    {
+        var outstanding = new List<SceneObject>();
+        foreach (var key in keys)
+        {
+            ReleseSprite(key);
+            outstanding.AddRange(ObjectPool.DropTemplate(key));
+        }
+
+        return outstanding;
+    }
+
     public void PrintSpriteCache()
     {
         foreach (var key in _spriteCache.Keys)
