@@ -26,6 +26,7 @@ public sealed class ContentWatch : Component
     private bool _changed;
     private Task<string?>? _build;
     private long _statusSetAt;
+    private long _buildStartedAt;
 
     /// <summary>The last build's outcome: null while none has ended, empty when it succeeded, else its error.</summary>
     public string? LastBuildError { get; private set; }
@@ -88,6 +89,7 @@ public sealed class ContentWatch : Component
     private void StartBuild()
     {
         SetStatus("Content: rebuilding...");
+        _buildStartedAt = Stopwatch.GetTimestamp();
         var layout = _layout;
         var progress = new StatusWriter(line =>
         {
@@ -113,6 +115,7 @@ public sealed class ContentWatch : Component
         BuildsEnded++;
         LastBuildError = error ?? string.Empty;
         _statusSetAt = Stopwatch.GetTimestamp();
+        Log.Debug($"content: the rebuild took {Stopwatch.GetElapsedTime(_buildStartedAt).TotalSeconds:0.0} s");
         if (error is not null)
         {
             SetStatus("Content: the rebuild failed; the game goes on with the content it has.");

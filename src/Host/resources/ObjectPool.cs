@@ -163,24 +163,25 @@ public static class ObjectPool
     }
 
     /// <summary>
-    /// Forgets the template of a key whose content changed, so that the next load builds it from the new content:
-    /// its waiting instances are destroyed and its asset released. The instances still out are returned; they were
-    /// made from the old content and are left to their holders.
+    /// Forgets the template of a key whose content changed, so that the next load builds it from the new content;
+    /// its waiting instances are destroyed. The content it was built from stays held while the instances still out
+    /// (made from it, left to their holders) live: the result's release lets it go.
     /// </summary>
-    public static IReadOnlyList<SceneObject> DropTemplate(string key)
+    public static RetiredContent? DropTemplate(string key)
     {
         if (!_pool.Remove(key, out var prefab))
         {
-            return [];
+            return null;
         }
 
         var outstanding = _gameObjetPools.Remove(prefab, out var pool) ? pool.DropWaiting() : [];
-        if (EngineObject.IsAlive(prefab))
+        return new RetiredContent(outstanding, () =>
         {
-            ReleaseTemplateAsset?.Invoke(prefab);
-        }
-
-        return outstanding;
+            if (EngineObject.IsAlive(prefab))
+            {
+                ReleaseTemplateAsset?.Invoke(prefab);
+            }
+        });
     }
 
     public static float GetWorldPosX(Transform transform) => transform.Position.X;

@@ -58,18 +58,33 @@ public sealed partial class ResManager
 
     /// <summary>
     /// Lets go of what is cached of the keys (sprites, pooled templates), so that their next load reads the content
-    /// as it is now; gives the instances made from the dropped templates that are still out.
+    /// as it is now. What was loaded of them stays held while something made from it may still show it: each result
+    /// names those objects and how to let go once they are gone.
     /// </summary>
-    public List<SceneObject> DropCached(IReadOnlySet<string> keys)
+    public List<RetiredContent> DropCached(IReadOnlySet<string> keys)
     {
-        var outstanding = new List<SceneObject>();
+        var retired = new List<RetiredContent>();
+        var sprites = new List<ContentOperation>();
         foreach (var key in keys)
         {
-            ReleseSprite(key);
-            outstanding.AddRange(ObjectPool.DropTemplate(key));
+            if (_spriteCache.Remove(key, out var sprite))
+            {
+                sprites.Add(sprite.Handle);
+            }
+
+            if (ObjectPool.DropTemplate(key) is { } template)
+            {
+                retired.Add(template);
+            }
         }
 
-        return outstanding;
+        if (sprites.Count > 0)
+        {
+            // Any screen may show a cached sprite: it is held until every instance of the old templates has gone.
+            retired.Add(new RetiredContent([.. retired.SelectMany(r => r.Users)], () => sprites.ForEach(s => s.Release())));
+        }
+
+        return retired;
     }
 
     public void PrintSpriteCache()

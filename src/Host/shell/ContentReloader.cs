@@ -8,13 +8,12 @@ namespace Host.Shell;
 /// <summary>
 /// The development run's content reload, once a rebuild has finished: the catalog is loaded again and switched to
 /// only when it verifies, the cached sprites and pooled templates of what changed are let go, the facade reopens the
-/// open screens from the new content (its optional <c>OnContentReloaded</c>), and when the instances made from the
-/// old templates are gone, the replaced assets and their bundles are freed.
+/// open screens from the new content (its optional <c>OnContentReloaded</c>). What was loaded of the old content is
+/// let go as the objects made from it go, and the replaced assets and their bundles are then freed.
 /// </summary>
 public sealed class ContentReloader : Component
 {
-    private readonly List<SceneObject> _oldInstances = [];
-    private bool _unloadPending;
+    private readonly List<RetiredContent> _retired = [];
 
     /// <summary>Raised on the main thread after each reload: the keys that changed, or null when the catalog was refused.</summary>
     public event Action<IReadOnlySet<string>?>? Reloaded;
@@ -55,30 +54,36 @@ public sealed class ContentReloader : Component
 
     protected override void OnUpdate()
     {
-        if (!_unloadPending)
+        if (_retired.Count == 0)
         {
             return;
         }
 
-        _oldInstances.RemoveAll(o => !EngineObject.IsAlive(o));
-        if (_oldInstances.Count > 0 || ResManager.Content is not { } content)
+        var released = 0;
+        for (var i = _retired.Count - 1; i >= 0; i--)
         {
-            return;
+            if (!_retired[i].InUse)
+            {
+                _retired[i].Release();
+                _retired.RemoveAt(i);
+                released++;
+            }
         }
 
-        _unloadPending = false;
-        var freed = content.UnloadReplacedAssets();
-        Log.Debug($"Freed {freed} assets of the content the rebuild replaced.");
-        Unloaded?.Invoke(freed);
+        if (released > 0 && ResManager.Content is { } content)
+        {
+            var freed = content.UnloadReplacedAssets();
+            Log.Debug($"Freed {freed} assets of the content the rebuild replaced.");
+            Unloaded?.Invoke(freed);
+        }
     }
 
     private void Apply(IReadOnlySet<string> changed)
     {
         Log.Debug($"The rebuilt content changes {changed.Count} keys: {string.Join(", ", changed.Order(StringComparer.Ordinal).Take(8))}{(changed.Count > 8 ? ", ..." : string.Empty)}");
-        _oldInstances.AddRange(ResManager.instance.DropCached(changed));
-        LuaManager.Instance.OnContentReloaded();
 
-        // Freed a frame later at the earliest: the screens reopen and destroy what was made of the old content first.
-        _unloadPending = true;
+        // Let go a frame later at the earliest: the screens reopen and destroy what was made of the old content first.
+        _retired.AddRange(ResManager.instance.DropCached(changed));
+        LuaManager.Instance.OnContentReloaded();
     }
 }

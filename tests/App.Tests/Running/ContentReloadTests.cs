@@ -60,6 +60,7 @@ public sealed class ContentReloadTests : IDisposable
         reloader.Unloaded += n => freed = n;
         var oldSprite = Background(old!)!;
         Assert.NotEqual(NewBackground, oldSprite.Texture!.GetPixel(4, 4));
+        Assert.Equal("game/art/background.png", ResManager.Content!.KeyOf(oldSprite));
 
         AddFooter(content, "Built again");
         PaintBackground(content);
@@ -71,9 +72,8 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal(string.Empty, watch.LastBuildError);
 
         // Once the old view is gone, what the rebuild replaced is freed: the old sprite is no longer a loaded asset.
-        yield return Until(() => freed >= 0, "the replaced content was never freed", 10);
+        yield return Until(() => ResManager.Content!.KeyOf(oldSprite) is null, "the old sprite was never freed", 10);
         Assert.True(freed > 0);
-        Assert.Null(ResManager.Content!.KeyOf(oldSprite));
         Assert.Contains("Content: reloaded", console.Status ?? string.Empty, StringComparison.Ordinal);
 
         var builds = watch.BuildsEnded;
