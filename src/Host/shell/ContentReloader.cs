@@ -1,4 +1,3 @@
-using Engine.Content;
 using Engine.Scene;
 using Engine.Services;
 using Host.Resources;
@@ -33,7 +32,7 @@ public sealed class ContentReloader : Component
         var reload = content.ReloadCatalog();
         reload.Completed += done =>
         {
-            var changed = done.Succeeded ? ((ContentOperation<IReadOnlySet<string>>)done).Result : null;
+            var changed = done.Succeeded ? reload.Result : null;
             done.Release();
             if (changed is null)
             {
