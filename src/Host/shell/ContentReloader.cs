@@ -44,7 +44,7 @@ public sealed class ContentReloader : Component
             }
             else
             {
-                Log.Debug("The rebuilt content changes nothing that is loaded.");
+                Log.Debug("The rebuild changed no key of the catalog.");
             }
 
             Reloaded?.Invoke(changed);
