@@ -53,7 +53,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            JitProfile.Start(dataPath);
+            var ahead = JitProfile.Start(dataPath);
             var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
@@ -69,7 +69,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
             SettingsApplier.Apply(settings, endpoints);
             PlatformHooks.Install(settings, endpoints);
-            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn });
+            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn }, ahead);
         }
         catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
@@ -84,7 +84,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         }
     }
 
-    private int RunClient(Runtime runtime, ContentSettings contentSettings)
+    private int RunClient(Runtime runtime, ContentSettings contentSettings, AheadCompiler ahead)
     {
         IFrameDriver driver;
         try
@@ -114,6 +114,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
         SceneObject? boot = null;
         var bootEnded = false;
+        JitProfile.AwaitCompiledBoot(ahead);
         BootScene.Start(content, root =>
         {
             boot = root;

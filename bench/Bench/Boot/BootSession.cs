@@ -51,6 +51,7 @@ internal static class BootSession
 
     // With BOOT_BENCH_JIT set, the methods each of the longest frames compiled, by namespace.
     private static JitTrace? _trace;
+    private static AheadCompiler? _ahead;
 
     public static bool Run(string profileFolder, TextWriter output)
     {
@@ -58,6 +59,10 @@ internal static class BootSession
         _trace = trace;
         var profiled = File.Exists(Path.Combine(profileFolder, JitProfile.FolderName, JitProfile.FileName));
         var ahead = JitProfile.Start(profileFolder);
+        _ahead = ahead;
+        var sinceStart = Stopwatch.StartNew();
+        var aheadSeconds = 0.0;
+        ahead.Completion.ContinueWith(_ => aheadSeconds = sinceStart.Elapsed.TotalSeconds, TaskScheduler.Default);
         output.WriteLine($"      compiled ahead: the program's own code on {AheadCompiler.DefaultWorkers} threads{(profiled ? ", and the last start's profile" : "; no profile yet")}");
         Log.WriteToConsole = false;
         using var build = new BootContentBuild(fixtures: false);
@@ -71,8 +76,10 @@ internal static class BootSession
         try
         {
             HostSettings.Current = new HostSettings { LoginAddressUrl = services.LoginAddressUrl };
+            var bootAt = sinceStart.Elapsed.TotalSeconds;
+            var waited = JitProfile.AwaitCompiledBoot(ahead).TotalSeconds;
             var cold = Measure(build, dataPath);
-            output.WriteLine($"      compiled ahead by the cold cache's first screen: {ahead.Compiled} methods{(ahead.Completion.IsCompleted ? ", all of them" : ", still going")}");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      compiled ahead by the cold cache's first screen: {ahead.Compiled} methods{(ahead.Completion.IsCompleted ? $", all of them, in {aheadSeconds:F2} s" : ", still going")}; the boot was ready {bootAt:F2} s after the compiling began and waited {waited:F2} s more for it"));
 
             var warm = Measure(build, dataPath);
             output.WriteLine($"      load average {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
@@ -154,6 +161,7 @@ internal static class BootSession
         var collected = new List<string>();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var heapBefore = GC.GetGCMemoryInfo().HeapSizeBytes;
+        var aheadAtStart = _ahead?.Compiled ?? 0;
         var startCall = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
         BootScene.Start(content);
@@ -177,7 +185,7 @@ internal static class BootSession
         var bootCollections = string.Join(", ", collectionsBefore.Select((before, generation) => $"{GC.CollectionCount(generation) - before} of generation {generation}"));
         var allocated = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / 1e6;
         bootCollections += string.Create(CultureInfo.InvariantCulture, $"; {allocated:F1} MB allocated to the first screen, heap {heapBefore / 1e6:F1} MB before; in frames: {(collected.Count == 0 ? "none" : string.Join("; ", collected))}");
-        var region = regionHeld < 0 ? "held to the first screen" : $"not in force from frame {regionHeld}";
+        var region = (regionHeld < 0 ? "held to the first screen" : $"not in force from frame {regionHeld}") + $"; {aheadAtStart} methods compiled ahead when the boot scene started";
         var afterwards = new List<TimedFrame>(AfterFirstScreen);
         var collectedAfter = new List<string>();
         for (var i = 0; i < AfterFirstScreen; i++)
