@@ -57,9 +57,11 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
             var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
+            ContentLayout? localContent = null;
             if (settings.UsesLocalServices)
             {
-                publicKey = ContentPreparation.Prepare(LocalContent(settings, runtime), Console.Out);
+                localContent = LocalContent(settings, runtime);
+                publicKey = ContentPreparation.Prepare(localContent, Console.Out);
                 (stack, endpoints) = LocalStackLauncher.StartAsync(settings, dataPath).GetAwaiter().GetResult();
             }
             else
@@ -69,7 +71,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
             SettingsApplier.Apply(settings, endpoints);
             PlatformHooks.Install(settings, endpoints);
-            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn }, ahead);
+            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn }, localContent, ahead);
         }
         catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
@@ -84,7 +86,9 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         }
     }
 
-    private int RunClient(Runtime runtime, ContentSettings contentSettings, AheadCompiler ahead)
+    /// <param name="localContent">Where a local run builds its content, for a development run's rebuilds; null with remote services.</param>
+    /// <param name="ahead">The compiling ahead begun at the start, which the boot scene waits for.</param>
+    private int RunClient(Runtime runtime, ContentSettings contentSettings, ContentLayout? localContent, AheadCompiler ahead)
     {
         IFrameDriver driver;
         try
@@ -97,7 +101,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
             return 1;
         }
 
-        using var tools = new DevelopmentTools(runtime, settings, driver as WindowDriver, FindContentSourceOrNull(settings));
+        using var tools = new DevelopmentTools(runtime, settings, driver as WindowDriver, FindContentSourceOrNull(settings), localContent);
         if (wrapFrames is not null)
         {
             driver = wrapFrames(driver);

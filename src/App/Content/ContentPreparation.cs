@@ -40,14 +40,24 @@ public static class ContentPreparation
         }
 
         Log.Debug($"content: building {layout.SourceFolder}");
+        return Build(layout, buildLog, newKey: !keyExists);
+    }
+
+    /// <summary>Builds the content again whatever its state, with the existing signing key (a development run's rebuild after a change).</summary>
+    public static string Rebuild(ContentLayout layout, TextWriter buildLog) =>
+        Build(layout, buildLog, newKey: !File.Exists(layout.SigningKeyPath));
+
+    private static string Build(ContentLayout layout, TextWriter buildLog, bool newKey)
+    {
+        var source = layout.SourceFolder ?? throw new BuildException("No content folder is known to build.");
         var result = new ContentBuild(
             new BuildOptions
             {
-                ContentPath = layout.SourceFolder,
+                ContentPath = source,
                 OutputPath = layout.ServedCatalogFolder,
                 StreamingPath = layout.BuiltInFolder,
                 KeyPath = layout.SigningKeyPath,
-                NewKey = !keyExists,
+                NewKey = newKey,
                 CatalogFile = Path.GetFileName(layout.BuiltInCatalog),
             },
             buildLog).Run();

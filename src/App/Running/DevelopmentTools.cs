@@ -1,3 +1,4 @@
+using App.Content;
 using App.Settings;
 using Engine;
 using Engine.Diagnostics;
@@ -11,7 +12,8 @@ namespace App.Running;
 
 /// <summary>
 /// What a run has for the game's developers, as its settings ask: the profiler overlay (F3) in a window, a stats
-/// file, a profile of the first frames, and with <c>--dev</c> hot reload of the scripts and the error console; the
+/// file, a profile of the first frames, and with <c>--dev</c> hot reload of the scripts, the rebuild and reload of the
+/// changed content, and the error console; the
 /// script debugger on a loopback port, attached to each virtual machine as it starts.
 /// </summary>
 internal sealed class DevelopmentTools : IDisposable
@@ -25,7 +27,8 @@ internal sealed class DevelopmentTools : IDisposable
     private ScriptDebugger? _debugger;
     private volatile bool _quitRequested;
 
-    public DevelopmentTools(Runtime runtime, AppSettings settings, WindowDriver? window, string? contentSource)
+    /// <param name="localContent">Where the content is built from and to, when this run built it; with <c>--dev</c> it is rebuilt on a change.</param>
+    public DevelopmentTools(Runtime runtime, AppSettings settings, WindowDriver? window, string? contentSource, ContentLayout? localContent)
     {
         _runtime = runtime;
         _settings = settings;
@@ -48,7 +51,8 @@ internal sealed class DevelopmentTools : IDisposable
 
         if (settings.Dev)
         {
-            ErrorConsole.Ensure();
+            var console = ErrorConsole.Ensure();
+            WatchContent(runtime, localContent, console);
             if (_scripts is not null)
             {
                 var watcher = new SceneObject("ScriptReloader");
@@ -97,6 +101,20 @@ internal sealed class DevelopmentTools : IDisposable
         return Directory.Exists(usual)
             ? usual
             : Directory.EnumerateDirectories(contentSource, "lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    private static void WatchContent(Runtime runtime, ContentLayout? layout, ErrorConsole console)
+    {
+        if (layout?.SourceFolder is null)
+        {
+            Log.Warning("--dev: the content is not built by this run (remote services); a content change needs a new build and a restart.");
+            return;
+        }
+
+        var tools = new SceneObject("ContentReloader");
+        runtime.Scenes.KeepAcrossLoads(tools);
+        var reloader = tools.AddComponent<ContentReloader>();
+        tools.AddComponent<ContentWatch>().Watch(layout, reloader, console);
     }
 
     private void AttachDebugger(LuaServer lua)

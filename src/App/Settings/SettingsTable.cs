@@ -31,7 +31,7 @@ internal static class SettingsTable
         new("bot-chat-seconds", "how long the bot chats in the lobby, a message a second (0: one message)", (s, v) => s with { BotChatSeconds = SettingValues.Integer(v, 0, 86_400) }),
         new("frames", "stop after N frames (0: run until quit)", (s, v) => s with { Frames = SettingValues.Integer(v, 0, int.MaxValue) }),
         new("seconds", "stop after N seconds (0: run until quit)", (s, v) => s with { Seconds = SettingValues.Seconds(v) }),
-        new("dev", "development run: the game's scripts reload in place when saved, errors show in an on-screen console", (s, v) => s with { Dev = SettingValues.Boolean(v) }, IsFlag: true),
+        new("dev", "development run: the game's scripts reload in place when saved, changed content is rebuilt and the open screens reopen with it, errors show in an on-screen console", (s, v) => s with { Dev = SettingValues.Boolean(v) }, IsFlag: true),
         new("debug-port", "serve the script debugger (Debug Adapter Protocol) on 127.0.0.1 at this port", (s, v) => s with { DebugPort = SettingValues.Integer(v, 1, 65535) }),
         new("stats", "write every frame's figures (times, draw calls, allocations, memory) to this CSV file", (s, v) => s with { StatsFile = SettingValues.Text(v) }),
         new("profile", "profile N frames, print the costliest scripts and components, then stop", (s, v) => s with { ProfileFrames = SettingValues.Integer(v, 1, int.MaxValue) }),

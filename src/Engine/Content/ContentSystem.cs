@@ -110,6 +110,46 @@ public sealed class ContentSystem : IDisposable
     public ContentOperation<ContentLocator> SwitchCatalog(string pathOrAddress) =>
         RunCatalogLoad($"switch to catalog {pathOrAddress}", pathOrAddress, (_, locator) => LocatorSet.Empty.With(locator));
 
+    /// <summary>
+    /// Loads the latest catalog again from where it came (after a content rebuild) and, once it verified, makes it
+    /// the only one, as <see cref="SwitchCatalog"/> does. The result names the keys that now load something else,
+    /// referrers included: what was loaded of them is out of date and is best let go, then
+    /// <see cref="UnloadReplacedAssets"/> frees it.
+    /// </summary>
+    public ContentOperation<IReadOnlySet<string>> ReloadCatalog()
+    {
+        var before = _locators;
+        var description = "reload the content catalog";
+        if (before.Locators.Count == 0)
+        {
+            return Failed<IReadOnlySet<string>>(description, "no catalog is loaded");
+        }
+
+        var op = new ContentOperation<IReadOnlySet<string>>(description);
+        var load = SwitchCatalog(before.Locators[^1].Location);
+        load.Completed += l =>
+        {
+            if (l.Succeeded)
+            {
+                op.Result = CatalogChanges.Between(before, _locators);
+            }
+
+            l.Release();
+            op.Finish(l.Error);
+        };
+        return op;
+    }
+
+    /// <summary>
+    /// Frees the unheld assets of bundles no loaded catalog names any more (what a reloaded catalog replaced) and
+    /// closes those bundles; assets still held stay until released. Returns how many assets were freed.
+    /// </summary>
+    public int UnloadReplacedAssets()
+    {
+        var named = _locators.Locators.SelectMany(l => l.Document.Bundles).Select(b => b.Sha256).ToHashSet(StringComparer.Ordinal);
+        return _store.UnloadUnused(sha => !named.Contains(sha));
+    }
+
     /// <summary>Forgets every loaded catalog; assets already loaded stay until released.</summary>
     public void ClearLocators() => SetLocators(_ => LocatorSet.Empty);
 

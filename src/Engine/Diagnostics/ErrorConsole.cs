@@ -12,7 +12,7 @@ namespace Engine.Diagnostics;
 /// <summary>
 /// The errors of a development run on screen: every error the log hears (a script's, with its traceback) appears in
 /// a panel at the bottom of the frame while the game goes on; F4 clears it. Lines logged on other threads are taken
-/// up at the next frame.
+/// up at the next frame. Above them a status line tells what a development tool is doing (a content rebuild).
 /// </summary>
 public sealed class ErrorConsole : Component
 {
@@ -28,11 +28,20 @@ public sealed class ErrorConsole : Component
     private readonly List<string> _entries = [];
     private RectTransform _panel = null!;
     private Label _label = null!;
+    private volatile string? _status;
+    private string? _shownStatus;
 
     /// <summary>The errors shown, oldest first, each with its traceback.</summary>
     public IReadOnlyList<string> Entries => _entries;
 
     public bool IsShown => _panel.SceneObject.ActiveSelf;
+
+    /// <summary>What a development tool is doing, shown above the errors until set to null; may be set on any thread.</summary>
+    public string? Status
+    {
+        get => _status;
+        set => _status = value;
+    }
 
     public static ErrorConsole Ensure()
     {
@@ -55,7 +64,7 @@ public sealed class ErrorConsole : Component
     public void Clear()
     {
         _entries.Clear();
-        _panel.SceneObject.SetActive(false);
+        Show();
     }
 
     protected override void OnUpdate()
@@ -65,7 +74,8 @@ public sealed class ErrorConsole : Component
             Clear();
         }
 
-        if (_arrived.IsEmpty)
+        var status = _status;
+        if (_arrived.IsEmpty && ReferenceEquals(status, _shownStatus))
         {
             return;
         }
@@ -80,14 +90,29 @@ public sealed class ErrorConsole : Component
             _entries.RemoveRange(0, _entries.Count - MaxEntries);
         }
 
-        var text = new StringBuilder("Script errors (F4 clears; the game goes on)\n");
-        foreach (var entry in _entries)
+        Show();
+    }
+
+    private void Show()
+    {
+        _shownStatus = _status;
+        var text = new StringBuilder();
+        if (_shownStatus is not null)
         {
-            text.Append('\n').Append(entry).Append('\n');
+            text.Append(_shownStatus).Append('\n');
+        }
+
+        if (_entries.Count > 0)
+        {
+            text.Append(_shownStatus is null ? string.Empty : "\n").Append("Errors (F4 clears; the game goes on)\n");
+            foreach (var entry in _entries)
+            {
+                text.Append('\n').Append(entry).Append('\n');
+            }
         }
 
         _label.Text = text.ToString();
-        _panel.SceneObject.SetActive(true);
+        _panel.SceneObject.SetActive(text.Length > 0);
     }
 
     protected override void OnDestroy() => Log.MessageReceived -= Hear;

@@ -95,6 +95,18 @@ public sealed class AssetPool
         instance.Transform.SetParent(ObjectPool.objPoolTransform, worldPositionStays: false);
     }
 
+    /// <summary>Destroys the instances waiting for reuse and gives the ones still out, for a template that is going.</summary>
+    public List<SceneObject> DropWaiting()
+    {
+        foreach (var waiting in _pools)
+        {
+            EngineObject.Destroy(waiting);
+        }
+
+        _pools.Clear();
+        return [.. _spawnedObjects];
+    }
+
     public void RecycleAll()
     {
         while (_spawnedObjects.Count > 0)

@@ -162,6 +162,28 @@ public static class ObjectPool
         }
     }
 
+    /// <summary>
+    /// Forgets the template of a key whose content changed, so that the next load builds it from the new content;
+    /// its waiting instances are destroyed. The content it was built from stays held while the instances still out
+    /// (made from it, left to their holders) live: the result's release lets it go.
+    /// </summary>
+    public static RetiredContent? DropTemplate(string key)
+    {
+        if (!_pool.Remove(key, out var prefab))
+        {
+            return null;
+        }
+
+        var outstanding = _gameObjetPools.Remove(prefab, out var pool) ? pool.DropWaiting() : [];
+        return new RetiredContent(outstanding, () =>
+        {
+            if (EngineObject.IsAlive(prefab))
+            {
+                ReleaseTemplateAsset?.Invoke(prefab);
+            }
+        });
+    }
+
     public static float GetWorldPosX(Transform transform) => transform.Position.X;
 
     public static float GetWorldPosY(Transform transform) => transform.Position.Y;

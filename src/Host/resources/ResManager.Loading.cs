@@ -56,6 +56,37 @@ public sealed partial class ResManager
         }
     }
 
+    /// <summary>
+    /// Lets go of what is cached of the keys (sprites, pooled templates), so that their next load reads the content
+    /// as it is now. What was loaded of them stays held while something made from it may still show it: each result
+    /// names those objects and how to let go once they are gone.
+    /// </summary>
+    public List<RetiredContent> DropCached(IReadOnlySet<string> keys)
+    {
+        var retired = new List<RetiredContent>();
+        var sprites = new List<ContentOperation>();
+        foreach (var key in keys)
+        {
+            if (_spriteCache.Remove(key, out var sprite))
+            {
+                sprites.Add(sprite.Handle);
+            }
+
+            if (ObjectPool.DropTemplate(key) is { } template)
+            {
+                retired.Add(template);
+            }
+        }
+
+        if (sprites.Count > 0)
+        {
+            // Any screen may show a cached sprite: it is held until every instance of the old templates has gone.
+            retired.Add(new RetiredContent([.. retired.SelectMany(r => r.Users)], () => sprites.ForEach(s => s.Release())));
+        }
+
+        return retired;
+    }
+
     public void PrintSpriteCache()
     {
         foreach (var key in _spriteCache.Keys)

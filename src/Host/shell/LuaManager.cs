@@ -121,20 +121,25 @@ public sealed class LuaManager
     }
 
     /// <summary>A script was reloaded in place: the facade, when it has the member, renews what the new code should make (the open screens' mediators).</summary>
-    public void OnScriptsReloaded(string module)
+    public void OnScriptsReloaded(string module) => CallFacadeHook("OnScriptsReloaded", module, $"after the script {module} reloaded");
+
+    /// <summary>The content was rebuilt and its catalog switched to: the facade, when it has the member, reopens the open screens from it.</summary>
+    public void OnContentReloaded() => CallFacadeHook("OnContentReloaded", null, "from the rebuilt content");
+
+    private void CallFacadeHook(string member, object? argument, string when)
     {
-        if (mApplicationFacade is null || RequireLua().DoString("return type(Facade) == 'table' and Facade.OnScriptsReloaded ~= nil", "=host") is not true)
+        if (mApplicationFacade is null || RequireLua().DoString($"return type(Facade) == 'table' and Facade.{member} ~= nil", "=host") is not true)
         {
             return;
         }
 
         try
         {
-            mApplicationFacade.CallMember("OnScriptsReloaded", module);
+            mApplicationFacade.CallMember(member, argument);
         }
         catch (LuaScriptException e)
         {
-            Log.Error($"The screens did not renew after the script {module} reloaded: {e.LuaMessage}\n{e.LuaTraceback}");
+            Log.Error($"The screens did not renew {when}: {e.LuaMessage}\n{e.LuaTraceback}");
         }
     }
 

@@ -17,7 +17,9 @@ public sealed class MazeScreenTests
     public async Task The_maze_is_drawn_in_perspective_under_its_page_with_the_picked_gem_ringed()
     {
         await using var game = await OpenMaze(ownDisplay: false);
-        game.Lua($"local m = {Maze} m:Pan(Vector2.New(0, 40)) m.hit = SceneObject.Find('MazeWorld/Slots/Slot3') m.hitFrame = 1 m.tapFrame = 1 m:Pick()");
+
+        // The chest stays shut: its coins fly at random and could cross a gem's sample point (the spill has its own test).
+        game.Lua($"local m = {Maze} m.treasure.Spill = function() end m:Pan(Vector2.New(0, 40)) m.hit = SceneObject.Find('MazeWorld/Slots/Slot3') m.hitFrame = 1 m.tapFrame = 1 m:Pick()");
         game.StepUntil(() => true, "a frame");
         game.StepUntil(() => true, "a frame");
         var shot = game.Window.CaptureWindow();

@@ -76,6 +76,11 @@ function ApplicationFacade:OnScriptsReloaded(module)
     Screens.Reregister(self)
 end
 
+-- The content was rebuilt in a development run: the open screens are built again from it.
+function ApplicationFacade:OnContentReloaded()
+    Screens.Rebuild(self)
+end
+
 function ApplicationFacade:IsScreenOpen(name)
     return Screens.IsOpen(name)
 end

@@ -140,7 +140,10 @@ internal sealed class AssetStore : IDisposable
     }
 
     /// <summary>Frees assets nobody holds (and what only they held), then closes bundles no asset needs.</summary>
-    public int UnloadUnused()
+    public int UnloadUnused() => UnloadUnused(_ => true);
+
+    /// <summary>As <see cref="UnloadUnused()"/>, for the assets and bundles of the bundle hashes <paramref name="of"/> picks only.</summary>
+    public int UnloadUnused(Func<string, bool> of)
     {
         var freed = new List<LoadedAsset>();
         var closed = new List<LoadedBundle>();
@@ -150,7 +153,7 @@ internal sealed class AssetStore : IDisposable
             do
             {
                 any = false;
-                foreach (var asset in _assets.Values.Where(a => a.RefCount == 0).ToList())
+                foreach (var asset in _assets.Values.Where(a => a.RefCount == 0 && of(a.Bundle.Source.Sha256)).ToList())
                 {
                     _assets.Remove(asset.Id);
                     _byObject.Remove(asset.Asset);
@@ -166,7 +169,7 @@ internal sealed class AssetStore : IDisposable
             }
             while (any);
 
-            foreach (var (sha, bundle) in _bundles.Where(b => b.Value.RefCount <= 0).ToList())
+            foreach (var (sha, bundle) in _bundles.Where(b => b.Value.RefCount <= 0 && of(b.Key)).ToList())
             {
                 _bundles.Remove(sha);
                 closed.Add(bundle);

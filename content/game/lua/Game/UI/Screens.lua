@@ -172,6 +172,31 @@ function Screens.Reregister(facade)
     end
 end
 
+-- Builds every open screen again from its prefab as the content has it now, in the same place among the others,
+-- with a new mediator; the old view goes once its replacement is there.
+function Screens.Rebuild(facade)
+    for name, old in pairs(Screens.open) do
+        local key = Screens.PREFIX .. name
+        GameNimboProxy.LoadGameObject(key, function(template)
+            if template == nil or Screens.open[name] ~= old then
+                return
+            end
+            local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
+            view.Name = name
+            if IsAlive(old) then
+                view.Transform:SetSiblingIndex(old.Transform:GetSiblingIndex())
+            end
+            Screens.open[name] = view
+            facade:RemoveMediator(name .. "Mediator")
+            SceneObject.Destroy(old)
+            local ok, err = xpcall(facade.RegisterMediator, debug.traceback, facade, name .. "Mediator", view, key)
+            if not ok then
+                Log.Error("The screen " .. name .. " has no working mediator: " .. tostring(err))
+            end
+        end, true, AssetLevel.Wait)
+    end
+end
+
 -- Replaces the current page (and every overlay) with the named one; of pages asked for while
 -- loading, the last one wins.
 function Screens.ShowPage(facade, name, onOpened)
