@@ -25,7 +25,7 @@ public static class BootScene
 
     /// <summary>
     /// What the boot may allocate, on every thread, before its first screen without a garbage collection: a boot with an
-    /// empty content cache allocates about 25 MB, and a collection there pauses a frame for 8 to 28 ms.
+    /// empty content cache allocates 20 to 32 MB, and a collection there pauses a frame for 8 to 28 ms.
     /// </summary>
     public const long AllocationBudget = 64L * 1024 * 1024;
 
