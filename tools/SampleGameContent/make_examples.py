@@ -172,6 +172,10 @@ def particles():
 
 # The pegboard: a world 7.2 units high drawn by its own camera at 100 pixels a unit.
 PEG_ROWS = 6
+PEG_STEP = 1.1
+# Pins and coins small against the gaps (over three coins wide): no coin sticks, none wedge into arches.
+PEG_SCALE = 0.4
+COIN_SCALE = 0.47
 BINS = 4
 BOARD_WIDTH = 6.0
 FLOOR_Y = -3.0
@@ -189,16 +193,16 @@ def pegboard():
     half = BOARD_WIDTH / 2
     pegs = []
     for row in range(PEG_ROWS):
-        count = 7 if row % 2 == 0 else 6
+        count = 5 if row % 2 == 0 else 4
         for i in range(count):
-            x = -half + 0.5 + i * (BOARD_WIDTH - 1) / 6 + (0 if row % 2 == 0 else (BOARD_WIDTH - 1) / 12)
+            x = -PEG_STEP * (count - 1) / 2 + i * PEG_STEP
             y = 2.0 - row * 0.7
             pegs.append(body(f"Peg{row}_{i}", (round(x, 3), round(y, 3), 0), [
                 typed(p, "Engine.Rendering.SpriteRenderer", {"_sprite": {"$asset": "game/art/knob.png"}, "_color": "#aab4d8ff", "_sortingOrder": 1}),
                 # A collider's radius scales with its object, like the sprite: 0.16 is the knob's edge.
                 typed(p, "Engine.Physics.CircleCollider2D", {"_radius": 0.16, "_bounciness": 0.3}),
             ]))
-            pegs[-1]["transform"]["scale"] = [0.75, 0.75, 1]
+            pegs[-1]["transform"]["scale"] = [PEG_SCALE, PEG_SCALE, 1]
     bins = []
     width = BOARD_WIDTH / BINS
     for i in range(BINS):
@@ -226,7 +230,7 @@ def pegboard():
         typed(p, "Engine.Physics.Rigidbody2D", {"_interpolation": "Interpolate", "_angularDrag": 0.5}),
         typed(p, "Engine.Physics.CircleCollider2D", {"_radius": 0.32, "_bounciness": 0.35, "_friction": 0.3}),
     ])
-    coin["transform"]["scale"] = [0.6, 0.6, 1]
+    coin["transform"]["scale"] = [COIN_SCALE, COIN_SCALE, 1]
     coin["active"] = False
     # The world's camera clears to the board's colour; the example's page over it is see-through.
     camera = plain(p, "BoardCamera", (0, 0, -10), components=[typed(p, "Engine.Rendering.Camera", {

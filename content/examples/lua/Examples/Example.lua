@@ -29,30 +29,45 @@ end
 function Example.EveryFrame(f)
     local timer = TimerManager.Instance
     local id = timer:AddFrameTask(f, 1, 0)
-    return function() timer:DelTimeTask(id) end
+    return function() timer:DelFrameTask(id) end
 end
 
 -- With --bot the example tours itself the way a player would: `example.tour` is a list of
--- { milliseconds to wait, what the step does, function(example) ... end }; a step that errors or
--- returns false ends the run with "BOT: failed: ...", the last one with "BOT: done".
+-- { milliseconds to wait, what the step does, function(example) ... end }. A step that returns
+-- false (and a reason) is tried again each frame until it holds, for at most STEP_SECONDS of both
+-- game and wall time (downloads and the network keep wall time); one that errors or runs out of
+-- time ends the run with "BOT: failed: ...", the last one with "BOT: done".
+Example.STEP_SECONDS = 15
+
 local function tour(example)
     local steps = example.tour or {}
-    local function run(index)
+    local run
+    local function try(index, step)
+        local started, startedWall = Time.TimeSinceStart, os.time()
+        local stop
+        stop = Example.EveryFrame(function()
+            local ok, result, why = pcall(step[3], example)
+            if ok and result ~= false then
+                stop()
+                Log.Debug("BOT: " .. step[2])
+                run(index + 1)
+                return
+            end
+            local late = Time.TimeSinceStart - started > Example.STEP_SECONDS and os.time() - startedWall > Example.STEP_SECONDS
+            if not ok or late then
+                stop()
+                Log.Debug("BOT: failed: " .. step[2] .. ": " .. tostring(ok and (why or "never held") or result))
+            end
+        end)
+    end
+    run = function(index)
         local step = steps[index]
         if step == nil then
             Log.Debug("BOT: done")
             Application.Quit()
             return
         end
-        TimerManager.Instance:AddTimeTask(function()
-            local ok, result = pcall(step[3], example)
-            if not ok or result == false then
-                Log.Debug("BOT: failed: " .. step[2] .. (ok and "" or ": " .. tostring(result)))
-                return
-            end
-            Log.Debug("BOT: " .. step[2])
-            run(index + 1)
-        end, step[1])
+        TimerManager.Instance:AddTimeTask(function() try(index, step) end, step[1])
     end
     run(1)
 end

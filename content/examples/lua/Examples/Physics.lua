@@ -14,7 +14,8 @@ local Physics = {
     DROP_HEIGHT = 3.2,
     RAIN = 12,
     -- A counted coin rests in its bin this long, then goes, so the bins never fill up.
-    REST_MS = 2500,
+    REST_MS = 1500,
+    RAIN_MS = 400,
     dropped = 0,
     landed = 0,
 }
@@ -64,7 +65,7 @@ end
 
 function Physics:Rain(count)
     for i = 0, count - 1 do
-        TimerManager.Instance:AddTimeTask(function() self:Drop() end, i * 250)
+        TimerManager.Instance:AddTimeTask(function() self:Drop() end, i * self.RAIN_MS)
     end
 end
 
@@ -109,7 +110,15 @@ Physics.tour = {
         for bin = 1, self.BINS do
             sum = sum + self.counts[bin]
         end
-        return self.landed == self.RAIN + 1 and sum == self.landed
+        local stray = {}
+        for coin, state in pairs(self.coins) do
+            if state == "falling" then
+                local at = coin.Transform.Position
+                stray[#stray + 1] = string.format("(%.2f, %.2f)", at.X, at.Y)
+            end
+        end
+        return self.landed == self.RAIN + 1 and sum == self.landed,
+            string.format("%d of %d coins in the bins; falling still at %s", sum, self.RAIN + 1, table.concat(stray, " "))
     end },
 }
 
