@@ -4,10 +4,20 @@ using DevStack.Services;
 
 if (args is ["game-server", ..])
 {
-    var port = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-    await using var server = new SampleGameServer(new GameServerOptions { Port = port });
+    GameServerOptions options;
+    try
+    {
+        options = GameServerArguments.Parse(args[1..]);
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine($"{e.Message} Usage: {GameServerArguments.Usage}");
+        return 2;
+    }
+
+    await using var server = new SampleGameServer(options);
     server.Start();
-    Console.WriteLine($"game server listening on {server.EndPoint}; Ctrl+C stops it");
+    Console.WriteLine($"game server listening on {server.EndPoint} (at most {options.MaxConnections} clients); Ctrl+C stops it");
     await UntilStopped();
     return 0;
 }
@@ -30,7 +40,7 @@ if (args is ["serve", ..])
     return 0;
 }
 
-Console.Error.WriteLine("Usage: 'serve [options.json]' starts the local services (web services, publisher service, game server); 'game-server [port]' starts the game server alone.");
+Console.Error.WriteLine($"Usage: 'serve [options.json]' starts the local services (web services, publisher service, game server); '{GameServerArguments.Usage}' starts the game server alone.");
 return 1;
 
 // Ctrl+C and SIGTERM both end the wait, so the servers are disposed before the process ends.

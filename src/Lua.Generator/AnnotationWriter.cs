@@ -62,7 +62,7 @@ internal sealed class AnnotationWriter
 
         foreach (var pair in model.Methods)
         {
-            Functions(name, pair.Key, ":", pair.Value, null, allowEmpty: false);
+            Functions(name, pair.Key, model.IsLuaString ? "." : ":", pair.Value, null, allowEmpty: false, leadingString: model.IsLuaString);
         }
 
         foreach (var evt in model.Events)
@@ -83,8 +83,11 @@ internal sealed class AnnotationWriter
     private void Field(string name, ITypeSymbol type) =>
         _text.Append("---@field ").Append(name).Append(' ').Append(_marshal.For(type)!.LuaType).Append('\n');
 
-    private void Functions(string owner, string name, string separator, List<IMethodSymbol> overloads, ITypeSymbol? constructed, bool allowEmpty)
+    private void Functions(string owner, string name, string separator, List<IMethodSymbol> overloads, ITypeSymbol? constructed, bool allowEmpty, bool leadingString = false)
     {
+        IEnumerable<(string Name, string Type)> ParametersOf(IMethodSymbol method) =>
+            leadingString ? new[] { ("text", "string") }.Concat(Parameters(method)) : Parameters(method);
+
         if (overloads.Count == 0 && !allowEmpty)
         {
             return;
@@ -93,11 +96,11 @@ internal sealed class AnnotationWriter
         var first = overloads.FirstOrDefault();
         for (var i = 1; i < overloads.Count; i++)
         {
-            _text.Append("---@overload fun(").Append(string.Join(", ", Parameters(overloads[i]).Select(p => $"{p.Name}: {p.Type}")))
+            _text.Append("---@overload fun(").Append(string.Join(", ", ParametersOf(overloads[i]).Select(p => $"{p.Name}: {p.Type}")))
                 .Append(')').Append(Results(overloads[i], constructed, prefix: ": ")).Append('\n');
         }
 
-        var parameters = first is null ? [] : Parameters(first).ToList();
+        var parameters = first is null ? [] : ParametersOf(first).ToList();
         foreach (var (pname, ptype) in parameters)
         {
             _text.Append("---@param ").Append(pname).Append(' ').Append(ptype).Append('\n');

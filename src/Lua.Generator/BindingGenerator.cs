@@ -15,7 +15,6 @@ public sealed class BindingGenerator : IIncrementalGenerator
 {
     private const string ListAttribute = "Lua.Binding.LuaBindingListAttribute";
     private const string BoundTypesAttribute = "Lua.Binding.LuaBoundTypesAttribute";
-    private const string PendingAttribute = "Lua.Binding.LuaPendingBindingsAttribute";
     private static readonly string[] ListKinds = ["Engine", "UserInterface", "Advertising", "Custom"];
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
@@ -31,8 +30,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
     private static void Generate(SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists)
     {
-        var inherited = PendingInReferences(compilation);
-        if (lists.IsDefaultOrEmpty && inherited.Count == 0)
+        if (lists.IsDefaultOrEmpty)
         {
             return;
         }
@@ -40,17 +38,18 @@ public sealed class BindingGenerator : IIncrementalGenerator
         var assembly = compilation.AssemblyName ?? "Bindings";
         var ns = "Lua.Generated." + Sanitize(assembly);
         var boundElsewhere = BoundInReferences(compilation);
-        var entries = Resolve(context, compilation, lists, inherited, out var pending);
-        if (entries.Count == 0 && pending.Count == 0)
+        var entries = Resolve(context, compilation, lists);
+        if (entries.Count == 0)
         {
             return;
         }
 
         // A closed generic is bound with the classes whose signatures use it, when it comes from their
-        // assemblies; the framework's own (tuples, pairs) are not.
-        var listedAssemblies = new HashSet<IAssemblySymbol>(entries.Select(e => e.Type.ContainingAssembly), SymbolEqualityComparer.Default);
+        // assemblies; the framework's own (tuples, pairs) are not, unless a list names them.
+        var listedAssemblies = new HashSet<IAssemblySymbol>(entries.Where(e => !IsFramework(e.Type)).Select(e => e.Type.ContainingAssembly), SymbolEqualityComparer.Default);
         GenericBinding BindsGeneric(INamedTypeSymbol t) =>
             boundElsewhere.Contains(t) ? GenericBinding.Elsewhere
+            : entries.Any(e => SymbolEqualityComparer.Default.Equals(e.Type, t)) ? GenericBinding.Here
             : IsClosed(t) && listedAssemblies.Contains(t.OriginalDefinition.ContainingAssembly) && !IsFramework(t) && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)
                 ? GenericBinding.Here
                 : GenericBinding.None;
@@ -60,13 +59,14 @@ public sealed class BindingGenerator : IIncrementalGenerator
         bool IsBound(INamedTypeSymbol t) => boundHere.Contains(t) || boundElsewhere.Contains(t);
 
         var annotations = new AnnotationWriter(marshal);
+        var report = new BindingReport(assembly, ListKinds);
         var registrations = new List<string>();
         var names = new HashSet<string>();
         var emitted = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
-        var queue = new Queue<(INamedTypeSymbol Type, int Kind, Location? Location)>(entries);
+        var queue = new Queue<(INamedTypeSymbol Type, int Kind, Location? Location, bool Listed)>(entries.Select(e => (e.Type, e.Kind, e.Location, true)));
         while (queue.Count > 0)
         {
-            var (type, kind, location) = queue.Dequeue();
+            var (type, kind, location, listed) = queue.Dequeue();
             if (!emitted.Add(type))
             {
                 continue;
@@ -83,6 +83,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             var emitter = new ClassEmitter(model, marshal);
             context.AddSource(emitter.WrapperName + ".g.cs", emitter.Emit(ns));
             registrations.Add($"new global::Lua.Binding.BoundClass(typeof({TypeNames.Code(type)}), {TypeNames.Literal(luaName)}, global::Lua.Binding.LuaBindingListKind.{ListKinds[kind]}, {emitter.WrapperName}.Register),");
+            report.Bound(kind, luaName, listed);
             if (type.TypeKind == TypeKind.Enum)
             {
                 annotations.Enum(type, luaName);
@@ -97,49 +98,36 @@ public sealed class BindingGenerator : IIncrementalGenerator
             foreach (var e in marshal.Enums.Concat(marshal.Generics).Where(e => !emitted.Contains(e) && !boundElsewhere.Contains(e) && !boundHere.Contains(e)).ToList())
             {
                 boundHere.Add(e);
-                queue.Enqueue((e, kind, location));
+                queue.Enqueue((e, kind, location, false));
             }
         }
 
         AddCommonDelegates(compilation, marshal, null);
-        foreach (var (_, name) in pending)
-        {
-            annotations.Comment("not bound yet: " + name);
-        }
-
-        context.AddSource("LuaHelpers.g.cs", HelpersEmitter.Emit(ns, marshal));
-        context.AddSource("LuaBindings.g.cs", Provider(ns, assembly, registrations, emitted, pending, annotations.ToString()));
+        AddDeclaredDelegates(compilation, marshal, entries.Select(e => e.Type.ContainingAssembly).Where(a => !boundElsewhere.Any(t => SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, a))));
+        var helpers = HelpersEmitter.Emit(ns, marshal);
+        report.Adapters(marshal.Delegates.Select(d => d.ToDisplayString()));
+        context.AddSource("LuaHelpers.g.cs", helpers);
+        context.AddSource("LuaBindings.g.cs", Provider(ns, assembly, registrations, emitted, annotations.ToString(), report.ToString()));
     }
 
-    private static List<(INamedTypeSymbol Type, int Kind, Location? Location)> Resolve(
-        SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists,
-        List<(int Kind, string Name)> inherited, out List<(int Kind, string Name)> pending)
+    private static List<(INamedTypeSymbol Type, int Kind, Location? Location)> Resolve(SourceProductionContext context, Compilation compilation, ImmutableArray<BindingList> lists)
     {
-        pending = [];
         var result = new List<(INamedTypeSymbol, int, Location?)>();
-
-        // Names a referenced assembly listed but could not bind come first in their list, when they exist here.
-        var entries = inherited.Select(p => (p.Kind, Type: (ITypeSymbol?)FindInSource(compilation, p.Name), Name: (string?)p.Name, Location: (Location?)null, Inherited: true))
-            .Concat(lists.OrderBy(l => l.File, StringComparer.Ordinal).ThenBy(l => l.Position)
-                .SelectMany(l => l.Entries.Select(e => (l.Kind, e.Type, e.Name, Location: (Location?)e.Location, Inherited: false))))
+        var entries = lists.OrderBy(l => l.File, StringComparer.Ordinal).ThenBy(l => l.Position)
+            .SelectMany(l => l.Entries.Select(e => (l.Kind, e.Type, e.Name, e.Location)))
             .OrderBy(e => e.Kind);
-        foreach (var (kind, symbol, name, location, isInherited) in entries)
+        foreach (var (kind, symbol, name, location) in entries)
         {
-            var type = symbol ?? (isInherited ? null : FindByName(compilation, name!));
+            var type = symbol ?? FindInSource(compilation, name!);
             if (type is null)
             {
-                if (!isInherited)
-                {
-                    pending.Add((kind, name!));
-                    context.ReportDiagnostic(Diagnostic.Create(Diagnostics.NotBoundYet, location, name));
-                }
-
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.NoSuchType, location, name));
                 continue;
             }
 
-            if (type is not INamedTypeSymbol named || named.IsUnboundGenericType || named.IsGenericType || named.TypeKind == TypeKind.Delegate)
+            if (type is not INamedTypeSymbol named || !IsClosed(named) || named.TypeKind is not (TypeKind.Class or TypeKind.Struct or TypeKind.Enum or TypeKind.Interface))
             {
-                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "list non-generic classes, structs and enums; closed generics are bound as the signatures of bound classes use them"));
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.CannotBind, location, type.ToDisplayString(), "list classes, structs, interfaces and enums, generic ones closed (List<int>)"));
                 continue;
             }
 
@@ -166,32 +154,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
     private static bool IsFramework(INamedTypeSymbol type) =>
         type.ContainingNamespace.ToDisplayString() is var ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
-    private static ITypeSymbol? FindByName(Compilation compilation, string name) =>
-        compilation.GetTypeByMetadataName(name) ?? FindInSource(compilation, name);
-
     private static ITypeSymbol? FindInSource(Compilation compilation, string name)
     {
         var simple = name.Substring(name.LastIndexOf('.') + 1);
         return compilation.GetSymbolsWithName(simple, SymbolFilter.Type).OfType<INamedTypeSymbol>()
             .FirstOrDefault(t => t.Name == name || t.ToDisplayString() == name);
-    }
-
-    private static List<(int Kind, string Name)> PendingInReferences(Compilation compilation)
-    {
-        var pending = new List<(int, string)>();
-        foreach (var reference in compilation.SourceModule.ReferencedAssemblySymbols)
-        {
-            foreach (var attribute in reference.GetAttributes())
-            {
-                if (attribute.AttributeClass?.ToDisplayString() == PendingAttribute && attribute.ConstructorArguments.Length == 2
-                    && attribute.ConstructorArguments[0].Value is int kind)
-                {
-                    pending.AddRange(attribute.ConstructorArguments[1].Values.Select(v => (kind, (string)v.Value!)));
-                }
-            }
-        }
-
-        return pending;
     }
 
     private static HashSet<ITypeSymbol> BoundInReferences(Compilation compilation)
@@ -256,20 +223,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
         marshal.For(predicate.Construct(type));
     }
 
-    private static string Provider(string ns, string assembly, List<string> registrations, HashSet<ITypeSymbol> bound, List<(int Kind, string Name)> pending, string annotations)
+    private static string Provider(string ns, string assembly, List<string> registrations, HashSet<ITypeSymbol> bound, string annotations, string report)
     {
         var w = new CodeWriter();
         w.Line("// <auto-generated/> The Lua bindings of this assembly. Written by the binding generator; do not edit.");
         w.Line("#nullable disable");
         w.Line("#pragma warning disable");
         w.Line($"[assembly: global::Lua.Binding.LuaBoundTypes({string.Join(", ", bound.Select(t => $"typeof({TypeNames.Code(t)})"))})]");
-        foreach (var group in pending.GroupBy(p => p.Kind))
-        {
-            var names = string.Join(", ", group.Select(p => TypeNames.Literal(p.Name)));
-            w.Line($"// Not bound yet (no such type in this build): {string.Join(", ", group.Select(p => p.Name))}");
-            w.Line($"[assembly: global::Lua.Binding.LuaPendingBindings(global::Lua.Binding.LuaBindingListKind.{ListKinds[group.Key]}, {names})]");
-        }
-
         w.Line();
         w.Line($"namespace {ns};");
         w.Line();
@@ -277,6 +237,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
         w.Open("internal static class LuaBindings");
         w.Line("/// <summary>LuaLS annotations of the classes bound here.</summary>");
         w.Line($"public const string Annotations = @\"{annotations.Replace("\"", "\"\"")}\";");
+        w.Line();
+        w.Line("/// <summary>What the generator bound here, list by list, and the adapters it wrote.</summary>");
+        w.Line($"public const string Report = @\"{report.Replace("\"", "\"\"")}\";");
         w.Line();
         w.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
         w.Open("internal static void Register()");
@@ -288,10 +251,58 @@ public sealed class BindingGenerator : IIncrementalGenerator
             w.Line("    " + line);
         }
 
-        w.Line("}, Annotations);");
+        w.Line("}, Annotations, Report);");
         w.Close();
         w.Close();
         return w.ToString();
+    }
+
+    /// <summary>
+    /// Adapters for every public delegate type of this assembly and of the assemblies it binds first, so
+    /// any callback of theirs can take a Lua function, whether a bound member uses it yet or not.
+    /// </summary>
+    private static void AddDeclaredDelegates(Compilation compilation, MarshallerFactory marshal, IEnumerable<IAssemblySymbol> bindsFirst)
+    {
+        var assemblies = new HashSet<IAssemblySymbol>(bindsFirst, SymbolEqualityComparer.Default) { compilation.Assembly };
+        var declared = assemblies.SelectMany(a => TypesOf(a.GlobalNamespace))
+            .Where(t => t.TypeKind == TypeKind.Delegate && !t.IsGenericType && IsPublic(t))
+            .OrderBy(t => t.ToDisplayString(), StringComparer.Ordinal);
+        foreach (var type in declared)
+        {
+            marshal.For(type);
+        }
+    }
+
+    private static IEnumerable<INamedTypeSymbol> TypesOf(INamespaceOrTypeSymbol container)
+    {
+        foreach (var member in container.GetMembers())
+        {
+            if (member is INamespaceOrTypeSymbol inner)
+            {
+                if (inner is INamedTypeSymbol type)
+                {
+                    yield return type;
+                }
+
+                foreach (var nested in TypesOf(inner))
+                {
+                    yield return nested;
+                }
+            }
+        }
+    }
+
+    private static bool IsPublic(INamedTypeSymbol type)
+    {
+        for (ISymbol? t = type; t is INamedTypeSymbol; t = t.ContainingType)
+        {
+            if (t.DeclaredAccessibility != Accessibility.Public)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string Sanitize(string name)

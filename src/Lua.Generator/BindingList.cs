@@ -40,11 +40,18 @@ internal sealed class BindingList
                     list.Entries.Add((context.SemanticModel.GetTypeInfo(typeOf.Type).Type, null, typeOf.GetLocation()));
                     break;
                 case LiteralExpressionSyntax literal when literal.IsKind(SyntaxKind.StringLiteralExpression):
-                    list.Entries.Add((null, literal.Token.ValueText, literal.GetLocation()));
+                    list.Entries.Add((Bind(context.SemanticModel, literal), literal.Token.ValueText, literal.GetLocation()));
                     break;
             }
         }
 
         return list;
+    }
+
+    /// <summary>A name read as C# reads a type name at the list, with its file's usings: <c>List&lt;int&gt;</c>, <c>string</c>.</summary>
+    private static ITypeSymbol? Bind(SemanticModel model, LiteralExpressionSyntax literal)
+    {
+        var type = model.GetSpeculativeTypeInfo(literal.SpanStart, SyntaxFactory.ParseTypeName(literal.Token.ValueText), SpeculativeBindingOption.BindAsTypeOrNamespace).Type;
+        return type is null or IErrorTypeSymbol ? null : type;
     }
 }

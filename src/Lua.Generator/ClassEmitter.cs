@@ -93,7 +93,7 @@ internal sealed class ClassEmitter
 
         foreach (var pair in _model.Methods)
         {
-            _register.Line($"b.Method({TypeNames.Literal(pair.Key)}, &M_{pair.Key});");
+            _register.Line($"b.{(_model.IsLuaString ? "StaticMethod" : "Method")}({TypeNames.Literal(pair.Key)}, &M_{pair.Key});");
             Function("M_" + pair.Key, pair.Key, () => Group(pair.Value, Call.Instance));
         }
 
@@ -171,7 +171,9 @@ internal sealed class ClassEmitter
     }
 
     /// <summary>The receiver: a reference read from slot 1, or the struct inside the userdata at slot 1.</summary>
-    private string Self(int index) => _model.IsBoxed
+    private string Self(int index) => _model.IsLuaString
+        ? $"global::Lua.Binding.LuaArgs.CheckString(l, {index})"
+        : _model.IsBoxed
         ? $"global::Lua.Binding.LuaObjects.CheckSelfValue<{_type}>(l)"
         : _model.IsValueType
             ? $"global::Lua.Binding.LuaValues.CheckRef<{_type}>(l, {index})"

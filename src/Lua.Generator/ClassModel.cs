@@ -16,6 +16,7 @@ internal sealed class ClassModel
         LuaName = luaName;
         IsValueType = type.TypeKind == TypeKind.Struct;
         IsBoxed = IsValueType && (!type.IsUnmanagedType || type.IsGenericType);
+        IsLuaString = type.SpecialType == SpecialType.System_String;
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
             if (isBound(t))
@@ -59,6 +60,8 @@ internal sealed class ClassModel
                     case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when SymbolEqualityComparer.Default.Equals(t, type) && MetaName(op.Name) is { } meta && Supported(op, marshal):
                         Group(Operators, meta).Add(op);
                         break;
+                    case IPropertySymbol or IFieldSymbol when IsLuaString && !member.IsStatic:
+                        break;
                     case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false } property when !property.IsOverride && marshal.For(property.Type) is { CanPush: true } && seenNames.Add(property.Name):
                         Properties.Add(property);
                         break;
@@ -74,6 +77,13 @@ internal sealed class ClassModel
 
         PairListeners(Methods);
         PairListeners(StaticMethods);
+        if (IsLuaString)
+        {
+            foreach (var name in Methods.Keys.Where(StaticMethods.ContainsKey).ToList())
+            {
+                Methods.Remove(name);
+            }
+        }
     }
 
     public INamedTypeSymbol Type { get; }
@@ -86,6 +96,12 @@ internal sealed class ClassModel
     public bool IsBoxed { get; }
 
     public INamedTypeSymbol? BoundBase { get; }
+
+    /// <summary>
+    /// Strings cross as Lua strings, which have no host metatable: the class table holds the instance
+    /// methods too, each taking the string first (<c>String.Split(text, ",")</c>).
+    /// </summary>
+    public bool IsLuaString { get; }
 
     public List<IMethodSymbol> Constructors { get; } = [];
 

@@ -127,7 +127,8 @@ internal sealed class MarshallerFactory
                 : new Marshaller("any", 9, null, _ => "false", v => $"{Args}.PushAny(l, {v});");
         }
 
-        var full = named.ToDisplayString();
+        // Without the nullable mark: the cache takes LuaFunction and LuaFunction? for one type, whichever comes first.
+        var full = named.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString();
         switch (full)
         {
             case "System.Type":

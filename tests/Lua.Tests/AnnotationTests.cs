@@ -17,7 +17,6 @@ public sealed class AnnotationTests
         Assert.Contains("function SceneObject.Find(nameOrPath) end", engine);
         Assert.Contains("function Transform:SetParent(parent, worldPositionStays) end", engine);
         Assert.Contains("---@enum KeyCode\n", engine);
-        Assert.Contains("-- not bound yet: GameNimboProxy", engine);
 
         // The engine's wider surface: the ease numbers scripts pass, nested enums, UI events of each value type.
         Assert.Contains("---@enum Ease\nEase = {\n    Unset = 0,\n    Linear = 1,\n", engine);

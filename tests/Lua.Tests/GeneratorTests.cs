@@ -17,15 +17,12 @@ public sealed class GeneratorTests
         public sealed class Shop
         {
             public int Gold { get; set; }
+            public Lua.LuaFunction? OnSold;
             public event Action<string>? Bought;
             public bool Buy(string item, out int left) { left = Gold; Bought?.Invoke(item); return true; }
         }
 
-        /// <summary>Named on the Lua assembly's custom list before it existed.</summary>
-        public sealed class LuaCell
-        {
-            public int Index;
-        }
+        public delegate void Sold(string item, int price);
 
         public sealed class Tile : Engine.Scene.Component
         {
@@ -46,53 +43,72 @@ public sealed class GeneratorTests
         internal static class HostBindings
         {
             [LuaBindingList(LuaBindingListKind.Custom)]
-            internal static readonly Type[] Classes = [typeof(Shop), typeof(Tile), typeof(List<int>), typeof(Meter)];
+            internal static readonly Type[] Classes = [typeof(Shop), typeof(Tile), typeof(Meter), typeof(Gauge<>), typeof(Action)];
 
             [LuaBindingList(LuaBindingListKind.Custom)]
-            internal static readonly string[] Later = ["HostSample.Shop", "NotWrittenYet"];
+            internal static readonly string[] Named = ["HostSample.Shop", "List<int>", "string", "NotWrittenYet"];
         }
         """;
 
     [Fact]
-    public void BindsListedClassesAndReportsEntriesItCannotBindYet()
+    public void BindsListedClassesAndFailsTheBuildForEntriesItCannotBind()
     {
         var (output, diagnostics) = Run(Source);
 
-        var pending = Assert.Single(diagnostics, d => d.Id == "LUAB001");
-        Assert.Equal(DiagnosticSeverity.Info, pending.Severity);
-        Assert.Contains("NotWrittenYet", pending.GetMessage());
-        Assert.Contains(diagnostics, d => d.Id == "LUAB002" && d.GetMessage().Contains("List<int>"));
+        // Each entry that does not bind is an error at the entry: the build stops instead of scripts meeting a nil global.
+        var errors = diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => (d.Id, Message: d.GetMessage())).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Id == "LUAB001" && e.Message.Contains("'NotWrittenYet'"));
+        Assert.Contains(errors, e => e.Id == "LUAB002" && e.Message.Contains("Gauge<>"));
+        Assert.Contains(errors, e => e.Id == "LUAB002" && e.Message.Contains("System.Action"));
 
         var sources = output.SyntaxTrees.Select(t => t.ToString()).ToList();
         var shop = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_Shop"));
         Assert.Contains("b.Method(\"add_Bought\"", shop);
         Assert.Contains("b.Getter(\"Gold\"", shop);
-        var provider = Assert.Single(sources, s => s.Contains("class LuaBindings"));
-        Assert.Contains("// Not bound yet (no such type in this build): NotWrittenYet", provider);
+        Assert.Contains("OnSold = global::Lua.Binding.LuaArgs.CheckFunction(l, 3)", shop);
 
         // The base component is bound by the Lua assembly: the derived wrapper has only its own members.
         var tile = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_Tile"));
         Assert.Contains("\"Row\"", tile);
         Assert.DoesNotContain("\"Enabled\"", tile);
-
-        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
     }
 
     [Fact]
-    public void AHostClassNamedOnAReferencedCustomListIsBoundOnceItExists()
+    public void NamesAreReadAsTypeNamesWithTheFilesUsings()
     {
-        var (output, diagnostics) = Run(Source);
+        var (output, _) = Run(Source);
 
         var sources = output.SyntaxTrees.Select(t => t.ToString()).ToList();
-        var cell = Assert.Single(sources, s => s.Contains("class LuaBind_HostSample_LuaCell"));
-        Assert.Contains("b.Getter(\"Index\"", cell);
-        var provider = Assert.Single(sources, s => s.Contains("class LuaBindings"));
-        Assert.True(
-            provider.IndexOf("typeof(global::HostSample.LuaCell)", StringComparison.Ordinal) < provider.IndexOf("typeof(global::HostSample.Shop)", StringComparison.Ordinal),
-            "names inherited from the referenced list come first in the custom list");
+        var list = Assert.Single(sources, s => s.Contains("class LuaBind_System_Collections_Generic_List_int_"));
+        Assert.Contains("b.Method(\"Add\"", list);
+        Assert.Contains("b.Getter(\"Count\"", list);
 
-        // Still missing here, and reported by the assembly that named it, not again.
-        Assert.DoesNotContain(diagnostics, d => d.GetMessage().Contains("GameNimboProxy"));
+        // Strings cross as Lua strings: instance methods sit in the class table and take the string first.
+        var text = Assert.Single(sources, s => s.Contains("class LuaBind_string\n"));
+        Assert.Contains("b.StaticMethod(\"Split\", &M_Split)", text);
+        Assert.Contains("global::Lua.Binding.LuaArgs.CheckString(l, 1)", text);
+        Assert.DoesNotContain("b.Getter(\"Length\"", text);
+
+        var provider = Assert.Single(sources, s => s.Contains("class LuaBindings"));
+        Assert.Contains("\"List_int\", global::Lua.Binding.LuaBindingListKind.Custom", provider);
+        Assert.Contains("---@param text string", provider);
+    }
+
+    [Fact]
+    public void TheReportNamesEachListsClassesInOrderAndTheAdapters()
+    {
+        var (output, _) = Run(Source);
+
+        var provider = Assert.Single(output.SyntaxTrees.Select(t => t.ToString()), s => s.Contains("class LuaBindings"));
+        var report = provider[provider.IndexOf("public const string Report", StringComparison.Ordinal)..];
+        Assert.Contains("Lua bindings of HostSample: Custom 5 listed + ", report);
+        Assert.Contains("Custom list, 5 entries: Shop, Tile, Meter, List_int, String\n", report);
+        Assert.Contains("types of their signatures: Gauge_int", report);
+
+        // Every public delegate type the assembly declares has an adapter, used by a bound member or not.
+        Assert.Matches(@"adapters: .*HostSample\.Sold", report);
+        Assert.Contains("LuaAdapterCatalog.Add<global::HostSample.Sold>", string.Concat(output.SyntaxTrees.Select(t => t.ToString())));
     }
 
     [Fact]
@@ -109,7 +125,6 @@ public sealed class GeneratorTests
         // The engine's UIEvent<float> is bound by the Lua assembly already: used here, not bound again.
         Assert.DoesNotContain(sources, s => s.Contains("class LuaBind_Engine_UI_UIEvent_float_"));
         Assert.Contains("---@field Changed UIEvent_float", provider);
-        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
     }
 
     private static (Compilation Output, IReadOnlyList<Diagnostic> Diagnostics) Run(string source)

@@ -1,4 +1,5 @@
-using System.Buffers.Binary;
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using DevStack.GameServer;
@@ -9,23 +10,32 @@ namespace LoadTest;
 /// <summary>
 /// One client's connection to the game server, speaking the framed protocol with its own cipher
 /// state: the default key until the login hands out the server key, that key afterwards. One
-/// task may send while another receives.
+/// task may send while another receives. Received bytes wait in pooled pipe segments, so an idle
+/// connection holds no receive buffer.
 /// </summary>
 public sealed class GameConnection : IDisposable
 {
-    private readonly Socket _socket;
+    // Plain payloads are decrypted into a buffer of the receiving thread, grown to the largest seen.
+    [ThreadStatic]
+    private static byte[]? _threadPlain;
+
+    private static readonly StreamPipeReaderOptions ReaderOptions = new(bufferSize: 4096, minimumReadSize: 1024, leaveOpen: true, useZeroByteReads: true);
+
     private readonly NetworkStream _stream;
+    private readonly PipeReader _reader;
     private readonly Cfb8Cipher _defaultCipher;
-    private readonly byte[] _lengthField = new byte[FrameCodec.LengthFieldSize];
     private Cfb8Cipher? _serverCipher;
     private byte _keyIndex;
 
     private GameConnection(Socket socket, string defaultKey)
     {
-        _socket = socket;
         _stream = new NetworkStream(socket, ownsSocket: true);
+        _reader = PipeReader.Create(_stream, ReaderOptions);
         _defaultCipher = Cfb8Cipher.FromKeyText(defaultKey);
     }
+
+    /// <summary>Takes one decrypted message; the payload is valid during the call only.</summary>
+    public delegate void MessageHandler(ushort moduleId, ushort functionId, ReadOnlySpan<byte> payload);
 
     public static async Task<GameConnection> ConnectAsync(IPEndPoint server, string defaultKey, CancellationToken cancellationToken)
     {
@@ -59,26 +69,64 @@ public sealed class GameConnection : IDisposable
     /// <summary>The next message; null when the server closed the connection.</summary>
     public async Task<GameMessage?> ReceiveAsync(CancellationToken cancellationToken)
     {
-        if (await _stream.ReadAtLeastAsync(_lengthField, _lengthField.Length, throwOnEndOfStream: false, cancellationToken) < _lengthField.Length)
+        while (true)
         {
-            return null;
-        }
+            var result = await _reader.ReadAsync(cancellationToken);
+            var buffer = result.Buffer;
+            if (TryTake(ref buffer, out var body))
+            {
+                GameMessage? message = null;
+                if (!body.IsEmpty)
+                {
+                    Decode(body, (moduleId, functionId, payload) => message = new GameMessage(moduleId, functionId, payload.ToArray()));
+                }
 
-        var length = BinaryPrimitives.ReadInt32BigEndian(_lengthField);
-        if (!FrameCodec.IsReceivableLength(length))
+                // The frames behind this one stay buffered for the next call.
+                _reader.AdvanceTo(buffer.Start);
+                if (message is not null)
+                {
+                    return message;
+                }
+
+                continue;
+            }
+
+            _reader.AdvanceTo(buffer.Start, buffer.End);
+            if (result.IsCompleted)
+            {
+                return EndOfStream(buffer);
+            }
+        }
+    }
+
+    /// <summary>Hands every message to <paramref name="handler"/> until the server closes the connection or <see cref="StopReceiving"/>.</summary>
+    public async Task ReceiveEachAsync(MessageHandler handler, CancellationToken cancellationToken)
+    {
+        while (true)
         {
-            throw new InvalidDataException($"The server sent a frame length of {length}.");
-        }
+            var result = await _reader.ReadAsync(cancellationToken);
+            var buffer = result.Buffer;
+            if (result.IsCanceled)
+            {
+                _reader.AdvanceTo(buffer.Start);
+                return;
+            }
 
-        var body = new byte[length];
-        await _stream.ReadExactlyAsync(body, cancellationToken);
-        if (!FrameCodec.TryReadHeader(body, true, out var header))
-        {
-            throw new InvalidDataException("The server sent a frame shorter than its header.");
-        }
+            while (TryTake(ref buffer, out var body))
+            {
+                if (!body.IsEmpty)
+                {
+                    Decode(body, handler);
+                }
+            }
 
-        var cipher = header.KeyIndex == 0 ? _defaultCipher : _serverCipher ?? throw new InvalidDataException("The server used a key it never handed out.");
-        return new GameMessage(header.ModuleId, header.FunctionId, cipher.Decrypt(header.Payload(body)));
+            _reader.AdvanceTo(buffer.Start, buffer.End);
+            if (result.IsCompleted)
+            {
+                EndOfStream(buffer);
+                return;
+            }
+        }
     }
 
     /// <summary>Logs in with a publisher token; on success installs the server key. Gives the result code and the account id.</summary>
@@ -116,14 +164,49 @@ public sealed class GameConnection : IDisposable
         return roleId;
     }
 
+    /// <summary>Ends a <see cref="ReceiveEachAsync"/> under way, or the next one to start, without closing the connection.</summary>
+    public void StopReceiving() => _reader.CancelPendingRead();
+
     public Task SendChatAsync(string text, CancellationToken cancellationToken) =>
         SendAsync(MessageIds.ChatModule, MessageIds.ChatSend, w => KProtoBuf.WriteString(w, text, 0), cancellationToken);
 
     public void Dispose()
     {
         _stream.Dispose();
+        _reader.Complete();
         _defaultCipher.Dispose();
         _serverCipher?.Dispose();
+    }
+
+    private static bool TryTake(ref ReadOnlySequence<byte> buffer, out ReadOnlySequence<byte> body)
+    {
+        try
+        {
+            return FrameSlicer.TryTake(ref buffer, out body);
+        }
+        catch (FrameLengthException e)
+        {
+            throw new InvalidDataException($"The server sent a frame length of {e.Length}.");
+        }
+    }
+
+    private static GameMessage? EndOfStream(ReadOnlySequence<byte> rest) =>
+        rest.IsEmpty ? null : throw new IOException("The server closed the connection in the middle of a frame.");
+
+    private void Decode(in ReadOnlySequence<byte> body, MessageHandler handler)
+    {
+        using var bytes = new ContiguousBytes(body);
+        if (!FrameCodec.TryReadHeader(bytes.Span, true, out var header))
+        {
+            throw new InvalidDataException("The server sent a frame shorter than its header.");
+        }
+
+        var cipher = header.KeyIndex == 0 ? _defaultCipher : _serverCipher ?? throw new InvalidDataException("The server used a key it never handed out.");
+        var payload = header.Payload(bytes.Span);
+        var scratch = _threadPlain is { } buffer && buffer.Length >= payload.Length ? buffer : _threadPlain = new byte[Math.Max(1024, payload.Length)];
+        var plain = scratch.AsSpan(0, payload.Length);
+        cipher.Decrypt(payload, plain);
+        handler(header.ModuleId, header.FunctionId, plain);
     }
 
     private static void RequireOk(int result, string what)

@@ -1,21 +1,35 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
 using DevStack.GameServer;
-using Host.Net;
 using Platform.Desktop.Publisher;
 
 namespace LoadTest;
 
 /// <summary>
 /// One simulated player: its own publisher account, its own game-server connection, one role in
-/// the game, and a count of the run's chat messages that reached it.
+/// the game, a count of the run's chat messages that reached it, and the echo time of each of its
+/// own messages (from its send to its own copy of the broadcast coming back).
 /// </summary>
 public sealed class LoadClient : IDisposable
 {
     private readonly GameConnection _connection;
+    private readonly long _roleId;
+    private readonly ConcurrentQueue<(int Sequence, long SentAt)> _awaitingEcho = new();
+    private readonly List<int> _echoMicroseconds = [];
+    private byte[] _runPrefix = [];
     private long _received;
 
-    private LoadClient(GameConnection connection) => _connection = connection;
+    private LoadClient(GameConnection connection, long roleId)
+    {
+        _connection = connection;
+        _roleId = roleId;
+    }
 
     public long Received => Interlocked.Read(ref _received);
+
+    /// <summary>Echo times of this client's own messages, in microseconds; read once the receiving has ended.</summary>
+    public IReadOnlyList<int> EchoMicroseconds => _echoMicroseconds;
 
     /// <summary>Registers the account, logs in to the game server with its token and enters with a new role.</summary>
     public static async Task<LoadClient> JoinAsync(LoadOptions options, PublisherClient publisher, string name, CancellationToken cancellationToken)
@@ -32,8 +46,7 @@ public sealed class LoadClient : IDisposable
                 throw new InvalidOperationException($"The game server refused the token of {name}: result {result}.");
             }
 
-            await connection.EnterWithNewRoleAsync(name, cancellationToken);
-            return new LoadClient(connection);
+            return new LoadClient(connection, await connection.EnterWithNewRoleAsync(name, cancellationToken));
         }
         catch
         {
@@ -42,26 +55,19 @@ public sealed class LoadClient : IDisposable
         }
     }
 
-    /// <summary>Counts the chat messages carrying <paramref name="prefix"/> until the connection closes or the run is stopped.</summary>
+    /// <summary>
+    /// Counts the chat messages whose text starts with <paramref name="prefix"/>, afresh, until the
+    /// connection closes or <see cref="StopReceiving"/>; the client may receive again afterwards.
+    /// </summary>
     public async Task ReceiveAsync(string prefix, CancellationToken cancellationToken)
     {
+        _runPrefix = Encoding.UTF8.GetBytes(prefix);
+        Interlocked.Exchange(ref _received, 0);
+        _echoMicroseconds.Clear();
+        _awaitingEcho.Clear();
         try
         {
-            while (await _connection.ReceiveAsync(cancellationToken) is { } message)
-            {
-                if ((message.ModuleId, message.FunctionId) != (MessageIds.ChatModule, MessageIds.ChatMessage))
-                {
-                    continue;
-                }
-
-                using var reader = message.Reader();
-                reader.ReadInt64();
-                KProtoBuf.ReadString(reader, 0);
-                if (KProtoBuf.ReadString(reader, 0).StartsWith(prefix, StringComparison.Ordinal))
-                {
-                    Interlocked.Increment(ref _received);
-                }
-            }
+            await _connection.ReceiveEachAsync(OnMessage, cancellationToken);
         }
         catch (OperationCanceledException)
         {
@@ -72,23 +78,57 @@ public sealed class LoadClient : IDisposable
         }
     }
 
-    /// <summary>Sends a chat message every interval until the end; counts each one written.</summary>
+    /// <summary>
+    /// Sends a chat message every interval until the end, starting at a random point of the first
+    /// interval as independent players do; counts each one written.
+    /// </summary>
     public async Task ChatAsync(string prefix, TimeSpan interval, DateTime endUtc, Action sent, CancellationToken cancellationToken)
     {
-        using var timer = new PeriodicTimer(interval);
         var sequence = 0;
         try
         {
-            while (DateTime.UtcNow < endUtc && await timer.WaitForNextTickAsync(cancellationToken))
+            await Task.Delay(interval * Random.Shared.NextDouble(), cancellationToken);
+            using var timer = new PeriodicTimer(interval);
+            do
             {
-                await _connection.SendChatAsync($"{prefix} {++sequence}", cancellationToken);
+                sequence++;
+                _awaitingEcho.Enqueue((sequence, Stopwatch.GetTimestamp()));
+                await _connection.SendChatAsync($"{prefix} {sequence}", cancellationToken);
                 sent();
             }
+            while (DateTime.UtcNow < endUtc && await timer.WaitForNextTickAsync(cancellationToken));
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)
         {
         }
     }
 
+    /// <summary>Ends the current <see cref="ReceiveAsync"/>, leaving the connection up.</summary>
+    public void StopReceiving() => _connection.StopReceiving();
+
     public void Dispose() => _connection.Dispose();
+
+    private void OnMessage(ushort moduleId, ushort functionId, ReadOnlySpan<byte> payload)
+    {
+        if ((moduleId, functionId) != (MessageIds.ChatModule, MessageIds.ChatMessage)
+            || !ChatLine.TryRead(payload, out var sender, out var text)
+            || !text.StartsWith(_runPrefix))
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref _received);
+        if (sender == _roleId && ChatLine.TryReadSequence(text, out var sequence))
+        {
+            // Own messages come back in the order sent; any skipped were lost and are counted so.
+            while (_awaitingEcho.TryPeek(out var head) && head.Sequence <= sequence)
+            {
+                _awaitingEcho.TryDequeue(out _);
+                if (head.Sequence == sequence)
+                {
+                    _echoMicroseconds.Add((int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(head.SentAt).Ticks / 10));
+                }
+            }
+        }
+    }
 }

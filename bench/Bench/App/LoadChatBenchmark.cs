@@ -34,6 +34,7 @@ public sealed class LoadChatBenchmark : IBenchmark
         var report = await LoadRun.RunAsync(options, TextWriter.Null);
         output.WriteLine($"   {report.Clients} clients for {report.Duration.TotalSeconds:F0} s: sent {report.Sent}, received {report.Received} of {report.Expected}");
         output.WriteLine($"   lost {report.Lost}   target: none lost");
+        output.WriteLine($"   {report.Echo}");
         return report.Lost == 0;
     }
 }

@@ -6,9 +6,9 @@ namespace Bench.Content;
 /// <summary>A scratch content folder built with the real builder for a content benchmark.</summary>
 internal sealed class BenchContent : IDisposable
 {
-    public BenchContent(string name)
+    public BenchContent(string name, string? parent = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "bench-content", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Root = Path.Combine(parent ?? Path.GetTempPath(), "bench-content", name + "-" + Guid.NewGuid().ToString("N")[..8]);
         Source = Path.Combine(Root, "source");
         Output = Path.Combine(Root, "server");
         Directory.CreateDirectory(Source);

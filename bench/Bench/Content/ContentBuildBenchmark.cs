@@ -24,12 +24,29 @@ public sealed class ContentBuildBenchmark : IBenchmark
 
     public string Description => $"content builder at 1,000, {Small:N0} and {Large:N0} bundles (target: {Large:N0} within {TargetRatio:0}x the time of {Small:N0})";
 
+    // A file system in memory, where present, separates the builder's own cost from what the disk adds.
+    private const string MemoryFolder = "/dev/shm";
+
     public bool Run(TextWriter output)
     {
-        using var scale = new Folder(1_000);
-        using var small = new Folder(Small);
-        using var large = new Folder(Large);
         output.WriteLine($"   {MachineLoad.Describe()}");
+        output.WriteLine($"   on the disk ({Path.GetTempPath()}):");
+        var met = Measure(output, parent: null);
+        if (Directory.Exists(MemoryFolder))
+        {
+            output.WriteLine($"   in memory ({MemoryFolder}), for comparison (the target is judged on the disk):");
+            Measure(output, MemoryFolder);
+        }
+
+        output.WriteLine($"   {MachineLoad.Describe()}");
+        return met;
+    }
+
+    private static bool Measure(TextWriter output, string? parent)
+    {
+        using var scale = new Folder(1_000, parent);
+        using var small = new Folder(Small, parent);
+        using var large = new Folder(Large, parent);
         output.WriteLine($"   {scale.Count,6:N0} bundles: {scale.Build() * 1000,8:F0} ms (for scale)");
 
         var figure = AlternatingRatio.Measure(Rounds, large.Build, small.Build, warmUpRounds: 0);
@@ -37,7 +54,6 @@ public sealed class ContentBuildBenchmark : IBenchmark
         output.WriteLine($"   {large.Count,6:N0} bundles: {figure.Measured.Describe("F2")} s");
         output.WriteLine($"   time of {large.Count:N0} / time of {small.Count:N0}: {figure.Describe()}   target <= {TargetRatio:0.0}");
         output.WriteLine($"   per bundle: {figure.Reference.Median / small.Count * 1e6:F0} us at {small.Count:N0}, {figure.Measured.Median / large.Count * 1e6:F0} us at {large.Count:N0}; catalog of {large.Count:N0}: {large.CatalogBytes / 1e6:F1} MB");
-        output.WriteLine($"   {MachineLoad.Describe()}");
         return figure.Ratio.Median <= TargetRatio;
     }
 
@@ -47,10 +63,10 @@ public sealed class ContentBuildBenchmark : IBenchmark
         private readonly BenchContent _content;
         private int _builds;
 
-        public Folder(int count)
+        public Folder(int count, string? parent)
         {
             Count = count;
-            _content = new BenchContent($"build-{count}");
+            _content = new BenchContent($"build-{count}", parent);
             _content.Write("shared/icon.txt", Encoding.UTF8.GetBytes("icon"));
             var assets = new List<object>
             {

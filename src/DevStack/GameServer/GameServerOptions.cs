@@ -26,7 +26,23 @@ public sealed class GameServerOptions
     /// <summary>A client silent for this long is dropped; keep-alive requests keep it.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(90);
 
-    /// <summary>Messages queued for one client before it counts as too slow and is dropped.</summary>
+    /// <summary>A frame whose body has not fully arrived this long after it began is dropped with its client.</summary>
+    public TimeSpan FrameTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Clients connected at once; connections beyond are closed as they come.</summary>
+    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>
+    /// The shortest time between two rounds of writes: under load each client gets what queued
+    /// meanwhile in one write per interval. Bounds the system calls of broadcasts; an idle server
+    /// writes a reply at once.
+    /// </summary>
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>Threads writing to the clients, each for a share of them.</summary>
+    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Messages waiting for a client whose socket takes no more bytes, before it counts as too slow and is dropped.</summary>
     public int SendQueueLimit { get; init; } = 1024;
 
     /// <summary>Roles one account may hold.</summary>

@@ -14,12 +14,17 @@ public sealed class SampleGameServer : IAsyncDisposable
     private readonly GameServerOptions _options;
     private readonly ITokenValidator _tokens;
     private readonly GameProtocol _protocol;
-    private readonly ConcurrentDictionary<long, GameSession> _sessions = new();
+    private readonly ServerCiphers _ciphers;
+    private readonly BroadcastLog _broadcasts;
+    private SendShard[] _shards = [];
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private readonly CancellationTokenSource _stop = new();
     private Socket? _listener;
     private Task _accepting = Task.CompletedTask;
     private long _lastSessionId;
+    private int _clientCount;
+    private long _refusedCount;
+    private bool _refusing;
 
     public SampleGameServer(GameServerOptions? options = null, ITokenValidator? tokens = null)
     {
@@ -29,7 +34,14 @@ public sealed class SampleGameServer : IAsyncDisposable
             throw new ArgumentException("The server key index 0 names the default key.", nameof(options));
         }
 
+        if (_options.MaxConnections < 1 || _options.SendThreads < 1)
+        {
+            throw new ArgumentException("The server needs room for one connection and one thread to write to it.", nameof(options));
+        }
+
         _tokens = tokens ?? new LoopbackTokenValidator();
+        _ciphers = new ServerCiphers(_options);
+        _broadcasts = new BroadcastLog(Math.Max(4096, _options.SendQueueLimit * 4));
         _protocol = new GameProtocol(_options, _tokens, new RoleStore(_options.MaxRolesPerAccount), Broadcast);
     }
 
@@ -39,7 +51,10 @@ public sealed class SampleGameServer : IAsyncDisposable
     public int Port => EndPoint.Port;
 
     /// <summary>Clients whose sessions are running.</summary>
-    public int ClientCount => _sessions.Count;
+    public int ClientCount => Volatile.Read(ref _clientCount);
+
+    /// <summary>Connections closed at once because <see cref="GameServerOptions.MaxConnections"/> clients were connected.</summary>
+    public long RefusedCount => Interlocked.Read(ref _refusedCount);
 
     public void Start()
     {
@@ -50,8 +65,9 @@ public sealed class SampleGameServer : IAsyncDisposable
 
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, _options.Port));
-        listener.Listen(128);
+        listener.Listen();
         _listener = listener;
+        _shards = [.. Enumerable.Range(0, _options.SendThreads).Select(i => new SendShard(_options.SendInterval, $"game server send {i}"))];
         Log.Debug($"game server: listening on {EndPoint}; {_tokens.Description}");
         _accepting = AcceptLoopAsync(listener, _stop.Token);
     }
@@ -63,6 +79,12 @@ public sealed class SampleGameServer : IAsyncDisposable
         await _accepting;
         await Task.WhenAll(_running.Values);
         _stop.Dispose();
+        foreach (var shard in _shards)
+        {
+            shard.Dispose();
+        }
+
+        _ciphers.Dispose();
     }
 
     private async Task AcceptLoopAsync(Socket listener, CancellationToken token)
@@ -85,9 +107,26 @@ public sealed class SampleGameServer : IAsyncDisposable
                 continue;
             }
 
-            client.NoDelay = true;
-            var session = new GameSession(Interlocked.Increment(ref _lastSessionId), client, _options, _protocol, token);
-            _sessions[session.Id] = session;
+            if (!Admit(client))
+            {
+                continue;
+            }
+
+            GameSession session;
+            try
+            {
+                client.NoDelay = true;
+                var id = Interlocked.Increment(ref _lastSessionId);
+                session = new GameSession(id, client, _options, _protocol, _ciphers, _broadcasts, _shards[id % _shards.Length], token);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The peer left between the accept and the set-up; that must not end the accept loop.
+                Interlocked.Decrement(ref _clientCount);
+                client.Dispose();
+                continue;
+            }
+
             var running = RunSessionAsync(session);
             _running[session.Id] = running;
             if (running.IsCompleted)
@@ -111,21 +150,44 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
         finally
         {
-            _sessions.TryRemove(session.Id, out _);
             _running.TryRemove(session.Id, out _);
             session.Dispose();
+            Interlocked.Decrement(ref _clientCount);
         }
     }
 
-    // Chat goes to every player in the game, the sender included.
+    // Past the cap a connection is closed at once, so a flood of connections cannot take the
+    // server's memory; the refusal is logged when it starts, not once per connection.
+    private bool Admit(Socket client)
+    {
+        if (Interlocked.Increment(ref _clientCount) <= _options.MaxConnections)
+        {
+            _refusing = false;
+            return true;
+        }
+
+        Interlocked.Decrement(ref _clientCount);
+        Interlocked.Increment(ref _refusedCount);
+        if (!_refusing)
+        {
+            _refusing = true;
+            Log.Warning($"game server: {_options.MaxConnections} clients connected, the most it takes; refusing new connections");
+        }
+
+        client.Dispose();
+        return false;
+    }
+
+    // Chat goes to every player in the game, the sender included: framed once per key into the log,
+    // from which each player's shard sends it on.
     private void Broadcast(OutgoingMessage message)
     {
-        foreach (var session in _sessions.Values)
+        _broadcasts.Append(
+            _ciphers.Frame(0, message.ModuleId, message.FunctionId, message.Payload),
+            _ciphers.Frame(_options.ServerKeyIndex, message.ModuleId, message.FunctionId, message.Payload));
+        foreach (var shard in _shards)
         {
-            if (session.Role is not null)
-            {
-                session.Send(message.ModuleId, message.FunctionId, message.Payload);
-            }
+            shard.Signal();
         }
     }
 }

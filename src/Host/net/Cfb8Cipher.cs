@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Security.Cryptography;
@@ -8,7 +9,7 @@ namespace Host.Net;
 /// <summary>
 /// AES in CFB mode with 8-bit feedback and no padding, through the platform's AES. Every call starts
 /// from the same initialisation vector, so equal inputs give equal outputs and each message stands alone.
-/// Not thread-safe: the transforms and the scratch buffers are reused across calls.
+/// Not thread-safe: the transforms are reused across calls.
 /// </summary>
 public sealed class Cfb8Cipher : IDisposable
 {
@@ -17,15 +18,31 @@ public sealed class Cfb8Cipher : IDisposable
     // Plain bytes per ECB call of the fast decryption: 64 KB of windows, small enough to stay in cache.
     private const int ChunkBytes = 4096;
 
-    private readonly Aes _cfb;
-    private readonly Aes _ecb;
-    private readonly ICryptoTransform _encryptor;
-    private readonly ICryptoTransform _decryptor;
-    private readonly ICryptoTransform _blockEncryptor;
-    private readonly NativeCfb8Encryptor? _native;
+    // Smallest scratch a thread keeps: the windows of 256 plain bytes.
+    private const int MinScratchBytes = 256 * BlockSize;
+
+    // The fast decryption's scratch, shared by every cipher of a thread and grown to the largest
+    // chunk that thread has decrypted: an idle connection holds none, and a thread that only sees
+    // small messages keeps a few kilobytes.
+    [ThreadStatic]
+    private static byte[]? _threadWindows;
+
+    [ThreadStatic]
+    private static byte[]? _threadKeyBlocks;
+
+    private readonly byte[] _key;
     private readonly byte[] _iv;
-    private byte[]? _windows;
-    private byte[]? _keyBlocks;
+    private readonly NativeAes? _native;
+
+    // The runtime's ECB transform for the key stream, where the system library is missing.
+    private readonly Aes? _ecb;
+    private readonly ICryptoTransform? _blockEncryptor;
+
+    // The runtime's CFB-8 transforms, made on first use: where the system library serves
+    // encryption they only back the serial forms.
+    private Aes? _cfb;
+    private ICryptoTransform? _encryptor;
+    private ICryptoTransform? _decryptor;
 
     /// <summary>A cipher with a zero initialisation vector.</summary>
     public Cfb8Cipher(ReadOnlySpan<byte> key)
@@ -35,6 +52,12 @@ public sealed class Cfb8Cipher : IDisposable
 
     /// <exception cref="CryptographicException">The key is not 16, 24 or 32 bytes long.</exception>
     public Cfb8Cipher(ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv)
+        : this(key, iv, useSystemLibrary: true)
+    {
+    }
+
+    /// <summary>Without the system library every transform is the runtime's, as on platforms that lack it.</summary>
+    internal Cfb8Cipher(ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv, bool useSystemLibrary)
     {
         if (iv.Length != BlockSize)
         {
@@ -42,28 +65,23 @@ public sealed class Cfb8Cipher : IDisposable
         }
 
         _iv = iv.ToArray();
-        var keyBytes = key.ToArray();
-        _cfb = Aes.Create();
+        _key = key.ToArray();
+        _native = useSystemLibrary ? NativeAes.TryCreate(_key, _iv) : null;
+        if (_native is not null)
+        {
+            return;
+        }
+
         _ecb = Aes.Create();
         try
         {
-            _cfb.Key = keyBytes;
-            _cfb.Mode = CipherMode.CFB;
-            _cfb.FeedbackSize = 8;
-            _cfb.Padding = PaddingMode.None;
-            _cfb.IV = _iv;
-            _encryptor = _cfb.CreateEncryptor();
-            _decryptor = _cfb.CreateDecryptor();
-
-            _ecb.Key = keyBytes;
+            _ecb.Key = _key;
             _ecb.Mode = CipherMode.ECB;
             _ecb.Padding = PaddingMode.None;
             _blockEncryptor = _ecb.CreateEncryptor();
-            _native = NativeCfb8Encryptor.TryCreate(keyBytes, _iv);
         }
         catch
         {
-            _cfb.Dispose();
             _ecb.Dispose();
             throw;
         }
@@ -74,11 +92,37 @@ public sealed class Cfb8Cipher : IDisposable
 
     public byte[] Encrypt(byte[] plain) => _native?.Encrypt(plain) ?? EncryptThroughRuntime(plain);
 
+    /// <summary>Encrypts into <paramref name="cipher"/>, for a payload written straight into its frame.</summary>
+    public void Encrypt(ReadOnlySpan<byte> plain, Span<byte> cipher)
+    {
+        if (cipher.Length < plain.Length)
+        {
+            throw new ArgumentException("The destination is shorter than the plain text.", nameof(cipher));
+        }
+
+        if (_native is not null)
+        {
+            _native.Encrypt(plain, cipher);
+        }
+        else
+        {
+            EncryptThroughRuntime(plain.ToArray()).CopyTo(cipher);
+        }
+    }
+
     /// <summary>Encryption through the runtime's CFB-8 transform, the path where the system library is missing.</summary>
-    public byte[] EncryptThroughRuntime(byte[] plain) => _encryptor.TransformFinalBlock(plain, 0, plain.Length);
+    public byte[] EncryptThroughRuntime(byte[] plain)
+    {
+        EnsureRuntimeTransforms();
+        return _encryptor!.TransformFinalBlock(plain, 0, plain.Length);
+    }
 
     /// <summary>Decryption one byte after the other through the platform's CFB-8 transform.</summary>
-    public byte[] DecryptSerial(byte[] cipher) => _decryptor.TransformFinalBlock(cipher, 0, cipher.Length);
+    public byte[] DecryptSerial(byte[] cipher)
+    {
+        EnsureRuntimeTransforms();
+        return _decryptor!.TransformFinalBlock(cipher, 0, cipher.Length);
+    }
 
     public byte[] Decrypt(ReadOnlySpan<byte> cipher)
     {
@@ -99,9 +143,14 @@ public sealed class Cfb8Cipher : IDisposable
             throw new ArgumentException("The destination is shorter than the cipher text.", nameof(plain));
         }
 
-        var windows = _windows ??= new byte[ChunkBytes * BlockSize];
-        var keyBlocks = _keyBlocks ??= new byte[ChunkBytes * BlockSize];
-        Span<byte> stage = stackalloc byte[ChunkBytes + BlockSize];
+        if (cipher.IsEmpty)
+        {
+            return;
+        }
+
+        var firstChunk = Math.Min(ChunkBytes, cipher.Length);
+        var (windows, keyBlocks) = Scratch(firstChunk);
+        Span<byte> stage = stackalloc byte[firstChunk + BlockSize];
         for (var start = 0; start < cipher.Length; start += ChunkBytes)
         {
             var count = Math.Min(ChunkBytes, cipher.Length - start);
@@ -115,7 +164,15 @@ public sealed class Cfb8Cipher : IDisposable
             }
 
             var length = count * BlockSize;
-            _blockEncryptor.TransformBlock(windows, 0, length, keyBlocks, 0);
+            if (_native is not null)
+            {
+                _native.EncryptBlocks(windows.AsSpan(0, length), keyBlocks);
+            }
+            else
+            {
+                _blockEncryptor!.TransformBlock(windows, 0, length, keyBlocks, 0);
+            }
+
             var source = cipher.Slice(start, count);
             var target = plain.Slice(start, count);
             for (var i = 0; i < count; i++)
@@ -128,11 +185,53 @@ public sealed class Cfb8Cipher : IDisposable
     public void Dispose()
     {
         _native?.Dispose();
-        _encryptor.Dispose();
-        _decryptor.Dispose();
-        _blockEncryptor.Dispose();
-        _cfb.Dispose();
-        _ecb.Dispose();
+        _encryptor?.Dispose();
+        _decryptor?.Dispose();
+        _blockEncryptor?.Dispose();
+        _cfb?.Dispose();
+        _ecb?.Dispose();
+    }
+
+    private static (byte[] Windows, byte[] KeyBlocks) Scratch(int count)
+    {
+        var size = count * BlockSize;
+        var windows = _threadWindows;
+        var keyBlocks = _threadKeyBlocks;
+        if (windows is null || keyBlocks is null || windows.Length < size)
+        {
+            var grown = Math.Max(MinScratchBytes, (int)BitOperations.RoundUpToPowerOf2((uint)size));
+            _threadWindows = windows = new byte[grown];
+            _threadKeyBlocks = keyBlocks = new byte[grown];
+        }
+
+        return (windows, keyBlocks);
+    }
+
+    private void EnsureRuntimeTransforms()
+    {
+        if (_cfb is not null)
+        {
+            return;
+        }
+
+        var cfb = Aes.Create();
+        try
+        {
+            cfb.Key = _key;
+            cfb.Mode = CipherMode.CFB;
+            cfb.FeedbackSize = 8;
+            cfb.Padding = PaddingMode.None;
+            cfb.IV = _iv;
+            _encryptor = cfb.CreateEncryptor();
+            _decryptor = cfb.CreateDecryptor();
+        }
+        catch
+        {
+            cfb.Dispose();
+            throw;
+        }
+
+        _cfb = cfb;
     }
 
     // Copies bytes start..start+count+14 of IV || cipher into stage, so window i is stage[i..i+16).

@@ -28,7 +28,19 @@ public static class FrameCodec
     /// <exception cref="ArgumentException">The frame does not fit.</exception>
     public static int WriteFrame(Span<byte> destination, bool withKeyIndex, byte keyIndex, ushort moduleId, ushort functionId, ReadOnlySpan<byte> payload)
     {
-        var size = FrameSize(withKeyIndex, payload.Length);
+        var payloadOffset = WriteHeader(destination, withKeyIndex, keyIndex, moduleId, functionId, payload.Length);
+        payload.CopyTo(destination[payloadOffset..]);
+        return payloadOffset + payload.Length;
+    }
+
+    /// <summary>
+    /// Writes the length field and header of a frame whose payload of <paramref name="payloadLength"/>
+    /// bytes the caller writes itself, and returns the payload's offset.
+    /// </summary>
+    /// <exception cref="ArgumentException">The frame does not fit.</exception>
+    public static int WriteHeader(Span<byte> destination, bool withKeyIndex, byte keyIndex, ushort moduleId, ushort functionId, int payloadLength)
+    {
+        var size = FrameSize(withKeyIndex, payloadLength);
         if (size > destination.Length)
         {
             throw new ArgumentException($"A frame of {size} bytes does not fit in {destination.Length}.", nameof(destination));
@@ -43,8 +55,7 @@ public static class FrameCodec
 
         BinaryPrimitives.WriteUInt16BigEndian(destination[at..], moduleId);
         BinaryPrimitives.WriteUInt16BigEndian(destination[(at + 2)..], functionId);
-        payload.CopyTo(destination[(at + 4)..]);
-        return size;
+        return at + 4;
     }
 
     /// <summary>Reads the header of one frame body (the bytes after the length field).</summary>

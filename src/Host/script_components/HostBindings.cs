@@ -3,8 +3,8 @@ using Lua.Binding;
 namespace Host.ScriptComponents;
 
 /// <summary>
-/// The host classes scripts see, in registration order. A name registers as soon as its class
-/// exists; the generator reports the ones not written yet.
+/// The host classes scripts see, in registration order. Names are C# type names read with this
+/// file's usings; one that names no type, or a type that cannot be bound, fails the build.
 /// </summary>
 internal static class HostBindings
 {
@@ -56,18 +56,18 @@ internal static class HostBindings
         "ThinkingAnalyticsManager",
         "TrackingManager",
         "ActMusicPlayTrackSignal",
-        "BlurRawImage",
         "LuaEventTriggerBase",
         "CardItem",
         "CustomMoveWithCurve",
         "GamePlatformTools",
         "ShakePhone",
-        "EmojiText",
         "SceneUiBind",
         "ToggleChecker",
         "WarSpriteResources",
         "Engine.UI.ListView",
         "ScrollViewExtension",
+        "System.Collections.Generic.List<int>",
+        "System.String",
 
         // Beyond the classes above, so their order stays as the scripts expect: the rhythm
         // screen's scoreboard, and the list variants and scroll helpers the screens drive.

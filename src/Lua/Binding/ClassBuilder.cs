@@ -34,6 +34,12 @@ public sealed unsafe class ClassBuilder
 
         // The host's ToString unless the class gives its own __tostring.
         SetIn(Metatable, "__tostring", &FallbackReader.ToText);
+
+        // A bound collection keeps the length operator that host lists have when unbound.
+        if (typeof(System.Collections.ICollection).IsAssignableFrom(bound.Type))
+        {
+            SetIn(Metatable, "__len", &FallbackReader.Length);
+        }
     }
 
     public BoundClass Bound { get; }

@@ -8,6 +8,7 @@ public static class LuaBindingCatalog
 {
     private static readonly List<BoundClass> AllClasses = [];
     private static readonly Dictionary<string, string> AnnotationTexts = [];
+    private static readonly Dictionary<string, string> ReportTexts = [];
 
     /// <summary>The classes in registration order: by list, then in list order; a type bound twice counts once.</summary>
     public static IReadOnlyList<BoundClass> Classes
@@ -37,12 +38,25 @@ public static class LuaBindingCatalog
         }
     }
 
-    public static void Add(string assembly, IEnumerable<BoundClass> classes, string annotations)
+    /// <summary>The generator's report per assembly: the classes of each list, the types their signatures added, the adapters.</summary>
+    public static IReadOnlyDictionary<string, string> Reports
+    {
+        get
+        {
+            lock (AllClasses)
+            {
+                return new Dictionary<string, string>(ReportTexts);
+            }
+        }
+    }
+
+    public static void Add(string assembly, IEnumerable<BoundClass> classes, string annotations, string report)
     {
         lock (AllClasses)
         {
             AllClasses.AddRange(classes);
             AnnotationTexts[assembly] = annotations;
+            ReportTexts[assembly] = report;
         }
     }
 

@@ -26,7 +26,7 @@ namespace Lua.Registration;
 /// The classes scripts see, registered in this order at start. Adding a class is one line; the
 /// binding generator writes its wrapper at build time. Enums used by these classes are published
 /// with them, and so are the closed generic classes of their signatures (a control's
-/// <c>UIEvent&lt;float&gt;</c>). The host project keeps its own custom list the same way.
+/// <c>UIEvent&lt;float&gt;</c>). The host project keeps the custom list.
 /// </summary>
 internal static class LuaRegistrationLists
 {
@@ -40,6 +40,7 @@ internal static class LuaRegistrationLists
         typeof(Transform),
         typeof(RectTransform),
         typeof(Scene),
+        typeof(SceneManager),
 
         // Maths.
         typeof(Vector2),
@@ -69,6 +70,7 @@ internal static class LuaRegistrationLists
         typeof(Preferences),
         typeof(DeviceInfo),
         typeof(Clipboard),
+        typeof(LogMessage),
 
         // Rendering: cameras, materials, textures, sprites.
         typeof(Camera),
@@ -79,6 +81,16 @@ internal static class LuaRegistrationLists
         typeof(RenderTexture),
         typeof(Sprite),
         typeof(Font),
+        typeof(BlendMode),
+        typeof(StencilOperation),
+        typeof(StencilState),
+        typeof(ShaderNames),
+        typeof(DefaultMaterials),
+        typeof(MaterialPropertyBlock),
+        typeof(RenderTexturePool),
+        typeof(Graphics),
+        typeof(Mesh),
+        typeof(MeshRenderer),
 
         // Renderers: sorting, sprites and their masks, particles, lines and trails.
         typeof(SortingLayers),
@@ -122,6 +134,11 @@ internal static class LuaRegistrationLists
         typeof(AnimationState),
         typeof(ClipAnimation),
         typeof(Animator),
+        typeof(CurveBinding),
+        typeof(AnimatorConditionMode),
+        typeof(AnimatorCondition),
+        typeof(AnimatorTransition),
+        typeof(AnimatorState),
 
         // Timelines.
         typeof(TimelineAsset),
@@ -130,6 +147,17 @@ internal static class LuaRegistrationLists
         typeof(SignalMarker),
         typeof(Signal),
         typeof(SignalListener),
+        typeof(TimelineBinding),
+        typeof(TimelineClip),
+        typeof(TimelineTrack),
+        typeof(ActivationAfterPlayback),
+        typeof(ActivationTrack),
+        typeof(AnimationTrackClip),
+        typeof(AnimationTrack),
+        typeof(AudioTrackClip),
+        typeof(AudioTrack),
+        typeof(SignalReaction),
+        typeof(SignalTrack),
 
         // Skeletal animation.
         typeof(SkeletonData),
@@ -148,6 +176,17 @@ internal static class LuaRegistrationLists
         typeof(WorldSkeleton),
         typeof(SkeletonRenderer),
         typeof(AnimatorSkeleton),
+        typeof(BoneInherit),
+        typeof(BoneData),
+        typeof(SlotBlend),
+        typeof(SlotData),
+        typeof(IkConstraintData),
+        typeof(AtlasPage),
+        typeof(AtlasRegion),
+        typeof(VertexAttachment),
+        typeof(ImageAttachment),
+        typeof(MeshAttachment),
+        typeof(BoxAttachment),
 
         // 2D physics and 3D picking.
         typeof(LayerMask),
@@ -176,6 +215,9 @@ internal static class LuaRegistrationLists
         typeof(Sequence),
         typeof(Tweens),
         typeof(TransformTweens),
+        typeof(Eases),
+        typeof(TweenSettings),
+        typeof(TweenPath),
 
         // Web requests and payloads.
         typeof(WebRequest),
@@ -228,6 +270,7 @@ internal static class LuaRegistrationLists
         typeof(LayoutElement),
         typeof(ContentSizeFitter),
         typeof(LayoutUtility),
+        typeof(LayoutController),
 
         // The event system and its event data.
         typeof(EventSystem),
@@ -237,19 +280,10 @@ internal static class LuaRegistrationLists
         typeof(RaycastResult),
         typeof(EventTriggerEntry),
         typeof(EventTrigger),
+        typeof(EventDispatch),
+        typeof(UIMaterials),
     ];
 
     [LuaBindingList(LuaBindingListKind.Advertising)]
     internal static readonly Type[] Advertising = [];
-
-    /// <summary>
-    /// Host classes by name until they exist; the generator reports each one not bound yet (LUAB001).
-    /// The host project binds them from its own list once written.
-    /// </summary>
-    [LuaBindingList(LuaBindingListKind.Custom)]
-    internal static readonly string[] Custom =
-    [
-        "GameNimboProxy",
-        "LuaCell",
-    ];
 }

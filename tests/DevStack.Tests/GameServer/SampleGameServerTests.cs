@@ -130,6 +130,67 @@ public sealed class SampleGameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task BroadcastsReachEachPlayerUnderItsOwnKeyWholeAndInOrder()
+    {
+        using var alice = await TestGameClient.ConnectAsync(_server);
+        using var bob = await TestGameClient.ConnectAsync(_server);
+        await alice.LoginAsync("alice-keys");
+        await bob.LoginAsync("bob-keys");
+        await alice.EnterWithNewRoleAsync("AliceK");
+        await bob.EnterWithNewRoleAsync("BobK");
+
+        // Bob keeps sending under the default key, so his copy of every chat comes under it too.
+        await bob.SendAsync(MessageIds.SystemModule, MessageIds.ServerTime, [], keyIndex: 0);
+        Assert.Equal(0, (await bob.ReceiveAsync(MessageIds.SystemModule, MessageIds.ServerTime)).KeyIndex);
+        const int Burst = 200;
+        for (var i = 0; i < Burst; i++)
+        {
+            await alice.SendAsync(MessageIds.ChatModule, MessageIds.ChatSend, w => KProtoBuf.WriteString(w, $"line {i}", 0));
+        }
+
+        // A reply comes after the broadcasts that happened before its request.
+        await alice.SendAsync(MessageIds.SystemModule, MessageIds.Ping, w => w.Write(99L));
+
+        foreach (var (player, keyIndex) in new[] { (alice, 7), (bob, 0) })
+        {
+            for (var i = 0; i < Burst; i++)
+            {
+                var chat = await player.ReceiveAsync(MessageIds.ChatModule, MessageIds.ChatMessage);
+                Assert.Equal(keyIndex, chat.KeyIndex);
+                using var reader = chat.Reader();
+                reader.ReadInt64();
+                KProtoBuf.ReadString(reader, 0);
+                Assert.Equal($"line {i}", KProtoBuf.ReadString(reader, 0));
+            }
+        }
+
+        Assert.Equal(99L, (await alice.ReceiveAsync(MessageIds.SystemModule, MessageIds.Ping)).Reader().ReadInt64());
+    }
+
+    [Fact]
+    public async Task ABodyLargerThanAReceiveSegmentArrivingInPiecesIsOneMessage()
+    {
+        var token = string.Concat(Enumerable.Range(0, 2000).Select(i => $"t{i % 10}x"));
+        using var whole = await TestGameClient.ConnectAsync(_server);
+        var account = await whole.LoginAsync(token);
+
+        using var pieces = await TestGameClient.ConnectAsync(_server);
+        var payload = TestGameClient.Build(w => KProtoBuf.WriteString(w, token, 0));
+        using var cipher = Cfb8Cipher.FromKeyText(NetSettings.DefaultKey);
+        var frame = new byte[FrameCodec.FrameSize(true, payload.Length)];
+        FrameCodec.WriteFrame(frame, true, 0, MessageIds.LoginModule, MessageIds.Login, cipher.Encrypt(payload));
+        for (var at = 0; at < frame.Length; at += 1500)
+        {
+            await pieces.SendRawAsync(frame[at..Math.Min(frame.Length, at + 1500)]);
+            await Task.Delay(10);
+        }
+
+        using var reply = (await pieces.ReceiveAsync(MessageIds.LoginModule, MessageIds.Login)).Reader();
+        Assert.Equal(ResultCodes.Ok, reply.ReadInt32());
+        Assert.Equal(account, KProtoBuf.ReadString(reply, 0));
+    }
+
+    [Fact]
     public async Task ManyClientsAreServedAtOnce()
     {
         var clients = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => TestGameClient.ConnectAsync(_server)));

@@ -22,9 +22,14 @@ internal sealed class TestGameClient : IDisposable
 
     public byte KeyIndex { get; private set; }
 
-    public static async Task<TestGameClient> ConnectAsync(SampleGameServer server)
+    public static async Task<TestGameClient> ConnectAsync(SampleGameServer server, int? receiveBufferSize = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        if (receiveBufferSize is { } size)
+        {
+            socket.ReceiveBufferSize = size;
+        }
+
         await socket.ConnectAsync(server.EndPoint);
         return new TestGameClient(socket);
     }
