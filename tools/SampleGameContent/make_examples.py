@@ -48,12 +48,14 @@ def scene_ui():
     p = Prefab()
     star = p.node("StarTemplate", (36, 36), components=[p.image("knob.png", GOLD, sliced=False, raycast=False)])
     star["active"] = False
+    slider = p.slider("StrengthSlider", (40, 84))
+    slider["transform"]["sizeDelta"] = [300, 20]
     sheet = panel(p, "Sheet", (560, 460), (0, -40), [
         p.text("NameLabel", (140, 40), (40, -40), font_size=22, align="MiddleLeft", anchor="top-left"),
         p.input("NameInput", (320, 56), (-40, -32), limit=12, anchor="top-right"),
         p.text("StrengthLabel", (140, 40), (40, -124), font_size=22, align="MiddleLeft", anchor="top-left"),
-        p.slider("StrengthSlider", (60, 84)),
-        p.text("StrengthValue", (60, 40), (-40, -124), font_size=22, colour=GOLD, align="MiddleRight", anchor="top-right"),
+        slider,
+        p.text("StrengthValue", (50, 40), (-30, -124), font_size=22, colour=GOLD, align="MiddleRight", anchor="top-right"),
         p.node("Stars", (480, 40), (0, 20)),
         p.button("RollButton", (240, 64), (0, -90)),
         p.text("Result", (0, 48), (0, 30), font_size=24, colour=GOLD, anchor="bottom", fill=(30, 30)),
@@ -70,14 +72,14 @@ def tweens():
     lanes = []
     for i, ease in enumerate(EASE_LANES):
         y = 150 - i * 70
-        lanes.append(p.node("Lane" + ease, (760, 56), (-60, y), components=[p.image("bar.png", "#2a3456ff", raycast=False)], children=[
+        lanes.append(p.node("Lane" + ease, (620, 56), (-160, y), components=[p.image("bar.png", "#2a3456ff", raycast=False)], children=[
             p.text("Name", (170, 40), (16, 0), font_size=20, colour=PANEL_INK, align="MiddleLeft", anchor="left"),
-            p.node("Ball", (40, 40), (200, 0), anchor="left", components=[p.image("knob.png", ACCENT, sliced=False, raycast=False)]),
+            p.node("Ball", (40, 40), (180, 0), anchor="left", components=[p.image("knob.png", ACCENT, sliced=False, raycast=False)]),
         ]))
     badge = p.node("Badge", (150, 150), (0, 0), components=[p.image("knob.png", GOLD, sliced=False, raycast=False)], children=[
         p.text("Text", (140, 60), (0, 0), font_size=30, colour="#5a3a08ff"),
     ])
-    reward = panel(p, "Reward", (220, 340), (380, 10), [badge, p.button("PlayButton", (180, 56), (0, -130))])
+    reward = panel(p, "Reward", (220, 340), (360, 10), [badge, p.button("PlayButton", (180, 56), (0, -130))])
     return frame(p, "Tweens", "", "", lanes + [reward])
 
 
@@ -143,20 +145,20 @@ def particles():
     p = Prefab()
     # The motes drift in a box as wide as the window; the sprite mask fitted to the window's rect
     # mask keeps them inside it.
-    window = p.node("Window", (520, 400), (-170, -50), components=[p.image("panel.png", "#1a2140ff"), p.component("RectMask", {})],
+    window = p.node("Window", (520, 400), (-170, -50), components=[p.image("button.png", "#222a4cff"), p.component("RectMask", {})],
                     children=chat_motes(p))
     sparks = typed(p, "Engine.Particles.ParticleSystem", {
         "Main": {"Duration": 2, "Looping": True, "StartLifetime": between(0.8, 1.4), "StartSpeed": between(10, 40),
-                 "StartSize": between(10, 22), "StartColor": {"Mode": "TwoColors", "ColorMin": "#ff9a3cff", "Color": "#ffe08aff"},
-                 "MaxParticles": 120},
-        "Emission": {"RateOverTime": constant(40)},
+                 "StartSize": between(14, 30), "StartColor": {"Mode": "TwoColors", "ColorMin": "#ff9a3cff", "Color": "#ffe08aff"},
+                 "MaxParticles": 200},
+        "Emission": {"RateOverTime": constant(90)},
         "Shape": {"Type": "Circle", "Radius": 24},
         "VelocityOverLifetime": {"Enabled": True, "X": between(-25, 25), "Y": between(90, 170)},
         "ColorOverLifetime": {"Enabled": True, "Color": {"Mode": "Gradient", "Gradient": gradient(
             [(0, "#ffffff"), (1, "#ff7030")], [(0, 1), (0.7, 0.8), (1, 0)])}},
         "SizeOverLifetime": {"Enabled": True, "Size": {"Mode": "Curve", "Curve": {"Keys": [{"Time": 0, "Value": 1}, {"Time": 1, "Value": 0.3}]}}},
     })
-    fountain = plain(p, "Fountain", (0, -150, 0), components=[
+    fountain = plain(p, "Fountain", (0, -190, 0), components=[
         sparks,
         typed(p, "Engine.Particles.ParticleSystemRenderer", {"SharedMaterial": {"$asset": "game/fx/burst.material"}}),
         typed(p, "Host.UI.ParticalSorting", {"addNum": 2}),
@@ -180,6 +182,9 @@ BINS = 4
 BOARD_WIDTH = 6.0
 FLOOR_Y = -3.0
 WORLD_LAYER = 8
+# The board sits this many pixels left of the window's middle (its camera looks that far right of
+# it), so the page's column fits beside it on a 4:3 window too.
+BOARD_SHIFT = -170
 
 
 def pegboard():
@@ -233,7 +238,7 @@ def pegboard():
     coin["transform"]["scale"] = [COIN_SCALE, COIN_SCALE, 1]
     coin["active"] = False
     # The world's camera clears to the board's colour; the example's page over it is see-through.
-    camera = plain(p, "BoardCamera", (0, 0, -10), components=[typed(p, "Engine.Rendering.Camera", {
+    camera = plain(p, "BoardCamera", (-BOARD_SHIFT / 100, 0, -10), components=[typed(p, "Engine.Rendering.Camera", {
         "Orthographic": True, "OrthographicSize": 3.6, "Depth": 0.75, "ClearFlags": "SolidColor", "BackgroundColor": "#141a33ff",
         "CullingMask": 1 << WORLD_LAYER})])
     root = plain(p, "Pegboard", components=[], children=[camera, plain(p, "Walls", components=walls)] + bars + pegs + bins + [coin])
@@ -251,17 +256,17 @@ def physics():
     p = Prefab()
     # The board is the world (examples/world/Pegboard) drawn under this see-through page at 100
     # pixels a unit: the bins' counters sit in the bins.
-    board = p.node("Board", (640, 720), (0, 0))
-    counters = [p.text(f"Count{i + 1}", (150, 40), (-225 + i * 150, 85), font_size=26, colour=GOLD, anchor="bottom") for i in range(BINS)]
-    board["children"] = counters
-    side = panel(p, "Side", (240, 300), (-40, 0), [
-        p.button("DropButton", (190, 56), (0, 80)),
-        p.button("RainButton", (190, 56), (0, 0), colour=MUTED),
-        p.text("Total", (220, 60), (0, -90), font_size=20, colour=PANEL_INK),
+    board = p.node("Board", (640, 720), (BOARD_SHIFT, 0))
+    board["children"] = [p.text(f"Count{i + 1}", (150, 40), (-225 + i * 150, 85), font_size=26, colour=GOLD, anchor="bottom")
+                         for i in range(BINS)]
+    side = panel(p, "Side", (300, 560), (320, 0), [
+        p.text("Title", (260, 56), (0, -24), font_size=36, anchor="top"),
+        p.text("Caption", (260, 110), (0, -84), font_size=18, colour=PANEL_INK, anchor="top"),
+        p.button("DropButton", (220, 56), (0, 10)),
+        p.button("RainButton", (220, 56), (0, -70), colour=MUTED),
+        p.text("Total", (260, 60), (0, -170), font_size=20, colour=PANEL_INK),
     ])
-    side["transform"]["anchorMin"] = side["transform"]["anchorMax"] = side["transform"]["pivot"] = [1, 0.5]
-    return p.screen("Physics", backdrop=False, children=[board, side, p.text("Title", (300, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
-                                p.text("Caption", (300, 120), (40, -90), font_size=18, colour=PANEL_INK, align="UpperLeft", anchor="top-left")])
+    return p.screen("Physics", backdrop=False, children=[board, side])
 
 
 def socket():
@@ -286,16 +291,16 @@ def socket():
 
 def content_update():
     p = Prefab()
-    rows = [p.text(f"Item{i + 1}", (0, 36), (0, -110 - i * 44), font_size=20, colour=PANEL_INK, align="MiddleLeft", anchor="top", fill=(40, 40))
+    rows = [p.text(f"Item{i + 1}", (0, 36), (0, -100 - i * 40), font_size=20, colour=PANEL_INK, align="MiddleLeft", anchor="top", fill=(40, 40))
             for i in range(4)]
-    bar = p.node("Progress", (0, 28), (0, 150), anchor="bottom", fill=(40, 40), components=[p.image("bar.png", MUTED, raycast=False)], children=[
+    bar = p.node("Progress", (0, 28), (0, 140), anchor="bottom", fill=(40, 40), components=[p.image("bar.png", MUTED, raycast=False)], children=[
         p.node("Fill", stretch=(0, 0, 0, 0), components=[{**p.image("bar.png", GOLD, raycast=False), "fields": {
             "_sprite": {"$asset": "game/art/bar.png"}, "_type": "Filled", "_fillMethod": "Horizontal", "_fillAmount": 0,
             "_color": GOLD, "_raycastTarget": False}}])])
     board = panel(p, "Board", (640, 460), (-120, -50), [
         p.text("Need", (0, 48), (0, -40), font_size=26, anchor="top", fill=(40, 40)),
-    ] + rows + [bar, p.text("Done", (0, 40), (0, 96), font_size=22, colour=GOLD, anchor="bottom", fill=(40, 40)),
-                p.node("Reward", (0, 0), (0, 40), anchor="bottom")])
+    ] + rows + [bar, p.text("Done", (0, 40), (0, 86), font_size=22, colour=GOLD, anchor="bottom", fill=(40, 40)),
+                p.node("Reward", (0, 0), (0, 36), anchor="bottom")])
     side = panel(p, "Side", (220, 460), (330, -50), [
         p.button("DownloadButton", (180, 56), (0, 150)),
         p.button("PauseButton", (180, 56), (0, 70), colour=MUTED),

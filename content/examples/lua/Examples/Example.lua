@@ -89,7 +89,7 @@ local function makeCanvas()
     return root
 end
 
--- example: { name, title, caption, Start(self, find, view), optional notification handlers by name }.
+-- example: { name, screen, title, caption, Start(self, find, view), optional notification handlers by name }.
 -- Defines the global Facade; the host calls Facade.Instance():Startup() once the scripts are loaded.
 function Example.Run(example)
     local facade = {}
@@ -104,8 +104,9 @@ function Example.Run(example)
             end
             local view = GameNimboProxy.CreateContentItem(template, canvas.Transform)
             local find = finder(view)
-            find("Title", Label).Text = example.title
-            find("Caption", Label).Text = example.caption
+            -- The title and caption are at the top of the page, or where `heading` says.
+            find((example.heading or "") .. "Title", Label).Text = example.title
+            find((example.heading or "") .. "Caption", Label).Text = example.caption
             example.view = view
             example:Start(find, view)
             UserCenter.instance:CloseInitPanel()

@@ -9,7 +9,7 @@ local Tweens_ = {
     title = "Tweens",
     caption = "The same move with five eases, and a badge played as a sequence",
     EASES = { "Linear", "InOutSine", "OutBack", "OutBounce", "InOutElastic" },
-    DISTANCE = 500,
+    DISTANCE = 330,
     SECONDS = 1.6,
     plays = 0,
 }
