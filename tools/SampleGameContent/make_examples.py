@@ -110,7 +110,7 @@ def audio_timeline():
     p = Prefab()
     pads = [p.node(f"Pad{i + 1}", (110, 110), ((i - 2) * 130, 70), components=[p.image("button.png", colour, raycast=False)])
             for i, colour in enumerate(PAD_COLOURS)]
-    stage = panel(p, "Stage", (720, 460), (-100, -50), pads + [
+    stage = panel(p, "Stage", (680, 460), (-110, -50), pads + [
         p.node("Progress", (0, 14), (0, -70), fill=(40, 40), components=[p.image("bar.png", MUTED, raycast=False)], children=[
             p.node("Fill", stretch=(0, 0, 0, 0), components=[{**p.image("bar.png", GOLD, raycast=False), "fields": {
                 "_sprite": {"$asset": "game/art/bar.png"}, "_type": "Filled", "_fillMethod": "Horizontal", "_fillAmount": 0,
@@ -118,7 +118,7 @@ def audio_timeline():
         p.text("Clock", (0, 40), (0, -120), font_size=24, fill=(40, 40)),
         p.text("Signals", (0, 40), (0, -170), font_size=20, colour=PANEL_INK, fill=(40, 40)),
     ])
-    side = panel(p, "Side", (220, 460), (380, -50), [
+    side = panel(p, "Side", (220, 460), (355, -50), [
         p.button("PlayButton", (180, 56), (0, 150)),
         p.button("ChimeButton", (180, 56), (0, 70)),
         p.text("VolumeLabel", (180, 36), (0, -20), font_size=20, colour=PANEL_INK),
@@ -256,7 +256,7 @@ def physics():
     p = Prefab()
     # The board is the world (examples/world/Pegboard) drawn under this see-through page at 100
     # pixels a unit: the bins' counters sit in the bins.
-    board = p.node("Board", (640, 720), (BOARD_SHIFT, 0))
+    board = p.node("Board", (BOARD_WIDTH * 100, 720), (BOARD_SHIFT, 0))
     board["children"] = [p.text(f"Count{i + 1}", (150, 40), (-225 + i * 150, 85), font_size=26, colour=GOLD, anchor="bottom")
                          for i in range(BINS)]
     side = panel(p, "Side", (300, 560), (320, 0), [

@@ -73,6 +73,28 @@ public sealed class ExampleScreenshotTests
         pose.Check(shot, path => FrameFit.PixelsOf((RectTransform)view.Transform.Find(path)!));
     }
 
+    // Laid out around 960 x 720 like the game's screens: a 4:3 window holds every part whole too.
+    [Theory]
+    [MemberData(nameof(Examples))]
+    public async Task The_example_fits_a_narrow_window(string name, string module)
+    {
+        await using var client = await GameClient.StartAsync(window: (800, 600), mainModule: module);
+        client.StepUntil(() => client.LogLines.Contains("EXAMPLE: " + name + " ready"), $"the {name} example did not start", 30);
+        client.Frames(10);
+
+        var shot = client.Window.CaptureWindow();
+        Shots.Save(shot, name + "-800x600.png");
+        var view = SceneObject.Find("ExampleUI")!.Transform.GetChild(0).SceneObject;
+        Assert.Equal(string.Empty, FrameFit.Problems(shot, view));
+
+        // The panels too, not only the controls and texts on them.
+        foreach (var part in view.Transform.Children.OfType<RectTransform>())
+        {
+            var pixels = FrameFit.PixelsOf(part);
+            Assert.True(pixels.X >= 0 && pixels.XMax <= shot.Width && pixels.Y >= 0 && pixels.YMax <= shot.Height, $"{part.SceneObject.Name} at {pixels} leaves the {shot.Width} x {shot.Height} frame");
+        }
+    }
+
     private static bool Gold(Color32 p) => p.R > 200 && p.G > 150 && p.B < 140;
 
     // The coin's gold, shaded from its glint to its rim.

@@ -24,7 +24,7 @@ function ContentUpdate:Start(find)
     self.items = {}
     for i, key in ipairs(self.ITEMS) do
         self.items[i] = find("Board/Item" .. i, Label)
-        self.items[i].Text = "  " .. key
+        self.items[i].Text = key
     end
     self.need.Text = "Press Download to update the game"
     find("Side/DownloadButton/Label", Label).Text = "Download"
@@ -59,7 +59,7 @@ ContentUpdate["CMD_DOWN_ASSETS_PERCENT"] = function(self, fraction, done, total)
     self.fill.FillAmount = fraction
     self.need.Text = string.format("Downloading %.2f of %.2f MB", done, total)
     for i = 1, self.panel.loadIdx do
-        self.items[i].Text = "✓ " .. self.ITEMS[i]
+        self.items[i].Text = self.ITEMS[i] .. " · fetched"
     end
 end
 
@@ -69,7 +69,7 @@ ContentUpdate["CMD_DOWN_ASSETS_COMPLETE"] = function(self)
     local megabytes = self.panel.maxSize / 1000000
     self.need.Text = megabytes > 0 and string.format("Downloaded %.2f MB", megabytes) or "Everything is up to date"
     for i, key in ipairs(self.ITEMS) do
-        self.items[i].Text = "✓ " .. key
+        self.items[i].Text = key .. " · ready"
     end
     self.done.Text = "Ready: the downloaded content plays at once"
     Example.Log(string.format("update complete, %d bytes", self.panel.maxSize))
