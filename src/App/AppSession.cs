@@ -97,6 +97,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
             return 1;
         }
 
+        using var tools = new DevelopmentTools(runtime, settings, driver as WindowDriver, FindContentSourceOrNull(settings));
         if (wrapFrames is not null)
         {
             driver = wrapFrames(driver);
@@ -108,7 +109,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnMainThread);
         using var bot = settings.Bot ? new BotWatch() : null;
         Log.Debug("Running: Ctrl+C or a terminate signal quits.");
-        var limit = new RunLimit(settings.Frames, settings.Seconds);
+        var limit = new RunLimit(tools.Frames, settings.Seconds);
         bool RunFrame() => driver.RunFrame() && !limit.CountFrame();
 
         SceneObject? boot = null;
@@ -137,6 +138,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
         // Quit hooks run before the window and the services go.
         runtime.Application.Quit();
+        tools.Report(Console.Out);
         if (bot is { Done: false })
         {
             Console.Error.WriteLine($"The bot run ended before \"{BotWatch.DoneLine}\": {bot.Reason(limit.Reached)}");
@@ -148,6 +150,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         void QuitOnMainThread(PosixSignalContext context)
         {
             context.Cancel = true;
+            tools.RequestQuit();
             runtime.MainThread.Post(runtime.Application.Quit);
         }
     }
@@ -187,6 +190,18 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
     private static string BuiltInFolder(AppSettings settings, Runtime runtime) =>
         settings.BuiltInContent.Length > 0 ? Path.GetFullPath(settings.BuiltInContent) : Path.Combine(runtime.Application.StreamingPath, "content");
+
+    private static string? FindContentSourceOrNull(AppSettings settings)
+    {
+        try
+        {
+            return FindContentSource(settings);
+        }
+        catch (BuildException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The content folder to build: the 'content-source' setting, or "content" found from the program's folder upwards.</summary>
     internal static string? FindContentSource(AppSettings settings)

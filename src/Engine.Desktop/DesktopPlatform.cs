@@ -134,6 +134,19 @@ public sealed class DesktopPlatform : IDisposable
         return !_runtime.Application.IsQuitting;
     }
 
+    /// <summary>
+    /// While the frame loop is held (a script stopped in the debugger): takes the window's events, so that it stays
+    /// responsive and can be closed; false once it is asked to close.
+    /// </summary>
+    public bool HoldFrame()
+    {
+        Raylib.PollInputEvents();
+        return !Raylib.WindowShouldClose();
+    }
+
+    /// <summary>Shows another title in the window's bar (a paused game says so).</summary>
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
     /// <summary>The window as last shown (frame and bars), read back into a texture.</summary>
     /// <exception cref="InvalidOperationException">Frames are drawn straight into the window (<see cref="DesktopOptions.KeepLastFrame"/> off): the last one is gone once shown.</exception>
     public Texture2D CaptureWindow()

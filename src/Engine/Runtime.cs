@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Particles;
@@ -43,6 +44,7 @@ public sealed class Runtime : IDisposable
             MainThread = new MainThreadQueue();
             Scenes = new SceneManager();
             Loop = new FrameLoop(this);
+            Profiler = new FrameProfiler(this);
             Application = new ApplicationState(this, options);
             Rendering = new RenderPipeline(new RecordingRenderDevice());
             Input = new InputState();
@@ -88,6 +90,9 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; }
 
     public FrameLoop Loop { get; }
+
+    /// <summary>Frame figures and costs, measured while something records them.</summary>
+    public FrameProfiler Profiler { get; }
 
     public SceneManager Scenes { get; }
 

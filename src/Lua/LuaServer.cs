@@ -35,11 +35,23 @@ public sealed unsafe class LuaServer : IDisposable
 
     public bool IsReady { get; private set; }
 
+    public bool IsDisposed => _disposed;
+
     /// <summary>True while a worker thread opens the libraries and registers the classes after <see cref="Start"/>.</summary>
     public bool IsPreparing => _preparation is { IsCompleted: false };
 
     /// <summary>True on the thread that made the server, the only one that may run Lua.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Bytes the state's memory allocator holds now.</summary>
+    public long MemoryInUse
+    {
+        get
+        {
+            EnsureOpen();
+            return LuaDebugApi.MemoryInUse(Handle);
+        }
+    }
 
     /// <summary>Adds a module that <see cref="Start"/> opens after the classes (a library table, say).</summary>
     public void AddExtension(string name, Action<LuaServer> open) => _extensions.Add((name, open));
@@ -141,6 +153,44 @@ public sealed unsafe class LuaServer : IDisposable
         });
     }
 
+    /// <summary>
+    /// Runs a changed module again and folds its result into the table the scripts hold (<see cref="Reloading.ModuleReload"/>),
+    /// so holders of the module and objects made from its classes see the new functions. A module no script has
+    /// required yet is left alone: the loader gives its new text when it is first required. A syntax or run-time
+    /// error throws <see cref="LuaScriptException"/> and leaves the running module as it was.
+    /// </summary>
+    public ModuleReloadResult ReloadModule(string name, ReadOnlySpan<byte> source)
+    {
+        EnsureReady();
+        var l = Handle;
+        var top = LuaApi.lua_gettop(l);
+        try
+        {
+            LuaCalls.PushHandler(l);
+            if (LuaApi.lua_rawgetp(l, LuaApi.RegistryIndex, RegistryKeys.ModuleReloader) != LuaApi.TypeFunction)
+            {
+                LuaApi.Pop(l, 1);
+                Load(System.Text.Encoding.UTF8.GetBytes(Reloading.ModuleReload.Source), "=reload");
+                LuaApi.PCall(l, 0, 1, 0);
+                LuaApi.lua_pushvalue(l, -1);
+                LuaApi.lua_rawsetp(l, LuaApi.RegistryIndex, RegistryKeys.ModuleReloader);
+            }
+
+            LuaApi.PushString(l, name);
+            Load(source, "@" + name);
+            return LuaCalls.CallPushed(l, top, 2) switch
+            {
+                "merged" => ModuleReloadResult.Merged,
+                "replaced" => ModuleReloadResult.Replaced,
+                _ => ModuleReloadResult.NotLoaded,
+            };
+        }
+        finally
+        {
+            LuaApi.lua_settop(l, top);
+        }
+    }
+
     /// <summary>Runs a chunk of Lua text and returns its first result.</summary>
     public object? DoString(string code, string chunkName = "=chunk")
     {
@@ -189,6 +239,7 @@ public sealed unsafe class LuaServer : IDisposable
         {
         }
 
+        ScriptLabels.Clear();
         _state.Dispose();
         _context.Close();
         _searcher?.Dispose();
@@ -366,7 +417,7 @@ public sealed unsafe class LuaServer : IDisposable
         AliveChecks.Install(l);
     }
 
-    private void Load(byte[] code, string chunkName)
+    private void Load(ReadOnlySpan<byte> code, string chunkName)
     {
         fixed (byte* p = code)
         {

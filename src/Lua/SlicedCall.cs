@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Engine.Diagnostics;
 using Lua.Binding;
 using Lua.Interop;
 
@@ -13,16 +13,6 @@ namespace Lua;
 /// </summary>
 public sealed unsafe class SlicedCall : IDisposable
 {
-    // Instructions between two looks at the clock: a microsecond or so of Lua, so that the check comes soon after a
-    // host call that took the slice, even where the scripts call the host line after line.
-    private const int InstructionsPerCheck = 100;
-
-    [ThreadStatic]
-    private static IntPtr _slicedThread;
-
-    [ThreadStatic]
-    private static long _sliceEnd;
-
     private readonly LuaContext _context;
     private IntPtr _thread;
     private int _threadReference;
@@ -34,7 +24,7 @@ public sealed unsafe class SlicedCall : IDisposable
         _context = LuaContext.Of(mainState);
         _thread = LuaApi.lua_newthread(mainState);
         _threadReference = LuaApi.luaL_ref(mainState, LuaApi.RegistryIndex);
-        LuaApi.lua_sethook(_thread, &YieldWhenSpent, LuaApi.HookCountMask, InstructionsPerCheck);
+        LuaHooks.Install(_thread, sliced: true);
         _arguments = push(_thread);
     }
 
@@ -56,18 +46,24 @@ public sealed unsafe class SlicedCall : IDisposable
 
         ObjectDisposedException.ThrowIf(_context.IsClosed, this);
         var main = _context.MainState;
-        var (outerThread, outerEnd) = (_slicedThread, _sliceEnd);
-        _slicedThread = _thread;
-        _sliceEnd = Stopwatch.GetTimestamp() + (long)(slice.TotalSeconds * Stopwatch.Frequency);
+        var sliceEnd = Stopwatch.GetTimestamp() + (long)(slice.TotalSeconds * Stopwatch.Frequency);
+        var timed = ScriptTime.IsMeasuring;
+        var started = timed ? ScriptTime.Begin() : 0;
         int results;
         int status;
+        var outer = LuaHooks.BeginSlice(_thread, sliceEnd);
+        LuaHooks.Install(_thread, sliced: true);
         try
         {
             status = LuaApi.lua_resume(_thread, main, _arguments, &results);
         }
         finally
         {
-            (_slicedThread, _sliceEnd) = (outerThread, outerEnd);
+            LuaHooks.EndSlice(outer);
+            if (timed)
+            {
+                ScriptTime.End(started, ScriptTime.IsAttributing && started != 0 ? "(script start)" : null);
+            }
         }
 
         _arguments = 0;
@@ -102,23 +98,6 @@ public sealed unsafe class SlicedCall : IDisposable
         }
 
         _thread = IntPtr.Zero;
-    }
-
-    /// <summary>
-    /// Coroutines a script makes inherit the hook of the one that made them: they lose it here, so only the sliced
-    /// coroutine ever yields at a hook.
-    /// </summary>
-    [UnmanagedCallersOnly]
-    private static void YieldWhenSpent(IntPtr l, IntPtr debug)
-    {
-        if (l != _slicedThread)
-        {
-            LuaApi.lua_sethook(l, null, 0, 0);
-        }
-        else if (Stopwatch.GetTimestamp() >= _sliceEnd && LuaApi.lua_isyieldable(l) != 0)
-        {
-            LuaApi.lua_yieldk(l, 0, IntPtr.Zero, IntPtr.Zero);
-        }
     }
 
     private void Finish()

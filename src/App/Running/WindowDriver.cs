@@ -34,6 +34,11 @@ public sealed class WindowDriver : IFrameDriver
 
     public bool RunFrame() => _platform.RunFrame();
 
+    /// <summary>While a script is stopped in the debugger: the window takes its events and says when it is closing.</summary>
+    public bool HoldFrame() => _platform.HoldFrame();
+
+    public void ShowPaused(bool paused) => _platform.SetTitle(paused ? "Game (paused in the script debugger)" : "Game");
+
     public void Dispose()
     {
         _platform.WindowResized -= ReportScreenSize;

@@ -90,6 +90,18 @@ public sealed record AppSettings
     /// <summary>The script module run first: the game's, or the chosen example's (the app fills it in).</summary>
     public string MainModule { get; init; } = string.Empty;
 
+    /// <summary>Development run: saved scripts reload in place and errors show in an on-screen console.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The loopback port of the script debugger; 0 starts none.</summary>
+    public int DebugPort { get; init; }
+
+    /// <summary>A CSV file to write every frame's figures to; empty writes none.</summary>
+    public string StatsFile { get; init; } = string.Empty;
+
+    /// <summary>Profile this many frames, then print the costliest scripts and components and stop; 0 does not profile.</summary>
+    public int ProfileFrames { get; init; }
+
     /// <summary>Start the local services even when endpoints are configured.</summary>
     public bool Local { get; init; }
 

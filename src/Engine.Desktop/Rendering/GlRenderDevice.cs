@@ -11,7 +11,7 @@ namespace Engine.Desktop.Rendering;
 /// into the window when it fills the window exactly (and the window has a stencil buffer for the
 /// masks), else into a frame target that <see cref="Present"/> shows in the window between bars.
 /// </summary>
-public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
+public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, IDisposable
 {
     private const uint UIStencilBits = 0x7F;
     private const int SpriteMaskBit = 0x80;
@@ -34,6 +34,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private StencilState _stencil = StencilState.Off;
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private BlendMode? _blend;
+    private int _drawRequests;
+    private long _vertices;
     private bool _depthTest;
 
     public GlRenderDevice(int frameWidth, int frameHeight)
@@ -66,6 +68,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     /// <summary>GPU draw calls since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls => _buffer.DrawCalls;
+
+    public RenderStatistics Statistics => new() { DrawCalls = _drawRequests, Batches = _buffer.DrawCalls, Vertices = _vertices };
 
     public bool SupportsFormat(RenderTextureFormat format) => format == RenderTextureFormat.Rgba8 || (format == RenderTextureFormat.RgbaHalf && _halfFloat);
 
@@ -113,6 +117,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     public void BeginFrame()
     {
         _buffer.DrawCalls = 0;
+        _drawRequests = 0;
+        _vertices = 0;
         Gl.Disable(Gl.DepthTest);
         _depthTest = false;
         Gl.Disable(Gl.CullFace);
@@ -216,6 +222,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
+        _drawRequests++;
+        _vertices += mesh.VertexCount;
         var program = _shaders.Get(material.Shader, pass);
         var mainTexture = material.MainTexture;
         if (!_batch.Matches(program, material, mainTexture))
@@ -244,6 +252,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
+        _drawRequests++;
+        _vertices += 4;
         Flush();
         var target = _target;
         var viewport = _viewport;

@@ -1,4 +1,5 @@
-using Engine.Scene;
+using System.Diagnostics;
+using Engine.Diagnostics;
 using Engine.Services;
 
 namespace Engine.Loop;
@@ -40,6 +41,52 @@ public sealed class FrameLoop
     /// <summary>Runs one frame; its length is the real time the clock moved since the last frame.</summary>
     public void RunFrame()
     {
+        // Off, the profiler costs this one test; the marks below are skipped with it.
+        var profiler = _runtime.Profiler.IsRecording ? _runtime.Profiler : null;
+        profiler?.BeginFrame();
+        AdvanceClock();
+        var costs = profiler?.ComponentCosts;
+        var systems = profiler?.SystemCosts;
+        Run(FramePhase.Input, systems);
+        _runtime.MainThread.Drain();
+        _runtime.Components.RunStarts();
+        RunFixedSteps(_runtime.Time, costs, systems);
+        Run(FramePhase.PointerEvents, systems);
+        if (costs is null)
+        {
+            _runtime.Components.RunUpdate();
+        }
+        else
+        {
+            _runtime.Components.RunUpdate(costs);
+        }
+
+        _runtime.Routines.RunFrame();
+        Run(FramePhase.Update, systems);
+        if (costs is null)
+        {
+            _runtime.Components.RunLateUpdate();
+        }
+        else
+        {
+            _runtime.Components.RunLateUpdate(costs);
+        }
+
+        profiler?.Enter(ProfilePhase.Layout);
+        Run(FramePhase.Layout, systems);
+        profiler?.Enter(ProfilePhase.Render);
+        Run(FramePhase.Render, systems);
+        profiler?.Enter(ProfilePhase.Update);
+        _runtime.Routines.RunEndOfFrame();
+        RunEndOfFrameCallbacks();
+        Run(FramePhase.EndOfFrame, systems);
+        _runtime.Destruction.RunDeferred();
+        profiler?.EndFrame();
+    }
+
+    /// <summary>Moves the clock on by the real time since the last frame: scaled and unscaled time, frame count.</summary>
+    internal void AdvanceClock()
+    {
         var time = _runtime.Time;
         var now = _runtime.Clock.Now;
         var unscaled = Math.Max(0.0, now - _lastNow);
@@ -52,25 +99,9 @@ public sealed class FrameLoop
         var scaled = Math.Min(unscaled, time.MaximumDeltaTime) * time.TimeScale;
         time.DeltaTime = (float)scaled;
         time.Time += scaled;
-
-        Run(FramePhase.Input);
-        _runtime.MainThread.Drain();
-        _runtime.Components.RunStarts();
-        RunFixedSteps(time);
-        Run(FramePhase.PointerEvents);
-        _runtime.Components.RunUpdate();
-        _runtime.Routines.RunFrame();
-        Run(FramePhase.Update);
-        _runtime.Components.RunLateUpdate();
-        Run(FramePhase.Layout);
-        Run(FramePhase.Render);
-        _runtime.Routines.RunEndOfFrame();
-        RunEndOfFrameCallbacks();
-        Run(FramePhase.EndOfFrame);
-        _runtime.Destruction.RunDeferred();
     }
 
-    private void RunFixedSteps(TimeState time)
+    internal void RunFixedSteps(TimeState time, CostTable? costs = null, CostTable? systems = null)
     {
         var step = time.FixedDeltaTime;
         if (step <= 0f)
@@ -84,8 +115,16 @@ public sealed class FrameLoop
             time.InFixedStep = true;
             try
             {
-                Run(FramePhase.FixedStep);
-                _runtime.Components.RunFixedUpdate();
+                Run(FramePhase.FixedStep, systems);
+                if (costs is null)
+                {
+                    _runtime.Components.RunFixedUpdate();
+                }
+                else
+                {
+                    _runtime.Components.RunFixedUpdate(costs);
+                }
+
                 _runtime.Routines.RunFixedStep();
             }
             finally
@@ -95,7 +134,7 @@ public sealed class FrameLoop
         }
     }
 
-    private void RunEndOfFrameCallbacks()
+    internal void RunEndOfFrameCallbacks()
     {
         if (_endOfFrame.Count == 0)
         {
@@ -118,7 +157,8 @@ public sealed class FrameLoop
         _endOfFrameRunning.Clear();
     }
 
-    private void Run(FramePhase phase)
+    /// <summary>Runs the systems of a phase in the order added; one that throws is logged and the others still run.</summary>
+    internal void RunPhase(FramePhase phase)
     {
         var list = _systems[(int)phase];
         for (var i = 0; i < list.Count; i++)
@@ -132,5 +172,51 @@ public sealed class FrameLoop
                 Log.Exception(e, $"in the {phase} phase");
             }
         }
+    }
+
+    /// <summary><see cref="RunPhase(FramePhase)"/> timing each system into <paramref name="costs"/>, while the profiler attributes.</summary>
+    internal void RunPhase(FramePhase phase, CostTable costs)
+    {
+        var list = _systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            try
+            {
+                list[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"in the {phase} phase");
+            }
+
+            costs.Add(list[i], Stopwatch.GetTimestamp() - start, SystemName);
+        }
+    }
+
+    private void Run(FramePhase phase, CostTable? systems)
+    {
+        if (systems is null)
+        {
+            RunPhase(phase);
+        }
+        else
+        {
+            RunPhase(phase, systems);
+        }
+    }
+
+    private static string SystemName(object step)
+    {
+        var method = ((Action)step).Method;
+        var owner = method.DeclaringType;
+
+        // Lambdas are named after the method that wrote them; their owner's owner is the system.
+        while (owner is { IsNested: true } && owner.Name.StartsWith('<'))
+        {
+            owner = owner.DeclaringType;
+        }
+
+        return method.Name.StartsWith('<') ? $"{owner?.Name} (system)" : $"{owner?.Name}.{method.Name}";
     }
 }

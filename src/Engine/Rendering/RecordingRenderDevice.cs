@@ -7,12 +7,13 @@ namespace Engine.Rendering;
 /// A render device with no GPU: it remembers the calls of the last frame, so headless tests can
 /// check what would have been drawn and in which order.
 /// </summary>
-public sealed class RecordingRenderDevice : IRenderDevice
+public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
 {
     private readonly List<DrawCall> _draws = [];
     private StencilState _stencil = StencilState.Off;
     private RectInt? _scissor;
     private RenderTexture? _target;
+    private RenderStatistics _statistics;
 
     public RecordingRenderDevice(int width = 1280, int height = 720)
     {
@@ -36,11 +37,15 @@ public sealed class RecordingRenderDevice : IRenderDevice
 
     public int FramesEnded { get; private set; }
 
+    /// <summary>Every draw and blit counts as its own batch: nothing is merged here.</summary>
+    public RenderStatistics Statistics => _statistics;
+
     public void BeginFrame()
     {
         _draws.Clear();
         Blits = 0;
         Clears = 0;
+        _statistics = default;
     }
 
     public void EndFrame() => FramesEnded++;
@@ -71,10 +76,24 @@ public sealed class RecordingRenderDevice : IRenderDevice
 
     public void SetStencil(StencilState state) => _stencil = state;
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 model, Material material, int pass = 0, int start = 0, int count = -1) =>
+    public void DrawMesh(Mesh mesh, in Matrix4x4 model, Material material, int pass = 0, int start = 0, int count = -1)
+    {
         _draws.Add(new DrawCall(mesh, model, material, pass, start, count < 0 ? mesh.Indices.Count - start : count, _target, _scissor, _stencil));
+        Count(mesh.VertexCount);
+    }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0) => Blits++;
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
+    {
+        Blits++;
+        Count(4);
+    }
 
     public Texture2D ReadPixels(RectInt rect) => new(Math.Max(1, rect.Width), Math.Max(1, rect.Height));
+
+    private void Count(int vertices)
+    {
+        _statistics.DrawCalls++;
+        _statistics.Batches++;
+        _statistics.Vertices += vertices;
+    }
 }

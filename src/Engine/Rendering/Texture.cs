@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 public abstract class Texture : IDisposable
 {
     private static int _nextId;
+    private static int _live;
 
     protected Texture(int width, int height)
     {
@@ -15,7 +16,11 @@ public abstract class Texture : IDisposable
         Width = width;
         Height = height;
         Id = Interlocked.Increment(ref _nextId);
+        Interlocked.Increment(ref _live);
     }
+
+    /// <summary>Textures made and not yet disposed, in the whole process.</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
 
     /// <summary>A process-unique number; batching compares textures by it.</summary>
     public int Id { get; }
@@ -46,6 +51,7 @@ public abstract class Texture : IDisposable
         }
 
         IsDisposed = true;
+        Interlocked.Decrement(ref _live);
         DeviceData?.Dispose();
         DeviceData = null;
         GC.SuppressFinalize(this);

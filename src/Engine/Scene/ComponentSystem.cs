@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Diagnostics;
 using Engine.Services;
 
 namespace Engine.Scene;
@@ -11,6 +12,9 @@ namespace Engine.Scene;
 internal sealed class ComponentSystem
 {
     private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
+    private static readonly Func<object, string> UpdateName = static t => ((Type)t).Name + ".OnUpdate";
+    private static readonly Func<object, string> LateUpdateName = static t => ((Type)t).Name + ".OnLateUpdate";
+    private static readonly Func<object, string> FixedUpdateName = static t => ((Type)t).Name + ".OnFixedUpdate";
 
     private readonly HookList _update = new(static c => ref c.UpdateSlot);
     private readonly HookList _lateUpdate = new(static c => ref c.LateUpdateSlot);
@@ -85,6 +89,13 @@ internal sealed class ComponentSystem
     public void RunLateUpdate() => _lateUpdate.Run<LateUpdateHook>(this);
 
     public void RunFixedUpdate() => _fixedUpdate.Run<FixedUpdateHook>(this);
+
+    /// <summary><see cref="RunUpdate"/> timing each component, summed by type into <paramref name="costs"/>.</summary>
+    public void RunUpdate(CostTable costs) => _update.Run<UpdateHook>(this, costs, UpdateName);
+
+    public void RunLateUpdate(CostTable costs) => _lateUpdate.Run<LateUpdateHook>(this, costs, LateUpdateName);
+
+    public void RunFixedUpdate(CostTable costs) => _fixedUpdate.Run<FixedUpdateHook>(this, costs, FixedUpdateName);
 
     public void Invoke(Component component, Action<Component> hook)
     {

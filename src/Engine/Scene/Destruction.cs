@@ -96,6 +96,7 @@ internal sealed class Destruction
         }
 
         so.IsDestroyed = true;
+        Runtime.Current.Scenes.LiveObjects--;
         foreach (var child in so.Transform.Children.ToArray())
         {
             TearDownTree(child.SceneObject);

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+
 namespace Engine.Scene;
 
 /// <summary>
@@ -86,6 +89,50 @@ internal sealed class HookList
                     system.Report(e, items[i]!);
                     i++;
                 }
+            }
+        }
+        finally
+        {
+            _iterating--;
+        }
+
+        if (_iterating == 0 && _holes > 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Run{THook}(ComponentSystem)"/> timing each call, summed by component type into
+    /// <paramref name="costs"/>; for the profiler, which takes this slower pass only while it attributes.
+    /// </summary>
+    public void Run<THook>(ComponentSystem system, CostTable costs, Func<object, string> describe)
+        where THook : struct, IHook
+    {
+        _iterating++;
+        var end = _count;
+        var items = _items;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var c = items[i];
+                if (c is null)
+                {
+                    continue;
+                }
+
+                var start = Stopwatch.GetTimestamp();
+                try
+                {
+                    default(THook).Invoke(c);
+                }
+                catch (Exception e)
+                {
+                    system.Report(e, c);
+                }
+
+                costs.Add(c.GetType(), Stopwatch.GetTimestamp() - start, describe, this);
             }
         }
         finally

@@ -196,6 +196,9 @@ public sealed class SceneManager
 
     private SceneObject? FindByName(string name) => First(includeInactive: false, name, static (obj, n) => obj.Name == n ? obj : null);
 
+    /// <summary>Scene objects made and not destroyed, active or not; kept as they come and go, for the profiler.</summary>
+    public int LiveObjects { get; internal set; }
+
     // The walk of AllObjects without its iterator, stack and snapshots, for look-ups that games make
     // every frame: the match runs no game code, so nothing can change the scenes during the walk.
     private TResult? First<TState, TResult>(bool includeInactive, TState state, Func<SceneObject, TState, TResult?> match)

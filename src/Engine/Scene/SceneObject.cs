@@ -17,8 +17,10 @@ public sealed class SceneObject : EngineObject
         _name = name;
         Transform = rectTransform ? new RectTransform() : new Transform();
         AttachTransform(Transform);
-        Scene = Runtime.Current.Scenes.ActiveScene;
+        var scenes = Runtime.Current.Scenes;
+        Scene = scenes.ActiveScene;
         Scene.AddRoot(this);
+        scenes.LiveObjects++;
     }
 
     public override string Name

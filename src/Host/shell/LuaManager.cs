@@ -44,6 +44,9 @@ public sealed class LuaManager
 
     public bool initialized => mApplicationFacade is not null;
 
+    /// <summary>Raised when a virtual machine has started, before the scripts run (a debugger attaches here).</summary>
+    public event Action<LuaServer>? ServerStarted;
+
     public LuaTable? ApplicationFacade => mApplicationFacade;
 
     /// <summary>The folder of script files read by <see cref="Loader"/>.</summary>
@@ -55,8 +58,11 @@ public sealed class LuaManager
         mLua?.Dispose();
         mApplicationFacade = null;
         mLua = new LuaServer();
+        Engine.Runtime.Current.Profiler.ScriptMemory = ScriptMemory;
         mLua.Start(OnProgress, OnStarted);
     }
+
+    private long ScriptMemory() => mLua is { IsReady: true, IsDisposed: false } lua ? lua.MemoryInUse : 0;
 
     public bool isMainThread() => mLua?.IsMainThread ?? Engine.Runtime.Current.IsMainThread;
 
@@ -106,7 +112,29 @@ public sealed class LuaManager
 
     private static void Failed(LuaScriptException e) => Log.Error($"Lua start-up failed: {e.Message}\n{e.LuaTraceback}");
 
-    private void OnStarted() => Engine.Runtime.Current.Routines.Start(StartScripts(RequireLua()));
+    private void OnStarted()
+    {
+        ServerStarted?.Invoke(RequireLua());
+        Engine.Runtime.Current.Routines.Start(StartScripts(RequireLua()));
+    }
+
+    /// <summary>A script was reloaded in place: the facade, when it has the member, renews what the new code should make (the open screens' mediators).</summary>
+    public void OnScriptsReloaded(string module)
+    {
+        if (mApplicationFacade is null || RequireLua().DoString("return type(Facade) == 'table' and Facade.OnScriptsReloaded ~= nil", "=host") is not true)
+        {
+            return;
+        }
+
+        try
+        {
+            mApplicationFacade.CallMember("OnScriptsReloaded", module);
+        }
+        catch (LuaScriptException e)
+        {
+            Log.Error($"The screens did not renew after the script {module} reloaded: {e.LuaMessage}\n{e.LuaTraceback}");
+        }
+    }
 
     /// <summary>The main module, the facade, its Startup, then "LUA_INIT_COMPLETE"; a slice of time per frame.</summary>
     private IEnumerator StartScripts(LuaServer lua)

@@ -14,6 +14,7 @@ internal static unsafe class RegistryKeys
     public static readonly void* FallbackMetatable = (void*)0x4C00_0007;
     public static readonly void* PathCaller = (void*)0x4C00_0008;
     public static readonly void* MemberCaller = (void*)0x4C00_0009;
+    public static readonly void* ModuleReloader = (void*)0x4C00_000A;
 
     /// <summary>The metatable of the class with the given id is at <c>MetatableBase + id</c>.</summary>
     private const long MetatableBase = 0x4D00_0000;

@@ -148,6 +148,9 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern int lua_next(IntPtr l, int index);
 
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_rawequal(IntPtr l, int index1, int index2);
+
     [DllImport(Library)]
     public static extern void lua_toclose(IntPtr l, int index);
 

@@ -19,7 +19,7 @@ public sealed class BindingSurfaceTests : IDisposable
         "NBAntiAddictionManager", "NBCombineBridgeManager", "NBPrivacyManager", "NBServiceManager", "GDTManager", "GravitySDKManager",
         "JPushManager", "KVRShareSDK", "SobotManager", "ThinkingAnalyticsManager", "TrackingManager", "ActMusicPlayTrackSignal",
         "LuaEventTriggerBase", "CardItem", "CustomMoveWithCurve", "GamePlatformTools", "ShakePhone", "SceneUiBind",
-        "ToggleChecker", "WarSpriteResources", "ListView", "ScrollViewExtension", "List_int", "String",
+        "ToggleChecker", "WarSpriteResources", "DebugObjectReference", "DebugObjectItem", "DebugObjectFormatter", "ListView", "ScrollViewExtension", "List_int", "String",
 
         // After the classes above, so their order stays: the rhythm screen's scoreboard, the list variants and scroll helpers.
         "ActMusicManager", "SamsaraScrollable", "XianShuWenShiScrollable", "DazuScrollRect", "ScrollViewSnap", "ScrollRectDragEventPass",

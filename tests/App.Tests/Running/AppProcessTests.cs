@@ -101,6 +101,40 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void AProfileRunOfTheSampleGameWritesItsStatsFileAndPrintsTheCostliestScriptsAndComponents()
+    {
+        var stats = _folder.Combine("stats", "frames.csv");
+
+        var (code, output) = RunApp(
+            TimeSpan.FromMinutes(3), null, "--headless", "--bot", "--profile", "360", "--stats", stats, "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
+
+        // The bot has not finished its walk in 360 frames: the profile's end came first.
+        Assert.True(code == AppEntry.BotNotDone, output);
+        var lines = File.ReadAllLines(stats);
+        Assert.Equal(
+            "frame,fps,frame_ms,scripts_ms,update_ms,layout_ms,render_ms,wait_ms,draw_calls,batches,vertices,allocated_bytes,collections,lua_memory_bytes,scene_objects,textures",
+            lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+        Assert.InRange(rows.Count, 350, 360);
+        Assert.All(rows, r => Assert.Equal(16, r.Length));
+        Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => (double)i), rows.Select(r => r[0]));
+
+        // The shares add up to the frame, give or take the rounding of each.
+        Assert.All(rows, r => Assert.InRange(r[3] + r[4] + r[5] + r[6] + r[7], r[2] - 0.01, r[2] + 0.01));
+        var late = rows[^1];
+        Assert.True(late[3] > 0 || rows.Skip(200).Any(r => r[3] > 0), "no frame of the running game spent time in scripts");
+        Assert.True(late[8] > 0 && late[9] > 0 && late[10] > 0, "nothing was drawn");
+        Assert.InRange(late[13], 1_000_000, 500_000_000);
+        Assert.True(late[14] > 10 && late[15] > 0, "no scene objects or textures");
+
+        var scripts = output.IndexOf("Costliest scripts over 360 frames:", StringComparison.Ordinal);
+        var components = output.IndexOf("Costliest components over 360 frames:", StringComparison.Ordinal);
+        Assert.True(scripts >= 0 && components > scripts, output);
+        Assert.Contains("Game.", output[scripts..components], StringComparison.Ordinal);
+        Assert.Contains("TimerManager.OnUpdate", output[components..], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void OnAMachineWithoutFontsOrToolsTheSampleGameBuildsAndABotPlaysItThroughAgainstTheLocalServices()
     {
         // Fontconfig that knows no font and a PATH without tools: the content build and the client

@@ -67,6 +67,11 @@ function ApplicationFacade:CloseScreen(name)
     Screens.Close(self, name)
 end
 
+-- A script was reloaded in a development run: the open screens get mediators of the new code.
+function ApplicationFacade:OnScriptsReloaded(module)
+    Screens.Reregister(self)
+end
+
 function ApplicationFacade:IsScreenOpen(name)
     return Screens.IsOpen(name)
 end

@@ -93,6 +93,15 @@ function Screens.Close(facade, name)
     SceneObject.Destroy(view)
 end
 
+-- Registers the open screens' mediators again, as made by their modules now.
+function Screens.Reregister(facade)
+    for name, view in pairs(Screens.open) do
+        if IsAlive(view) then
+            facade:RegisterMediator(name .. "Mediator", view, Screens.PREFIX .. name)
+        end
+    end
+end
+
 -- Replaces the current page (and every overlay) with the named one; of pages asked for while
 -- loading, the last one wins.
 function Screens.ShowPage(facade, name, onOpened)

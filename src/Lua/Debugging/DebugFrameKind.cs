@@ -1,0 +1,8 @@
+namespace Lua.Debugging;
+
+internal enum DebugFrameKind
+{
+    Lua,
+    LuaLibrary,
+    Host,
+}

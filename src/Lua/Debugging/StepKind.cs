@@ -1,0 +1,9 @@
+namespace Lua.Debugging;
+
+internal enum StepKind
+{
+    None,
+    In,
+    Over,
+    Out,
+}
