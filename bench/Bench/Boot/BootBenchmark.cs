@@ -19,7 +19,7 @@ public sealed class BootBenchmark : IBenchmark
         try
         {
             var met = true;
-            foreach (var start in new[] { "first start (nothing compiled ahead)", "second start (the first start's compile profile)" })
+            foreach (var start in new[] { "first start (no compile profile yet)", "second start (the first start's compile profile)" })
             {
                 output.WriteLine($"   {start}:");
                 met &= ChildRun.Run([BootSession.Switch, profile], "the " + start, output) == 0;

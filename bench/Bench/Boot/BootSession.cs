@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using App.Running;
 using Bench.Measuring;
 using DevStack.Services;
@@ -46,9 +47,16 @@ internal static class BootSession
         ControllerCommand.CLOSE_INIT_PANEL,
     ];
 
+    // With BOOT_BENCH_JIT set, the methods each of the longest frames compiled, by namespace.
+    private static JitTrace? _trace;
+
     public static bool Run(string profileFolder, TextWriter output)
     {
-        JitProfile.Start(profileFolder);
+        using var trace = Environment.GetEnvironmentVariable("BOOT_BENCH_JIT") is null ? null : new JitTrace();
+        _trace = trace;
+        var profiled = File.Exists(Path.Combine(profileFolder, JitProfile.FolderName, JitProfile.FileName));
+        var ahead = JitProfile.Start(profileFolder);
+        output.WriteLine($"      compiled ahead: the program's own code on {AheadCompiler.DefaultWorkers} threads{(profiled ? ", and the last start's profile" : "; no profile yet")}");
         Log.WriteToConsole = false;
         using var build = new BootContentBuild(fixtures: false);
         var dataPath = Path.Combine(Path.GetTempPath(), "boot-bench", Guid.NewGuid().ToString("N"));
@@ -62,6 +70,8 @@ internal static class BootSession
         {
             HostSettings.Current = new HostSettings { LoginAddressUrl = services.LoginAddressUrl };
             var cold = Measure(build, dataPath);
+            output.WriteLine($"      compiled ahead by the cold cache's first screen: {ahead.Compiled} methods{(ahead.Completion.IsCompleted ? ", all of them" : ", still going")}");
+
             var warm = Measure(build, dataPath);
             output.WriteLine($"      load average {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
             var met = Report(output, "cold cache", cold, ColdTargetFrames, ColdTargetSeconds);
@@ -92,17 +102,25 @@ internal static class BootSession
             return false;
         }
 
-        var longest = run.Frames.OrderByDescending(f => f.Milliseconds).Take(LongestShown).ToList();
-        var over = run.Frames.Count(f => f.Milliseconds > FrameTargetMilliseconds);
-        output.WriteLine($"         longest frame: {Describe(longest[0])}   target <= {FrameTargetMilliseconds} ms; {over} frames over it");
+        // The target is the main thread's own work; wall time, which waits for a core on a loaded machine, is shown beside it.
+        var longest = run.Frames.OrderByDescending(f => f.CpuMilliseconds).Take(LongestShown).ToList();
+        var over = run.Frames.Count(f => f.CpuMilliseconds > FrameTargetMilliseconds);
+        output.WriteLine($"         longest frame: {Describe(longest[0])}   target <= {FrameTargetMilliseconds} ms CPU; {over} frames over it");
         output.WriteLine("         next longest: " + string.Join(", ", longest.Skip(1).Select(Describe)));
-        var scripts = run.Frames.Where(f => f.Index >= run.ScriptsFrom && f.Index <= run.ScriptsTo).MaxBy(f => f.Milliseconds)!;
-        output.WriteLine($"         of the script start (frames {run.ScriptsFrom} to {run.ScriptsTo}, the VM's start to LUA_INIT_COMPLETE): {Describe(scripts)}   target <= {FrameTargetMilliseconds} ms");
-        return run.Frames.Count <= targetFrames && run.Wall.TotalSeconds <= targetSeconds && longest[0].Milliseconds <= FrameTargetMilliseconds;
+        var longestWall = run.Frames.MaxBy(f => f.Milliseconds)!;
+        output.WriteLine($"         longest in wall time: {Describe(longestWall)}; {run.Frames.Count(f => f.Milliseconds > FrameTargetMilliseconds)} frames over {FrameTargetMilliseconds} ms wall");
+        var scripts = run.Frames.Where(f => f.Index >= run.ScriptsFrom && f.Index <= run.ScriptsTo).MaxBy(f => f.CpuMilliseconds)!;
+        output.WriteLine($"         of the script start (frames {run.ScriptsFrom} to {run.ScriptsTo}, the VM's start to LUA_INIT_COMPLETE): {Describe(scripts)}   target <= {FrameTargetMilliseconds} ms CPU");
+        if (_trace is not null)
+        {
+            _trace.Show(output, longest.Select(f => (f.Index, f.Began, f.Ended)));
+        }
+
+        return run.Frames.Count <= targetFrames && run.Wall.TotalSeconds <= targetSeconds && longest[0].CpuMilliseconds <= FrameTargetMilliseconds;
     }
 
     private static string Describe(TimedFrame frame) =>
-        string.Create(CultureInfo.InvariantCulture, $"{frame.Milliseconds:F2} ms ({frame.CpuMilliseconds:F2} ms CPU; frame {frame.Index}, after {frame.Phase})");
+        string.Create(CultureInfo.InvariantCulture, $"{frame.CpuMilliseconds:F2} ms CPU ({frame.Milliseconds:F2} ms wall, {frame.CompilingMilliseconds:F2} ms compiling, {frame.Collections} collections pausing {frame.PausedMilliseconds:F2} ms; frame {frame.Index}, after {frame.Phase})");
 
     private static BootRun Measure(BootContentBuild build, string dataPath)
     {
@@ -127,20 +145,35 @@ internal static class BootSession
             bus.AddEventListener(name, mark);
         }
 
+        int[] collectionsBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var clock = Stopwatch.StartNew();
         BootScene.Start(content);
         while (!phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL) && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             var before = phase;
             var cpu = ThreadCpuClock.Milliseconds();
+            var compiling = JitInfo.GetCompilationTime(currentThread: true);
+            var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var start = Stopwatch.GetTimestamp();
+            var began = DateTime.UtcNow;
             runner.Step();
             var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            frames.Add(new TimedFrame(frames.Count, wall, ThreadCpuClock.Milliseconds() - cpu, before));
+            frames.Add(new TimedFrame(
+                frames.Count,
+                wall,
+                ThreadCpuClock.Milliseconds() - cpu,
+                (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds,
+                GC.CollectionCount(0) - collections,
+                (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
+                before,
+                began,
+                DateTime.UtcNow));
             Thread.Sleep(1);
         }
 
         var elapsed = clock.Elapsed;
+        var bootCollections = string.Join(", ", collectionsBefore.Select((before, generation) => $"{GC.CollectionCount(generation) - before} of generation {generation}"));
         var gameSeconds = Engine.Loop.Time.RealtimeSinceStartup;
         foreach (var (name, mark) in marks)
         {
@@ -156,7 +189,7 @@ internal static class BootSession
         LuaManager.Instance.mLua?.Dispose();
         LuaManager.Instance.mLua = null;
         LuaManager.Instance.mApplicationFacade = null;
-        var breakdown = string.Join(", ", Phases.Where(phases.ContainsKey).Select(name => $"{name} at {phases[name]}"));
+        var breakdown = string.Join(", ", Phases.Where(phases.ContainsKey).Select(name => $"{name} at {phases[name]}")) + $"; collections: {bootCollections}";
         return new BootRun(
             phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL),
             frames,
@@ -176,8 +209,21 @@ internal static class BootSession
         UserCenter.instance.luaInit = false;
     }
 
-    /// <summary>One frame's wall time, the main thread's CPU time in it, and the last boot step seen before it began.</summary>
-    private sealed record TimedFrame(int Index, double Milliseconds, double CpuMilliseconds, string Phase);
+    /// <summary>
+    /// One frame's wall time, the main thread's CPU time in it and the part of that spent compiling methods on first
+    /// use, the garbage collections in it and the time they paused the program, the last boot step seen before it
+    /// began, and when it began and ended (UTC, for <see cref="JitTrace"/>).
+    /// </summary>
+    private sealed record TimedFrame(
+        int Index,
+        double Milliseconds,
+        double CpuMilliseconds,
+        double CompilingMilliseconds,
+        int Collections,
+        double PausedMilliseconds,
+        string Phase,
+        DateTime Began,
+        DateTime Ended);
 
     private sealed record BootRun(bool Reached, List<TimedFrame> Frames, TimeSpan Wall, float Clock, string Breakdown, int ScriptsFrom, int ScriptsTo);
 }

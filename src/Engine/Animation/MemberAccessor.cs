@@ -133,6 +133,13 @@ internal sealed class MemberAccessor
         }
 
         var valueType = ValueType(member)!;
+        if (member is PropertyInfo property)
+        {
+            // Delegates over the property's own accessors: the expression compiler's first use costs a boot frame.
+            var bridge = (PropertyBridge)Activator.CreateInstance(typeof(PropertyBridge<,>).MakeGenericType(type, valueType), property)!;
+            return new MemberAccessor(PartCounts[valueType], bridge.Get, bridge.Set);
+        }
+
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(Vector4), "value");
         var access = Expression.MakeMemberAccess(Expression.Convert(target, type), member);
@@ -141,5 +148,24 @@ internal sealed class MemberAccessor
         var get = Expression.Lambda<Func<object, Vector4>>(Expression.Call(pack, access), target).Compile();
         var set = Expression.Lambda<Action<object, Vector4>>(Expression.Assign(access, Expression.Call(unpack, value)), target, value).Compile();
         return new MemberAccessor(PartCounts[valueType], get, set);
+    }
+
+    private abstract class PropertyBridge
+    {
+        public abstract Vector4 Get(object target);
+
+        public abstract void Set(object target, Vector4 value);
+    }
+
+    private sealed class PropertyBridge<TTarget, TValue>(PropertyInfo property) : PropertyBridge
+        where TTarget : class
+        where TValue : struct
+    {
+        private readonly Func<TTarget, TValue> _get = property.GetMethod!.CreateDelegate<Func<TTarget, TValue>>();
+        private readonly Action<TTarget, TValue> _set = property.SetMethod!.CreateDelegate<Action<TTarget, TValue>>();
+
+        public override Vector4 Get(object target) => VectorParts.Pack(_get((TTarget)target));
+
+        public override void Set(object target, Vector4 value) => _set((TTarget)target, VectorParts.Unpack<TValue>(value));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Maths;
 
 namespace Engine.Animation;
@@ -15,6 +16,63 @@ internal static class VectorParts
     public static Vector4 Pack(Vector4 value) => value;
 
     public static Vector4 Pack(Color value) => value;
+
+    /// <summary>Packs any of the animatable types; each instantiation folds to its own overload.</summary>
+    public static Vector4 Pack<T>(T value)
+        where T : struct
+    {
+        if (typeof(T) == typeof(float))
+        {
+            return Pack(Unsafe.As<T, float>(ref value));
+        }
+
+        if (typeof(T) == typeof(Vector2))
+        {
+            return Pack(Unsafe.As<T, Vector2>(ref value));
+        }
+
+        if (typeof(T) == typeof(Vector3))
+        {
+            return Pack(Unsafe.As<T, Vector3>(ref value));
+        }
+
+        if (typeof(T) == typeof(Vector4))
+        {
+            return Unsafe.As<T, Vector4>(ref value);
+        }
+
+        return typeof(T) == typeof(Color) ? Pack(Unsafe.As<T, Color>(ref value)) : throw new NotSupportedException($"{typeof(T).Name} is not animatable.");
+    }
+
+    public static T Unpack<T>(Vector4 value)
+        where T : struct
+    {
+        if (typeof(T) == typeof(float))
+        {
+            var x = ToSingle(value);
+            return Unsafe.As<float, T>(ref x);
+        }
+
+        if (typeof(T) == typeof(Vector2))
+        {
+            var v = ToVector2(value);
+            return Unsafe.As<Vector2, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(Vector3))
+        {
+            var v = ToVector3(value);
+            return Unsafe.As<Vector3, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(Vector4))
+        {
+            return Unsafe.As<Vector4, T>(ref value);
+        }
+
+        var color = typeof(T) == typeof(Color) ? ToColor(value) : throw new NotSupportedException($"{typeof(T).Name} is not animatable.");
+        return Unsafe.As<Color, T>(ref color);
+    }
 
     public static float ToSingle(Vector4 value) => value.X;
 

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Content.Prefabs;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Text;
@@ -22,7 +23,10 @@ public static class BootScene
     /// </summary>
     public const string FontKey = "boot/font";
 
-    /// <summary>Makes <paramref name="content"/> the host's content system and builds the boot scene; <paramref name="started"/> gets its root, or null when it cannot be built.</summary>
+    /// <summary>
+    /// Makes <paramref name="content"/> the host's content system and builds the boot scene; <paramref name="started"/>
+    /// gets its root after its first frame, or null when it cannot be built.
+    /// </summary>
     public static void Start(ContentSystem content, Action<SceneObject?>? started = null)
     {
         ResManager.Content = content;
@@ -60,15 +64,41 @@ public static class BootScene
 
     private static void Build(ContentSystem content, Action<SceneObject?>? started)
     {
-        var build = content.Instantiate(Key);
-        build.Completed += done =>
+        // Held for the whole run, as the scene is. The scene is built at the end of a frame, so that its first
+        // layout and drawing fall in the next one: the first frame of a start pays for one or the other, not both.
+        // It is handed over once that frame has shown it.
+        var loop = Engine.Runtime.Current.Loop;
+        var prefab = content.LoadAsset<Prefab>(Key);
+        prefab.Completed += loaded => loop.CallAtEndOfFrame(() =>
         {
-            if (!done.Succeeded)
+            var root = Instantiate(loaded);
+            if (root is null)
             {
-                Log.Error($"The boot scene could not be built: {done.Error}");
+                started?.Invoke(null);
             }
+            else
+            {
+                loop.CallAtEndOfFrame(() => started?.Invoke(root));
+            }
+        });
+    }
 
-            started?.Invoke(build.Result);
-        };
+    private static SceneObject? Instantiate(ContentOperation<Prefab> loaded)
+    {
+        if (!loaded.Succeeded)
+        {
+            Log.Error($"The boot scene could not be built: {loaded.Error}");
+            return null;
+        }
+
+        try
+        {
+            return loaded.Result!.Instantiate();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"The boot scene could not be built: {e.Message}");
+            return null;
+        }
     }
 }
