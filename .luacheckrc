@@ -22,6 +22,8 @@ for file in listing:lines() do
 end
 listing:close()
 assert(found > 0, "build/lua-annotations holds no bound classes: build first (dotnet build Game.slnx)")
+-- So is the main camera.
+read_globals.Camera.fields.Main = { read_only = false, other_fields = true }
 
 -- Set by the host before the first script runs, and the game's two globals the host calls into,
 -- each defined by its own file and only read elsewhere.

@@ -20,21 +20,28 @@ public static class FrameFit
     /// <summary>The rectangle's bounds in frame pixels; its root canvas scales canvas units to pixels.</summary>
     public static RectInt PixelsOf(RectTransform rect)
     {
-        var canvas = rect.SceneObject.GetComponentInParent<Canvas>()!.RootCanvas;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var origin = canvas.RectTransform.Rect.Min;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var corner in corners)
         {
-            var local = Vector3.Transform(corner, canvas.Transform.WorldToLocal);
-            var p = (new Vector2(local.X, local.Y) - origin) * canvas.ScaleFactor;
+            var p = PixelOfWorld(rect, corner);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
 
         return new RectInt((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(max.X - min.X), (int)MathF.Round(max.Y - min.Y));
+    }
+
+    /// <summary>Where a point of a UI part's own space is drawn in the frame, for an overlay canvas and a camera one alike.</summary>
+    public static Vector2 PixelOf(Transform part, Vector3 localPoint) => PixelOfWorld(part, part.TransformPoint(localPoint));
+
+    private static Vector2 PixelOfWorld(Transform part, Vector3 world)
+    {
+        var canvas = part.SceneObject.GetComponentInParent<Canvas>()!.RootCanvas;
+        var local = Vector3.Transform(world, canvas.Transform.WorldToLocal);
+        return (new Vector2(local.X, local.Y) - canvas.RectTransform.Rect.Min) * canvas.ScaleFactor;
     }
 
     public static Vector2 CentreOf(Component part)
@@ -44,18 +51,22 @@ public static class FrameFit
     }
 
     /// <summary>How many pixels of the area differ from the background by more than the threshold (sum over R, G, B).</summary>
-    public static int Ink(Texture2D shot, RectInt area, Color32 background, int threshold = 60)
+    public static int Ink(Texture2D shot, RectInt area, Color32 background, int threshold = 60) =>
+        Count(shot, area, p => Distance(p, background) > threshold);
+
+    /// <summary>How many pixels of the area (clipped to the capture) pass the test.</summary>
+    public static int Count(Texture2D shot, RectInt area, Func<Color32, bool> test)
     {
-        var inked = 0;
+        var count = 0;
         for (var y = Math.Max(0, area.Y); y < Math.Min(shot.Height, area.Y + area.Height); y++)
         {
             for (var x = Math.Max(0, area.X); x < Math.Min(shot.Width, area.X + area.Width); x++)
             {
-                inked += Distance(shot.GetPixel(x, y), background) > threshold ? 1 : 0;
+                count += test(shot.GetPixel(x, y)) ? 1 : 0;
             }
         }
 
-        return inked;
+        return count;
     }
 
     public static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

@@ -77,24 +77,6 @@ def check_mark(size, colour):
     return pixel
 
 
-def emoji_atlas(cell):
-    """A 2 x 2 atlas of faces; in texture coordinates smile (0, 0), cool (0.5, 0), star (0, 0.5), heart (0.5, 0.5)."""
-    colours = {(0, 1): (250, 205, 60), (1, 0): (230, 70, 90), (0, 0): (255, 180, 40), (1, 1): (80, 150, 240)}
-
-    def pixel(x, y):
-        column, row = x // cell, y // cell
-        u, v = (x % cell + 0.5) / cell - 0.5, (y % cell + 0.5) / cell - 0.5
-        r, g, b = colours[(column, row)]
-        distance = math.hypot(u, v)
-        coverage = max(0.0, min(1.0, (0.45 - distance) * cell))
-        eye = math.hypot(abs(u) - 0.15, v + 0.1) < 0.06
-        mouth = abs(math.hypot(u, v + 0.02) - 0.25) < 0.035 and v > 0.05
-        if eye or mouth:
-            r, g, b = 40, 30, 30
-        return (r, g, b, int(255 * coverage))
-    return pixel
-
-
 def write_wav(path, seconds, sample, rate=22050):
     frames = bytearray()
     for i in range(int(seconds * rate)):
@@ -196,7 +178,6 @@ def main():
     write_png(os.path.join(art, "bar.png"), 16, 16, rounded_rect(16, 6, (255, 255, 255, 255)))
     write_png(os.path.join(art, "knob.png"), 32, 32, disc(32, (255, 255, 255, 255)))
     write_png(os.path.join(art, "check.png"), 32, 32, check_mark(32, (40, 180, 90, 255)))
-    write_png(os.path.join(art, "emoji.png"), 64, 64, emoji_atlas(32))
     write_png(os.path.join(art, "glow.png"), 64, 64, glow(64, (255, 255, 255)))
     write_png(os.path.join(art, "spark.png"), 32, 32, spark(32))
     write_png(os.path.join(art, "streak.png"), 16, 16, streak(16))

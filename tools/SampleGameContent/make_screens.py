@@ -10,6 +10,7 @@ each widget into its objects and components. Run `python3 tools/SampleGameConten
 after changing a layout; the Lua mediators find the widgets by the names used here.
 """
 import json
+import math
 import os
 
 from make_effects import Ids, chat_motes, constellation, pointer_trail, typed
@@ -60,6 +61,35 @@ class Prefab(Ids):
         """One of the host's sound components (Host.Audio)."""
         return self.component(kind, fields, namespace="Host.Audio")
 
+    def widget(self, kind, fields):
+        """A component of the host's UI widgets (Host.UI)."""
+        return self.component(kind, fields, namespace="Host.UI")
+
+    def gradient(self, top, bottom, vertical_on_text=True):
+        """A two-key gradient from the top edge to the bottom one: on text its first key is at the
+        top; on an image the keys run from the bottom, so they are swapped there."""
+        keys = [(top, 0), (bottom, 1)] if vertical_on_text else [(bottom, 0), (top, 1)]
+        return self.widget("GradientUI", {
+            "gradientColor": {"colors": [{"time": t, "color": c} for c, t in keys],
+                              "alphas": [{"time": t, "alpha": int(c[7:9], 16) / 255} for c, t in keys]},
+            "isVertical": vertical_on_text, "isMultiplyTextColor": False})
+
+    def title(self, name, size=(0, 0), at=(0, 0), font_size=44, spacing=4, align="MiddleCenter", **place):
+        """A heading in gold, light at the top and deeper below, with a dark outline and wide letters."""
+        return self.node(name, size, at, components=[
+            self.label(size=font_size, colour=WHITE, align=align),
+            self.widget("TextSpacing", {"_textSpacing": spacing}),
+            self.gradient("#fff6d8ff", "#ffc45aff"),
+            self.widget("OutlineEx", {"OutlineColor": "#2a1c3cff", "OutlineWidth": 2}),
+        ], **place)
+
+    def emoji_text(self, name, font_size=24, align="UpperLeft", **place):
+        """A text that shows sprite[name] tokens as pictures from the emoji atlas."""
+        label = self.label(size=font_size, colour=WHITE, align=align)
+        label["type"] = "Host.UI.EmojiText"
+        label["fields"]["_material"] = {"$asset": "game/materials/emoji"}
+        return self.node(name, components=[label], **place)
+
     def image(self, sprite, colour=WHITE, sliced=True, raycast=True):
         return self.component("Image", {"_sprite": {"$asset": "game/art/" + sprite}, "_type": "Sliced" if sliced else "Simple",
                                         "_color": colour, "_raycastTarget": raycast})
@@ -71,17 +101,38 @@ class Prefab(Ids):
     def text(self, name, size=(0, 0), at=(0, 0), font_size=24, colour=WHITE, align="MiddleCenter", **place):
         return self.node(name, size, at, components=[self.label(size=font_size, colour=colour, align=align)], **place)
 
-    def button(self, name, size, at, colour=ACCENT, sound="common_click", **place):
-        """A button that sounds when clicked: `sound` is the click ("common_click") or a close ("common_close")."""
+    def button(self, name, size, at, colour=ACCENT, icon=None, sound="common_click", **place):
+        """A rounded button with a soft gloss over its upper half, that sounds
+        when clicked: `sound` is the click ("common_click") or a close ("common_close"); `icon` puts a
+        picture at its right and keeps the caption left of it."""
         background = self.image("button.png", colour)
-        caption = self.node("Label", stretch=(0, 0, 0, 0), components=[self.label(colour=WHITE)])
+        gloss = self.node("Gloss", components=[
+            self.image("button.png", sliced=False, raycast=False), self.gradient("#ffffff40", "#ffffff00", vertical_on_text=False)])
+        # The upper half of the button whatever its size (a stretched one's too), in from its edges.
+        gloss["transform"] = {"rect": True, "anchorMin": [0, 0.5], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                              "sizeDelta": [-12, -4], "anchoredPosition": [0, -2, 0]}
+        caption = self.node("Label", stretch=(0, 0, size[1] if icon else 0, 0), components=[self.label(colour=WHITE)])
+        children = [gloss, caption] + ([icon] if icon else [])
         # The sound player comes before the button: a click that closes the screen stops the
         # components after the one that closed it.
         return self.node(name, size, at, **place, components=[
             background,
             self.sound("ButtonSoundPlayer", {"audioName": "", "audio": sound}),
             self.component("Button", {"_targetGraphic": {"$ref": background["id"]}}),
-        ], children=[caption])
+        ], children=children)
+
+    def gem(self, name, at, size=56):
+        """The turning gem: a raw image stepping through the 4 x 2 frames of its sprite sheet."""
+        return self.node(name, (size, size), at, anchor="right", components=[
+            self.component("RawImage", {"_texture": {"$asset": "game/art/gem_sheet.png"}, "_raycastTarget": False}),
+            self.widget("UIUVAnimation", {"UVStartMode": "OnStart", "TileX": 4, "TileY": 2, "InervalTime": 0.12, "IsLoop": True,
+                                          "UnscaledTime": True}),
+        ])
+
+    def radar(self, name, size, values, colour, centre):
+        """One job's stats on the six axes of the web behind it (`size` across), reaching just inside its rim."""
+        return self.node(name, (size, size), (0, 0), components=[
+            self.widget("Radar", {"values": values, "radius": round(size * 0.485), "CenterColor": centre, "_color": colour, "_raycastTarget": False})])
 
     def input(self, name, size, at, limit=0, **place):
         background = self.image("field.png")
@@ -191,19 +242,85 @@ class Prefab(Ids):
         node["active"] = False
         return node
 
-    def screen(self, name, children, overlay=False, backdrop=True):
+    def screen(self, name, children, overlay=False, panel_size=(720, 520), backdrop=True):
         """A page (or, with `overlay`, a panel over the page); without `backdrop` the page is see-through
         onto a 3D scene drawn under the canvas."""
         if overlay:
-            shade = self.image("button.png", "#00000099")
+            # A blurred snapshot of what was on screen when it opened, behind the panel; the group
+            # keeps the overlay hidden while the snapshot is taken (Game/UI/Screens.lua).
+            veil = self.component("RawImage", {"_color": "#000000b3"})
+            blur = self.widget("BlurRawImage", {"useType": "UseBlur"})
+            group = self.component("CanvasGroup", {})
             # The panel is drawn first, under the widgets, which stay direct children of the screen.
-            panel = self.node("Panel", (720, 520), (0, 0), components=[self.image("panel.png")])
+            panel = self.node("Panel", panel_size, (0, 0), components=[self.image("panel.png")])
             # An overlay sorts ten above the page it opens on, so the page's effects stay under it.
             sorting = typed(self, "Host.UI.UISorting", {"addSortingOrderNum": 10})
-            return self.node(name, stretch=(0, 0, 0, 0), components=[shade, sorting], children=[panel] + list(children))
+            return self.node(name, stretch=(0, 0, 0, 0), components=[veil, blur, group, sorting], children=[panel] + list(children))
         backgrounds = [self.image("background.png", sliced=False)] if backdrop else []
         return self.node(name, stretch=(0, 0, 0, 0), components=backgrounds, children=children)
 
+
+# The role screen's stats: six axes and each job's values on them, in the jobs' order.
+STAT_AXES = 6
+JOB_STATS = [
+    ([0.9, 0.55, 0.25, 0.85, 0.4, 0.5], "#e8604cc0", "#ffb0a0e0"),
+    ([0.3, 0.45, 0.95, 0.35, 0.9, 0.55], "#6f6cf0c0", "#c0c0ffe0"),
+    ([0.5, 0.95, 0.45, 0.5, 0.55, 0.85], "#3cc47cc0", "#a8f0c8e0"),
+]
+
+
+def stats(p, at, web=200):
+    """The radar chart of the chosen job over its web (`web` across), with the axis names round it."""
+    backing = p.node("Web", (web, web), (0, 0), components=[p.image("radar_web.png", sliced=False, raycast=False)])
+    radars = [p.radar(f"Radar{job + 1}", web, values, colour, centre) for job, (values, colour, centre) in enumerate(JOB_STATS)]
+    axes = []
+    reach = web / 2 + 18
+    for i in range(STAT_AXES):
+        angle = 2 * math.pi / STAT_AXES * i
+        axes.append(p.text(f"Axis{i + 1}", (72, 24), (round(reach * math.sin(angle)), round((reach - 2) * math.cos(angle))), font_size=16, colour="#c8d2f0ff"))
+    return p.node("Stats", (web + 40, web + 40), at, children=[backing] + radars + axes)
+
+
+def emoji_cells():
+    """The emoji of the atlas's index (text/emoji.tsv): name and cell (x, y, size) in texture coordinates."""
+    with open(os.path.join(ROOT, "..", "text", "emoji.tsv"), encoding="utf-8") as f:
+        rows = [line.rstrip("\n").split("\t") for line in f.readlines()[1:] if line.strip()]
+    return [(row[0], float(row[3]), float(row[4]), float(row[5])) for row in rows]
+
+
+def emoji_picture(p, name, size, at, cell):
+    x, y, side = cell
+    return p.node(name, size, at, components=[p.component("RawImage", {
+        "_texture": {"$asset": "game/art/emoji.png"}, "_uvRect": [x, y, side, side], "_raycastTarget": False})])
+
+
+def emoji_button(p, at):
+    """Opens the emoji panel; shows the smile."""
+    background = p.image("button.png", MUTED)
+    smile = next(c for c in emoji_cells() if c[0] == "smile")
+    return p.node("EmojiButton", (60, 60), at, anchor="bottom-right", components=[
+        background, p.component("Button", {"_targetGraphic": {"$ref": background["id"]}})],
+        children=[emoji_picture(p, "Icon", (40, 40), (0, 0), smile[1:])])
+
+
+def emoji_panel(p, at, columns=3, size=56, gap=8):
+    """A small panel of the emoji, one button each (named after it), above the emoji button; hidden until asked for."""
+    cells = emoji_cells()
+    rows = (len(cells) + columns - 1) // columns
+    width = columns * size + (columns + 1) * gap
+    height = rows * size + (rows + 1) * gap
+    buttons = []
+    for i, (name, x, y, side) in enumerate(cells):
+        column, row = i % columns, i // columns
+        background = p.image("button.png", "#2e3860ff")
+        left = gap + column * (size + gap) + size / 2 - width / 2
+        top = height / 2 - gap - row * (size + gap) - size / 2
+        buttons.append(p.node(name, (size, size), (left, top), components=[
+            background, p.component("Button", {"_targetGraphic": {"$ref": background["id"]}})],
+            children=[emoji_picture(p, "Icon", (44, 44), (0, 0), (x, y, side))]))
+    node = p.node("EmojiPanel", (width, height), at, anchor="bottom-right", components=[p.image("panel.png")], children=buttons)
+    node["active"] = False
+    return node
 
 
 # The rhythm stage: five lanes, the notes fall onto the hit line over the pads (keys D F J K L).
@@ -337,7 +454,7 @@ def screens():
     # Pages: titles and status lines span the width, the rest keeps to the middle.
     p = Prefab()
     result["Login"] = p.screen("Login", [
-        p.text("Title", (0, 120), (0, 160), font_size=64, fill=(40, 40)),
+        p.title("Title", (0, 120), (0, 160), font_size=64, spacing=8, fill=(40, 40)),
         p.button("LoginButton", (320, 72), (0, -40)),
         p.button("LanguageButton", (200, 52), (0, -140), colour=MUTED),
         p.text("Status", (0, 48), (0, -240), font_size=22, fill=(40, 40)),
@@ -358,7 +475,7 @@ def screens():
     ])
     result["ServerList"] = p.screen("ServerList", [
         constellation(p),
-        p.text("Title", (0, 70), (0, -20), font_size=40, anchor="top", fill=(40, 40)),
+        p.title("Title", (0, 70), (0, -20), font_size=40, anchor="top", fill=(40, 40)),
         p.button("LastServer", (460, 64), (0, -100), colour=ACCENT, anchor="top"),
         p.scroll_list("Servers", dict(stretch=(40, 120, 40, 180)), server_cell, controller="UI.ScrollableAreaController",
                       controller_fields={"cellWidth": 540, "cellHeight": 76, "cellOffset": [10, 0], "adapationType": "ModifyColumns", "itemNumAdd": 1},
@@ -370,7 +487,8 @@ def screens():
 
     # Role creation: the hero on a stage at the left wears the chosen job; the form to its right,
     # with the jobs as a fan of cards on a horizontal list: a card bends onto an arc by how far it
-    # is from the list's middle, so dragging the list rolls the fan.
+    # is from the list's middle, so dragging the list rolls the fan; under the list, the button and
+    # the chosen job's stats as a radar chart.
     form = 130
     p = Prefab()
     face = p.node("Face", (180, 200), (0, 0), components=[p.image("button.png", "#2a3466ff")], children=[
@@ -389,7 +507,7 @@ def screens():
     card["components"].append(p.host("UI.CardItem", {"cardItem": {"$ref": face["id"]}, "showType": "Rot", "radio": 900, "center": 240,
                                                    "canvasOrderList": [104, 103, 102, 101]}))
     root = p.screen("RoleCreate", [
-        p.text("Title", (0, 80), (0, 240), font_size=44, fill=(40, 40)),
+        p.title("Title", (0, 80), (0, 240), fill=(40, 40)),
         p.stage("HeroStage", (240, 380), (-340, -20), children=[
             p.hero("Hero", (0, 24), "swordsman"),
             p.text("Hint", (220, 30), (0, -10), font_size=18, anchor="top")]),
@@ -398,8 +516,9 @@ def screens():
         p.scroll_list("Jobs", dict(size=(620, 270), at=(form, 0)), card, horizontal=True, controller="UI.ScrollableAreaController",
                       controller_fields={"cellWidth": 200, "cellHeight": 230, "cellOffset": [40, 115]},
                       margins=(0, 0, 0, 0), inertia=True),
-        p.button("CreateButton", (280, 72), (form, -160)),
-        p.text("Status", (560, 48), (form, -230), font_size=22),
+        p.button("CreateButton", (280, 72), (0, -180)),
+        p.text("Status", (380, 48), (0, -255), font_size=22),
+        stats(p, (340, -250), web=150),
     ])
     result["RoleCreate"] = root
 
@@ -417,12 +536,14 @@ def screens():
     training["transform"] = {"rect": True, "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5],
                              "sizeDelta": [yard, -(130 + 150)], "anchoredPosition": [40, half(130 - 150), 0]}
     result["Lobby"] = p.screen("Lobby", [
-        p.text("Title", (600, 60), (40, -24), font_size=36, align="MiddleLeft", anchor="top-left"),
+        p.title("Title", (600, 60), (40, -24), font_size=36, spacing=3, align="MiddleLeft", anchor="top-left"),
         p.text("RoleName", (600, 40), (40, -84), font_size=24, align="MiddleLeft", anchor="top-left"),
         training,
         p.node("ChatPanel", stretch=(40 + yard + 20, 130, menu, 150), components=[p.image("panel.png"), p.component("RectMask", {})], children=[
-            p.text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))] + chat_motes(p)),
-        p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20)),
+            p.emoji_text("ChatLog", font_size=22, align="LowerLeft", stretch=(20, 15, 20, 15))] + chat_motes(p)),
+        p.input("ChatInput", (0, 60), (0, 50), anchor="bottom", fill=(40, menu + 160 + 20 + 60 + 16)),
+        emoji_button(p, (-(menu + 160 + 20), 50)),
+        emoji_panel(p, (-(menu + 160 + 20), 120)),
         p.button("SendButton", (160, 60), (-menu, 50), anchor="bottom-right"),
         p.button("SettingsButton", (160, 48), (-40, -130), colour=MUTED, anchor="top-right"),
         p.button("NoticeButton", (160, 48), (-40, -190), colour=MUTED, anchor="top-right"),
@@ -439,7 +560,7 @@ def screens():
     # Overlays: a 720 x 520 panel in the middle, which fits the narrowest canvas.
     p = Prefab()
     result["Settings"] = p.screen("Settings", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
         p.text("MusicLabel", (300, 40), (0, 110), font_size=24),
         p.slider("MusicSlider", (0, 70)),
         p.text("SoundLabel", (300, 40), (0, 10), font_size=24),
@@ -452,21 +573,30 @@ def screens():
 
     p = Prefab()
     result["Notice"] = p.screen("Notice", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
-        p.text("Body", (640, 300), (0, 10), font_size=24, align="UpperLeft"),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
+        p.emoji_text("Body", size=(640, 300), at=(0, 10), font_size=24),
         p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
 
     p = Prefab()
     result["Shop"] = p.screen("Shop", [
-        p.text("Title", (600, 70), (0, 200), font_size=40),
-        p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff"),
-        p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff"),
+        p.title("Title", (600, 70), (0, 200), font_size=40),
+        p.button("Product1", (420, 72), (0, 80), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
+        p.button("Product2", (420, 72), (0, -20), colour="#e8a54fff", icon=p.gem("Gem", (-10, 0))),
         p.text("Status", (640, 48), (0, -110), font_size=22),
         p.button("CloseButton", (200, 56), (0, -200), sound="common_close"),
     ], overlay=True)
     # Soft bells over the lobby music while the shop is open.
     result["Shop"]["components"].append(p.sound("BGMMoodPlayer", {"bgmName": "bgm_shop_mood", "delay": 0.4, "volume": 0.7}))
+
+    # A question over whatever is open (a purchase over the shop, leaving over the lobby).
+    p = Prefab()
+    result["Confirm"] = p.screen("Confirm", [
+        p.title("Title", (480, 56), (0, 90), font_size=34, spacing=3),
+        p.text("Body", (480, 80), (0, 10), font_size=22),
+        p.button("YesButton", (180, 56), (-110, -90)),
+        p.button("NoButton", (180, 56), (110, -90), colour=MUTED, sound="common_close"),
+    ], overlay=True, panel_size=(560, 300))
 
     result["Rhythm"] = rhythm()
 
@@ -488,7 +618,7 @@ def screens():
     slot["components"].append(p.component("Button", {"_transition": "None"}))
     tabs = [p.button("Tab%d" % (i + 1), (104, 46), (40 + 112 * i, -96), colour=MUTED, anchor="top-left") for i in range(6)]
     for tab in tabs:
-        tab["children"][0]["components"][0]["fields"]["_fontSize"] = 18
+        next(c for c in tab["children"] if c["name"] == "Label")["components"][0]["fields"]["_fontSize"] = 18
     pages = [p.node("Backdrop", stretch=(0, 0, 0, 0))]
     page_width = detail - 20
     for i, page in enumerate([

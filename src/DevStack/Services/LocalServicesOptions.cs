@@ -27,7 +27,7 @@ public sealed record LocalServicesOptions
     /// <summary>How far "ts" may lie from the service's clock, into the past or the future.</summary>
     public TimeSpan NoticeMaxSkew { get; init; } = TimeSpan.FromSeconds(300);
 
-    public string NoticeText { get; init; } = "欢迎来到本地服务器。";
+    public string NoticeText { get; init; } = "欢迎来到本地服务器 sprite[star]\n祝你玩得开心 sprite[smile]";
 
     /// <summary>Words that fail a chat message, matched case-insensitively anywhere in its content.</summary>
     public IReadOnlyList<string> BlockedChatWords { get; init; } = [];

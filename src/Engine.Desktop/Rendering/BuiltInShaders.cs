@@ -75,19 +75,20 @@ public static class BuiltInShaders
         }
         """;
 
+    /// <summary>
+    /// One half of a Gaussian blur iteration in three fetches: the centre and, either side, one
+    /// bilinear fetch placed between the first and second texel so it weighs both as the 7-tap
+    /// kernel (0.383, 0.242, 0.061, 0.006) does; the outermost tap's 0.6 % is left out.
+    /// </summary>
     private const string BlurGaussian = FragmentHead + """
         uniform vec4 _MainTex_TexelSize;
         uniform float _DownSampleValue;
-        const float weights[4] = float[](0.383, 0.242, 0.061, 0.006);
         void main()
         {
             vec2 step = DIRECTION * _MainTex_TexelSize.xy * max(_DownSampleValue, 1.0);
-            vec4 sum = texture(_MainTex, fragUv) * weights[0];
-            for (int i = 1; i < 4; i++)
-            {
-                sum += (texture(_MainTex, fragUv + step * float(i)) + texture(_MainTex, fragUv - step * float(i))) * weights[i];
-            }
-            finalColor = sum / (weights[0] + 2.0 * (weights[1] + weights[2] + weights[3]));
+            vec2 side = step * 1.2013;
+            vec4 sum = texture(_MainTex, fragUv) * 0.383 + (texture(_MainTex, fragUv + side) + texture(_MainTex, fragUv - side)) * 0.303;
+            finalColor = sum / 0.989;
         }
         """;
 
@@ -99,7 +100,6 @@ public static class BuiltInShaders
         in vec4 vertexTexCoord1;
         in vec4 vertexTexCoord2;
         in vec4 vertexTexCoord3;
-        in vec3 vertexNormal;
         in vec4 vertexTangent;
         uniform mat4 mvp;
         out vec4 fragColor;
@@ -108,18 +108,16 @@ public static class BuiltInShaders
         out vec4 fragRect;
         out vec4 fragOutlineColor;
         out vec2 fragOutlineWidth;
-        out vec2 fragShadowOffset;
-        out vec4 fragShadowColor;
         void main()
         {
             fragColor = vertexColor;
             fragUv = vertexTexCoord.xy;
             fragWorld = vertexPosition.xy;
-            fragRect = vertexTexCoord1;
-            fragOutlineColor = vertexTexCoord2;
-            fragOutlineWidth = vertexTexCoord3.xy;
-            fragShadowOffset = vertexNormal.xy;
-            fragShadowColor = vertexTangent;
+            fragRect = vec4(vertexTexCoord1.xy, vertexTexCoord2.xy);
+            fragOutlineColor = vec4(vertexTexCoord3.xy, vertexTangent.zw);
+            // Each corner was pushed out by the width and its uv with it, so how far the uv lies
+            // outside the picture's rectangle is the width in uv units, the same at every corner.
+            fragOutlineWidth = abs(vertexTexCoord.xy - clamp(vertexTexCoord.xy, vertexTexCoord1.xy, vertexTexCoord2.xy));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -128,8 +126,6 @@ public static class BuiltInShaders
         in vec4 fragRect;
         in vec4 fragOutlineColor;
         in vec2 fragOutlineWidth;
-        in vec2 fragShadowOffset;
-        in vec4 fragShadowColor;
         float alphaAt(vec2 uv)
         {
             bool inside = uv.x >= fragRect.x && uv.y >= fragRect.y && uv.x <= fragRect.z && uv.y <= fragRect.w;
@@ -137,17 +133,21 @@ public static class BuiltInShaders
         }
         void main()
         {
-            vec4 fill = base() * vec4(1.0, 1.0, 1.0, alphaAt(fragUv) > 0.0 ? 1.0 : 0.0);
+            vec4 picture = texture(_MainTex, fragUv);
+            bool inside = fragUv.x >= fragRect.x && fragUv.y >= fragRect.y && fragUv.x <= fragRect.z && fragUv.y <= fragRect.w;
+            vec4 fill = inside ? picture * fragColor * _Color : vec4(0.0);
             float ring = 0.0;
-            for (int i = 0; i < 8; i++)
+            if (fill.a < 1.0 && fragOutlineWidth.x + fragOutlineWidth.y > 0.0)
             {
-                float a = float(i) * 0.785398;
-                ring = max(ring, alphaAt(fragUv + vec2(cos(a), sin(a)) * fragOutlineWidth));
+                // Eight directions at the full width: an outline of a few pixels has no gaps.
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = float(i) * 0.785398;
+                    ring = max(ring, alphaAt(fragUv + vec2(cos(a), sin(a)) * fragOutlineWidth));
+                }
             }
-            vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring);
-            vec4 shadow = vec4(fragShadowColor.rgb, fragShadowColor.a * alphaAt(fragUv - fragShadowOffset));
-            vec4 under = mix(shadow, outline, outline.a);
-            finalColor = vec4(mix(under.rgb, fill.rgb, fill.a), max(fill.a, under.a) * _Color.a);
+            vec4 outline = vec4(fragOutlineColor.rgb, fragOutlineColor.a * ring * fragColor.a);
+            finalColor = vec4(mix(outline.rgb, fill.rgb, fill.a), max(fill.a, outline.a) * _Color.a);
         }
         """;
 

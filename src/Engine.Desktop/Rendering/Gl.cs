@@ -22,6 +22,8 @@ internal static unsafe class Gl
     public const int Rgba = 0x1908;
     public const int Rgba8 = 0x8058;
     public const int Rgba16F = 0x881A;
+    public const int Rgb = 0x1907;
+    public const int R11FG11FB10F = 0x8C3A;
     public const int Framebuffer = 0x8D40;
     public const int Renderbuffer = 0x8D41;
     public const int ColorAttachment0 = 0x8CE0;

@@ -25,6 +25,7 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
     private readonly Action<int, Texture?> _bindTexture;
     private readonly Func<RenderTextureFormat, bool> _supports;
     private readonly bool _halfFloat;
+    private readonly bool _packedFloat;
     private readonly bool _windowHasStencil;
     private GlRenderTarget _frame;
     private bool _direct;
@@ -50,6 +51,11 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
             _halfFloat = probe.IsComplete;
         }
 
+        using (var probe = GlRenderTarget.Create(4, 4, RenderTextureFormat.R11G11B10Float))
+        {
+            _packedFloat = probe.IsComplete;
+        }
+
         _frame = GlRenderTarget.Create(frameWidth, frameHeight, RenderTextureFormat.Rgba8);
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
@@ -71,7 +77,13 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IRenderStatistics, ID
 
     public RenderStatistics Statistics => new() { DrawCalls = _drawRequests, Batches = _buffer.DrawCalls, Vertices = _vertices };
 
-    public bool SupportsFormat(RenderTextureFormat format) => format == RenderTextureFormat.Rgba8 || (format == RenderTextureFormat.RgbaHalf && _halfFloat);
+    public bool SupportsFormat(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Rgba8 => true,
+        RenderTextureFormat.RgbaHalf => _halfFloat,
+        RenderTextureFormat.R11G11B10Float => _packedFloat,
+        _ => false,
+    };
 
     /// <summary>Changes the size of the frame the game renders into.</summary>
     public void ResizeFrame(int width, int height)

@@ -30,6 +30,10 @@ internal sealed unsafe class GlRenderTarget : IDisposable
         {
             Gl.TexImage2D(Gl.Texture2D, 0, Gl.Rgba16F, width, height, 0, Gl.Rgba, Gl.HalfFloat, null);
         }
+        else if (format == RenderTextureFormat.R11G11B10Float)
+        {
+            Gl.TexImage2D(Gl.Texture2D, 0, Gl.R11FG11FB10F, width, height, 0, Gl.Rgb, Gl.HalfFloat, null);
+        }
         else
         {
             Gl.TexImage2D(Gl.Texture2D, 0, Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, null);

@@ -27,6 +27,13 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Runs one frame that lasts the given seconds of real time.</summary>
     public void Step(float seconds = DefaultFrame)
     {
+        // As a window's platform does, the frame takes the screen's size, so cameras and overlay
+        // canvases see the size a test reported.
+        if (Runtime.Rendering.Device is Rendering.RecordingRenderDevice frame)
+        {
+            (frame.FrameWidth, frame.FrameHeight) = (Runtime.Screen.Width, Runtime.Screen.Height);
+        }
+
         _clock.Advance(seconds);
         Runtime.Loop.RunFrame();
     }

@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
 {
     private readonly List<DrawCall> _draws = [];
+    private readonly List<BlitCall> _blits = [];
     private StencilState _stencil = StencilState.Off;
     private RectInt? _scissor;
     private RenderTexture? _target;
@@ -24,6 +25,9 @@ public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
     /// <summary>One recorded draw with the state it was made in.</summary>
     public readonly record struct DrawCall(Mesh Mesh, Matrix4x4 Model, Material Material, int Pass, int Start, int Count, RenderTexture? Target, RectInt? Scissor, StencilState Stencil);
 
+    /// <summary>One recorded blit: what was copied where, through which material pass.</summary>
+    public readonly record struct BlitCall(Texture Source, RenderTexture? Destination, Material? Material, int Pass);
+
     public int FrameWidth { get; set; }
 
     public int FrameHeight { get; set; }
@@ -31,7 +35,13 @@ public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
     /// <summary>The draws of the current (or, after it ended, the last) frame.</summary>
     public IReadOnlyList<DrawCall> Draws => _draws;
 
-    public int Blits { get; private set; }
+    /// <summary>The blits of the current (or, after it ended, the last) frame.</summary>
+    public IReadOnlyList<BlitCall> BlitCalls => _blits;
+
+    public int Blits => _blits.Count;
+
+    /// <summary>Formats it claims besides RGBA8, so tests can take the paths of devices that have them.</summary>
+    public HashSet<RenderTextureFormat> ExtraFormats { get; } = [];
 
     public int Clears { get; private set; }
 
@@ -43,14 +53,14 @@ public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
     public void BeginFrame()
     {
         _draws.Clear();
-        Blits = 0;
+        _blits.Clear();
         Clears = 0;
         _statistics = default;
     }
 
     public void EndFrame() => FramesEnded++;
 
-    public bool SupportsFormat(RenderTextureFormat format) => format == RenderTextureFormat.Rgba8;
+    public bool SupportsFormat(RenderTextureFormat format) => format == RenderTextureFormat.Rgba8 || ExtraFormats.Contains(format);
 
     public void SetTarget(RenderTexture? target)
     {
@@ -84,7 +94,7 @@ public sealed class RecordingRenderDevice : IRenderDevice, IRenderStatistics
 
     public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
-        Blits++;
+        _blits.Add(new BlitCall(source, destination, material, pass));
         Count(4);
     }
 

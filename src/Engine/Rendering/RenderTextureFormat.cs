@@ -7,4 +7,7 @@ public enum RenderTextureFormat
 
     /// <summary>16-bit floating-point channels, where the GL offers them.</summary>
     RgbaHalf,
+
+    /// <summary>Floating-point red and green of 11 bits and blue of 10 in 32 bits, no alpha, where the GL offers them.</summary>
+    R11G11B10Float,
 }

@@ -10,9 +10,13 @@ public sealed class RenderTexturePool
     private const int FramesToKeep = 15;
 
     private readonly List<(RenderTexture Texture, int ReleasedAt)> _free = [];
+    private readonly HashSet<RenderTexture> _lent = [];
     private int _frame;
 
     public int FreeCount => _free.Count;
+
+    /// <summary>Textures handed out and not released yet.</summary>
+    public int InUseCount => _lent.Count;
 
     public RenderTexture Get(int width, int height, RenderTextureFormat format = RenderTextureFormat.Rgba8, bool depth = false)
     {
@@ -23,11 +27,14 @@ public sealed class RenderTexturePool
             {
                 _free.RemoveAt(i);
                 t.InPool = false;
+                _lent.Add(t);
                 return t;
             }
         }
 
-        return new RenderTexture(width, height, format, depth) { Name = "Temporary" };
+        var created = new RenderTexture(width, height, format, depth) { Name = "Temporary" };
+        _lent.Add(created);
+        return created;
     }
 
     public void Release(RenderTexture texture)
@@ -39,6 +46,7 @@ public sealed class RenderTexturePool
 
         texture.InPool = true;
         _free.Add((texture, _frame));
+        _lent.Remove(texture);
     }
 
     /// <summary>Called once per frame by the pipeline.</summary>

@@ -49,9 +49,10 @@ public static class ShaderNames
     public const string BlurDownSample = "_DownSampleValue";
 
     /// <summary>
-    /// Outline and shadow drawn from vertex data: uv1 = the sprite's UV rectangle (xMin, yMin, xMax,
-    /// yMax) to keep samples inside it, uv2 = outline colour, uv3.xy = outline width in UV units,
-    /// normal.xy = shadow offset in UV units, tangent = shadow colour (alpha 0: no shadow).
+    /// A picture or glyph ringed by an outline, from vertex data: uv1.xy and uv2.xy = the least and
+    /// greatest uv of the picture (samples stay inside it), uv3.xy = the outline's red and green,
+    /// tangent.zw = its blue and alpha, normal.z = its width. The quads are grown by the width, uv0
+    /// with them, so the uv beyond the picture's rectangle tells the shader how wide to ring.
     /// </summary>
     public const string Outline = "UI/Outline";
 

@@ -3,6 +3,7 @@ using Engine.Content.Assets;
 using Engine.Rendering;
 using Engine.Scene;
 using Host.Resources;
+using Host.UI;
 using Lua;
 
 namespace Host.ScriptComponents;
@@ -21,7 +22,11 @@ public static partial class GameNimboProxy
     /// <summary>The emoji index text, once <see cref="PreLoadEmojiText"/> has loaded it.</summary>
     public static TextAsset? emojiTxt;
 
-    public static void PreLoadEmojiText() => ResManager.instance.LoadAssetAsync<TextAsset>("emoji", text => emojiTxt = text);
+    public static void PreLoadEmojiText() => ResManager.instance.LoadAssetAsync<TextAsset>("emoji", text =>
+    {
+        emojiTxt = text;
+        EmojiText.IndexArrived();
+    });
 
     /// <summary>Only brings the panel's template into the pool; the callback and recycle time are not used.</summary>
     public static void OpenPanelAsync(string key, CallBack? callBack, float autoRecycleTime) =>

@@ -18,7 +18,7 @@ public sealed class BindingSurfaceTests : IDisposable
         "Maze3dUtil", "Maze3dSlotGizmos", "MoviePlayer", "MyLineList", "ParticleSystemCollisionHandler", "BuglyManager", "ByteDanceAppLog",
         "NBAntiAddictionManager", "NBCombineBridgeManager", "NBPrivacyManager", "NBServiceManager", "GDTManager", "GravitySDKManager",
         "JPushManager", "KVRShareSDK", "SobotManager", "ThinkingAnalyticsManager", "TrackingManager", "ActMusicPlayTrackSignal",
-        "LuaEventTriggerBase", "CardItem", "CustomMoveWithCurve", "GamePlatformTools", "ShakePhone", "SceneUiBind",
+        "BlurRawImage", "LuaEventTriggerBase", "CardItem", "CustomMoveWithCurve", "GamePlatformTools", "ShakePhone", "EmojiText", "SceneUiBind",
         "ToggleChecker", "WarSpriteResources", "DebugObjectReference", "DebugObjectItem", "DebugObjectFormatter", "ListView", "ScrollViewExtension", "List_int", "String",
 
         // After the classes above, so their order stays: the rhythm screen's scoreboard, the list variants and scroll helpers.

@@ -225,7 +225,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [Fact]
-    public void Outline_shader_rings_the_shape_with_the_colour_from_uv2()
+    public void Outline_shader_rings_the_shape_as_wide_as_the_uv_reaches_past_the_picture()
     {
         // A texture whose middle is opaque and border transparent; the outline shows in the border.
         using var shape = new Texture2D(16, 16) { FilterMode = FilterMode.Point };
@@ -238,12 +238,19 @@ public sealed class RendererTests(WindowFixture window)
         }
 
         shape.Apply();
+
+        // The quad reaches 2 texels past the picture (uv -0.125 .. 1.125), which is the outline's width.
         var mesh = Quads.Rect(0, 0, 160, 160);
-        mesh.Uv1.AddRange(Enumerable.Repeat(new Vector4(0, 0, 1, 1), 4));
-        mesh.Uv2.AddRange(Enumerable.Repeat(new Vector4(1, 0, 0, 1), 4));
-        mesh.Uv3.AddRange(Enumerable.Repeat(new Vector4(2f / 16f, 2f / 16f, 0, 0), 4));
-        mesh.Normals.AddRange(Enumerable.Repeat(Vector3.Zero, 4));
-        mesh.Tangents.AddRange(Enumerable.Repeat(Vector4.Zero, 4));
+        for (var i = 0; i < 4; i++)
+        {
+            mesh.Uv0[i] = (mesh.Uv0[i] * 1.25f) - new Vector4(0.125f, 0.125f, 0, 0);
+        }
+
+        mesh.Uv1.AddRange(Enumerable.Repeat(Vector4.Zero, 4));
+        mesh.Uv2.AddRange(Enumerable.Repeat(new Vector4(1, 1, 0, 0), 4));
+        mesh.Uv3.AddRange(Enumerable.Repeat(new Vector4(1, 0, 0, 0), 4));
+        mesh.Normals.AddRange(Enumerable.Repeat(new Vector3(0, 0, 2), 4));
+        mesh.Tangents.AddRange(Enumerable.Repeat(new Vector4(0, 0, 0, 1), 4));
 
         using var shot = window.Render(c =>
         {
@@ -252,14 +259,17 @@ public sealed class RendererTests(WindowFixture window)
         });
 
         Assert.Equal(White, shot.GetPixel(80, 80));
-        Assert.Equal(Red, shot.GetPixel(35, 80));
+        Assert.Equal(Red, shot.GetPixel(40, 80));
         Assert.Equal(Background, shot.GetPixel(5, 80));
+        Assert.Equal(Background, shot.GetPixel(80, 150));
     }
 
-    [Fact]
-    public void Half_float_targets_work_or_report_their_fallback()
+    [Theory]
+    [InlineData(RenderTextureFormat.RgbaHalf)]
+    [InlineData(RenderTextureFormat.R11G11B10Float)]
+    public void Float_targets_work_or_report_their_fallback(RenderTextureFormat format)
     {
-        using var target = new RenderTexture(8, 8, RenderTextureFormat.RgbaHalf);
+        using var target = new RenderTexture(8, 8, format);
         Texture2D? read = null;
         window.Render(c =>
         {
@@ -269,13 +279,14 @@ public sealed class RendererTests(WindowFixture window)
             c.Device.SetTarget(null);
         }).Dispose();
 
-        var expected = window.Device.SupportsFormat(RenderTextureFormat.RgbaHalf) ? RenderTextureFormat.RgbaHalf : RenderTextureFormat.Rgba8;
+        var expected = window.Device.SupportsFormat(format) ? format : RenderTextureFormat.Rgba8;
         Assert.Equal(expected, target.ActualFormat);
         using (read)
         {
             var p = read!.GetPixel(4, 4);
             Assert.InRange(p.R, 126, 129);
             Assert.InRange(p.G, 63, 65);
+            Assert.InRange(p.B, 254, 255);
         }
     }
 

@@ -137,9 +137,7 @@ public sealed class EffectScreenshotTests
 
     private static void TakeScreenshot(GameClient game, Texture2D screen, string home)
     {
-        // Without a camera there is nothing to take the picture through; the app's boot scene has its main camera.
-        Assert.False(game.LuaTrue($"{Facade}:RetrieveMediator('SettingsMediator'):TakeScreenshot()"));
-        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        // The game's screens are drawn by its main camera, and the picture is taken through it.
         Assert.True(game.LuaTrue($"{Facade}:RetrieveMediator('SettingsMediator'):TakeScreenshot()"));
         var path = (string)game.Lua($"return {Facade}:RetrieveMediator('SettingsMediator').savedTo")!;
         using var photo = Texture2D.FromImage(File.ReadAllBytes(path));
@@ -157,6 +155,8 @@ public sealed class EffectScreenshotTests
         game.Lua($"{Facade}:OpenOverlay('Shop')");
         game.StepUntilLua($"{Facade}:HasMediator('ShopMediator')");
         game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
+        game.StepUntilLua($"{Facade}:HasMediator('ConfirmMediator')");
+        game.Lua($"{Facade}:RetrieveMediator('ConfirmMediator'):Find('YesButton', Button):Press()");
         game.StepUntil(() => SceneObject.Find("GameUI/Shop")!.Transform.Find("Status/PaymentBurst(Clone)") is not null || SceneObject.Find("GameUI/Shop")!.Transform.Find("Status")!.ChildCount > 0, "no burst followed the payment");
         var status = FrameFit.PixelsOf((RectTransform)SceneObject.Find("GameUI/Shop")!.Transform.Find("Status")!);
         var wait = DateTime.UtcNow + TimeSpan.FromSeconds(0.25);

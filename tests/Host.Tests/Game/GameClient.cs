@@ -187,14 +187,20 @@ internal sealed class GameClient : IAsyncDisposable
             NBAntiAddictionManager = { instance = anti }
             """);
 
-    /// <summary>Through the screens as a player would: login (scripted SDK), the preferred server, a new role, the lobby.</summary>
-    public void WalkIntoLobby(string roleName)
+    /// <summary>Through the screens as a player would: login (scripted SDK), the preferred server, role creation.</summary>
+    public void WalkIntoRoleCreation()
     {
         StepUntil(() => InitPanelClosed, "the login screen did not open");
         Lua("Facade.Instance():RetrieveMediator('LoginMediator'):Login()");
         StepUntilLua("Facade.Instance():HasMediator('ServerListMediator')");
         Lua("Facade.Instance():RetrieveMediator('ServerListMediator'):ChooseServer(1)");
         StepUntilLua("Facade.Instance():HasMediator('RoleCreateMediator')");
+    }
+
+    /// <summary>Through role creation with a new role into the lobby.</summary>
+    public void WalkIntoLobby(string roleName)
+    {
+        WalkIntoRoleCreation();
         Lua($"Facade.Instance():RetrieveMediator('RoleCreateMediator'):CreateRole('{roleName}', 1)");
         StepUntilLua("Facade.Instance():HasMediator('LobbyMediator')");
     }
@@ -216,6 +222,7 @@ internal sealed class GameClient : IAsyncDisposable
         ResManager.Content = null;
         ResManager.instance.luaCache.Clear();
         ObjectPool.Reset();
+        UI.WidgetCanvas.ForgetEmoji();
         _runner?.Dispose();
         _window?.Dispose();
         if (_window is not null)
@@ -300,6 +307,8 @@ internal sealed class GameClient : IAsyncDisposable
 
     private void StartRuntime((int Width, int Height)? window, bool sound, bool ownDisplay)
     {
+        // The game reads its own emoji index, not one an earlier test left.
+        UI.WidgetCanvas.ForgetEmoji();
         var data = Path.Combine(_root, "data");
         if (window is not { } size)
         {

@@ -18,11 +18,7 @@ public sealed class HeroTests
     {
         await using var game = await GameClient.StartAsync();
         game.UseScriptedSdk();
-        game.StepUntil(() => game.InitPanelClosed, "the login screen did not open");
-        game.Lua($"{Facade}:RetrieveMediator('LoginMediator'):Login()");
-        game.StepUntilLua($"{Facade}:HasMediator('ServerListMediator')");
-        game.Lua($"{Facade}:RetrieveMediator('ServerListMediator'):ChooseServer(1)");
-        game.StepUntilLua($"{Facade}:HasMediator('RoleCreateMediator')");
+        game.WalkIntoRoleCreation();
 
         var hero = Figure("RoleCreate/HeroStage/Hero");
         Assert.Equal("swordsman", hero.Skeleton!.Skin!.Name);
@@ -77,11 +73,9 @@ public sealed class HeroTests
 
     private static SkeletonImage Figure(string path) => Screen(path).GetComponent<SkeletonImage>()!;
 
-    // The game's canvas is an overlay: its world space is the screen's pixels.
     private static void Tap(SkeletonImage figure)
     {
         var chest = figure.Skeleton!.FindBone("chest")!.LocalToWorld(new Vector2(20, 0));
-        var screen = figure.Transform.TransformPoint(new Vector3(chest, 0));
-        ((SimulatedInput)Engine.Runtime.Current.Input.Source).Click(new Vector2(screen.X, screen.Y));
+        ((SimulatedInput)Engine.Runtime.Current.Input.Source).Click(FrameFit.PixelOf(figure.Transform, new Vector3(chest, 0)));
     }
 }

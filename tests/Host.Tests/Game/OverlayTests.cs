@@ -23,7 +23,12 @@ public sealed class OverlayTests
         Assert.Equal("300 宝石  30 元", TextOf("Shop", "Product2/Label"));
 
         game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
+        game.StepUntilLua($"{Facade}:HasMediator('ConfirmMediator')");
+        Assert.Equal("用 6 元购买 60 宝石？", TextOf("Confirm", "Body"));
+        Assert.Equal(["DoLogin"], game.SdkCalls());
+        game.Lua($"{Facade}:RetrieveMediator('ConfirmMediator'):Find('YesButton', Button):Press()");
         game.StepUntilLua($"{Facade}:RetrieveProxy('PaymentProxy').state == '{state}'");
+        Assert.False(game.LuaTrue($"{Facade}:HasMediator('ConfirmMediator')"));
         Assert.Equal(status, TextOf("Shop", "Status"));
 
         string[] expected = allowed ? ["LimitPay 6", "DoPay gems_60 6"] : ["LimitPay 6"];
@@ -42,7 +47,7 @@ public sealed class OverlayTests
     }
 
     [Theory]
-    [InlineData(true, "欢迎来到本地服务器。")]
+    [InlineData(true, "欢迎来到本地服务器 sprite[star]\n祝你玩得开心 sprite[smile]")]
     [InlineData(false, "暂时无法获取公告")]
     public async Task The_notice_shows_the_service_text_or_says_it_is_unavailable(bool rightSecret, string body)
     {

@@ -59,10 +59,16 @@ public sealed class ScreenFitTests
             }
             else if (overlay == "Shop")
             {
+                // The purchase is asked about over the shop: both overlays on screen at once.
+                game.StepUntilLua($"{Facade}:IsScreenShown('Shop')");
                 game.Lua($"{Facade}:RetrieveMediator('ShopMediator'):Find('Product1', Button):Press()");
+                game.StepUntilLua($"{Facade}:IsScreenShown('Confirm')");
+                AssertFits(game, "Confirm", size);
+                game.Lua($"{Facade}:RetrieveMediator('ConfirmMediator'):Find('YesButton', Button):Press()");
                 game.StepUntil(() => Label("Shop", "Status").Text == Text(game, "payment.paid"), "the payment did not settle");
             }
 
+            game.StepUntilLua($"{Facade}:IsScreenShown('{overlay}')");
             AssertFits(game, overlay, size);
             game.Lua($"{Facade}:CloseScreen('{overlay}')");
         }

@@ -106,10 +106,9 @@ public sealed class TrainingYardScreenshotTests
     private static SkeletonImage Figure(string name) =>
         SceneObject.Find("GameUI/Lobby")!.Transform.Find("TrainingYard/" + name)!.GetComponent<SkeletonImage>()!;
 
-    // The game's canvas is an overlay: world space is the window's pixels, as the capture is.
     private static Vector2Int Screen(SkeletonImage image, Vector2 skeletonPoint)
     {
-        var p = image.Transform.TransformPoint(new Vector3(skeletonPoint, 0));
+        var p = FrameFit.PixelOf(image.Transform, new Vector3(skeletonPoint, 0));
         return new Vector2Int((int)p.X, (int)p.Y);
     }
 

@@ -57,7 +57,7 @@ public sealed class ListCoverageTests
         ["the platform side of audio: it mixes the sources scripts play"] = [typeof(AudioMixer), typeof(SilentAudioOutput)],
         ["the worlds behind Physics2D and Picking"] = [typeof(PhysicsWorld2D), typeof(CollisionMatrix2D), typeof(PickingScene)],
         ["render device plumbing: passes, shader sources, per-texture material copies, the test device, the device's counts for the profiler"] =
-            [typeof(RenderPipeline), typeof(RenderContext), typeof(ShaderPass), typeof(ShaderSource), typeof(TextureMaterials), typeof(RecordingRenderDevice), typeof(RecordingRenderDevice.DrawCall), typeof(RenderStatistics)],
+            [typeof(RenderPipeline), typeof(RenderContext), typeof(ShaderPass), typeof(ShaderSource), typeof(TextureMaterials), typeof(RecordingRenderDevice), typeof(RecordingRenderDevice.DrawCall), typeof(RecordingRenderDevice.BlitCall), typeof(RenderStatistics)],
         ["the platform side of Application, Screen and Preferences"] = [typeof(ApplicationState), typeof(ScreenState), typeof(PreferenceStore), typeof(AtomicFile)],
         ["the program's compiling ahead at its start, before any script runs"] = [typeof(AheadCompiler)],
         ["the saved-state rule that Instantiate and the prefab reader share"] = [typeof(SerializedFields)],

@@ -38,6 +38,10 @@ function ApplicationFacade:Startup()
         self:RegisterProxy(require(module).New())
     end
     self:RegisterMediator("SessionMediator")
+    -- The boot loads the emoji index; a game started without the boot loads it here.
+    if GameNimboProxy.emojiTxt == nil then
+        GameNimboProxy.PreLoadEmojiText()
+    end
     Screens.Init()
     self:ShowPage("Login", function()
         UserCenter.instance:CloseInitPanel()
@@ -74,6 +78,20 @@ end
 
 function ApplicationFacade:IsScreenOpen(name)
     return Screens.IsOpen(name)
+end
+
+function ApplicationFacade:IsScreenShown(name)
+    return Screens.IsShown(name)
+end
+
+-- Asks the player a question over whatever is open; onYes runs when the answer is yes.
+function ApplicationFacade:Confirm(title, body, onYes)
+    self.question = { title = title, body = body, onYes = onYes }
+    if Screens.IsOpen("Confirm") then
+        self:RetrieveMediator("ConfirmMediator"):Ask(self.question)
+    else
+        Screens.OpenOverlay(self, "Confirm")
+    end
 end
 
 return ApplicationFacade

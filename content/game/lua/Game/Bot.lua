@@ -35,7 +35,8 @@ end
 function Bot:OnRegister()
     self.step = "start"
     self.roleName = string.format("Bot%06d", math.random(0, 999999))
-    self.chatText = "hello from " .. self.roleName
+    -- An emoji in every line, so the lobby's chat log lays one out as a player's would.
+    self.chatText = "hello from " .. self.roleName .. " sprite[smile]"
     self.chatSeconds = tonumber(BOT_CHAT_SECONDS) or 0
     self.sent = 0
     self.received = 0

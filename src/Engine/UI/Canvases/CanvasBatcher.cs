@@ -22,6 +22,7 @@ internal sealed class CanvasBatcher
     private List<Rect> _clips = [];
     private List<Rect> _previousClips = [];
     private Matrix4x4 _worldToCanvas;
+    private AdditionalCanvasShaderChannels _channels;
     private bool _invalid = true;
     private int _vertexCapacity;
     private int _indexCapacity;
@@ -52,6 +53,21 @@ internal sealed class CanvasBatcher
         _raycastables.Clear();
         _worldToCanvas = _canvas.Transform.WorldToLocal;
         Visit(_canvas.Transform, 1f, -1, -1, 0, isRoot: true);
+
+        // The streams passed are the canvas's own and those its graphics' shaders ask for; a change
+        // rebuilds every batch, since a mesh carries a stream for all of its vertices or none.
+        var channels = _canvas.AdditionalShaderChannels;
+        for (var i = 0; i < _graphics.Count; i++)
+        {
+            channels |= _graphics[i].RequiredShaderChannels;
+        }
+
+        if (channels != _channels)
+        {
+            _channels = channels;
+            _invalid = true;
+        }
+
         var changed = _invalid ? 0 : FirstDifference();
         if (changed < 0)
         {
@@ -248,7 +264,7 @@ internal sealed class CanvasBatcher
         var startEntry = join ? _batches[b - 1].StartEntry : b > 0 ? _batches[b - 1].EndEntry : 0;
         _batches.RemoveRange(restart, _batches.Count - restart);
 
-        var channels = _canvas.AdditionalShaderChannels;
+        var channels = _channels;
         Mesh? mesh = null;
         var key = default(Batch);
         for (var i = startEntry; i < _entries.Count; i++)
@@ -345,14 +361,16 @@ internal sealed class CanvasBatcher
                 mesh.Uv3.Add(v.Uv3);
             }
 
+            // Mesh effects carry data in these two (an outline's width and colour), so they turn
+            // with the graphic but keep their length; a zero vector stays zero.
             if ((channels & AdditionalCanvasShaderChannels.Normal) != 0)
             {
-                mesh.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(v.Normal, toCanvas)));
+                mesh.Normals.Add(Vector3.TransformNormal(v.Normal, toCanvas));
             }
 
             if ((channels & AdditionalCanvasShaderChannels.Tangent) != 0)
             {
-                var t = Vector3.Normalize(Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), toCanvas));
+                var t = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), toCanvas);
                 mesh.Tangents.Add(new Vector4(t, v.Tangent.W));
             }
         }

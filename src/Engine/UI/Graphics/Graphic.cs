@@ -95,6 +95,12 @@ public abstract class Graphic : Component, IRequiresRectTransform
         }
     }
 
+    /// <summary>
+    /// Vertex streams beyond position, colour and uv0 that the graphic's shader reads (an effect's
+    /// data in uv1..uv3, normal, tangent): whichever canvas batches the graphic passes them too.
+    /// </summary>
+    public AdditionalCanvasShaderChannels RequiredShaderChannels { get; set; }
+
     /// <summary>The canvas that drew the graphic last; null before its first frame under one.</summary>
     public Canvas? Canvas { get; internal set; }
 

@@ -161,7 +161,7 @@ public class Label : Graphic, ILayoutElement
 
     public float MinWidth => 0;
 
-    public float PreferredWidth => WidthOf(_text);
+    public float PreferredWidth => WidthOf(LayoutText);
 
     /// <summary>The width another text would take on one line in this label's font and size.</summary>
     public float WidthOf(string text) => Measurer.GetPreferredWidth(text, Settings(new Vector2(float.PositiveInfinity, 0)));
@@ -170,7 +170,7 @@ public class Label : Graphic, ILayoutElement
 
     public float MinHeight => 0;
 
-    public float PreferredHeight => Measurer.GetPreferredHeight(_text, Settings(new Vector2(RectTransform.Rect.Width, float.PositiveInfinity)));
+    public float PreferredHeight => Measurer.GetPreferredHeight(LayoutText, Settings(new Vector2(RectTransform.Rect.Width, float.PositiveInfinity)));
 
     public float FlexibleHeight => -1;
 
@@ -179,6 +179,9 @@ public class Label : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal()
     {
     }
+
+    /// <summary>The string laid out for <see cref="Text"/>; a subclass that draws tokens as something else lays out its own.</summary>
+    protected virtual string LayoutText => _text;
 
     public void CalculateLayoutInputVertical()
     {
@@ -192,7 +195,7 @@ public class Label : Graphic, ILayoutElement
             _builtScale = Canvas?.ScaleFactor ?? 1f;
             _builtFont = FontForRendering;
             Subscribe();
-            _generator.Populate(_text, Settings(RectTransform.Rect.Size));
+            _generator.Populate(LayoutText, Settings(RectTransform.Rect.Size));
             var quads = _generator.Quads;
             for (var i = 0; i < quads.Count; i++)
             {

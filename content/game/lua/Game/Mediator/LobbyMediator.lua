@@ -28,9 +28,17 @@ function LobbyMediator:OnRegister()
     self:OnClick("RhythmButton", function(me) me.facade:ShowPage("Rhythm") end)
     self:OnClick("MazeButton", function(me) me.facade:ShowPage("Maze") end)
     self:OnClick("LogoutButton", function(me)
-        me:RetrieveProxy("AccountProxy"):Logout()
-        me.facade:ShowPage("Login")
+        me.facade:Confirm(Localization.GetString("lobby.logoutQuestion"), Localization.GetString("lobby.logoutBody"), function()
+            me:Logout()
+        end)
     end)
+    self.emojiPanel = self:Find("EmojiPanel")
+    self:OnClick("EmojiButton", function(me) me.emojiPanel:SetActive(not me.emojiPanel.ActiveSelf) end)
+    local panel = self.emojiPanel.Transform
+    for i = 0, panel.ChildCount - 1 do
+        local name = panel:GetChild(i).SceneObject.Name
+        self:OnClick("EmojiPanel/" .. name, function(me) me:PickEmoji(name) end)
+    end
     self:Refresh()
 end
 
@@ -71,6 +79,17 @@ function LobbyMediator:Refresh()
     self:SetText("TrainingYard/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("ChatPanel/ChatLog", self.chat:Transcript(LobbyMediator.CHAT_LINES))
     self:SetText("Status", "")
+end
+
+function LobbyMediator:Logout()
+    self:RetrieveProxy("AccountProxy"):Logout()
+    self.facade:ShowPage("Login")
+end
+
+-- A picked emoji goes into the chat input as its token, where the chat log will draw it.
+function LobbyMediator:PickEmoji(name)
+    self.input.Text = self.input.Text .. "sprite[" .. name .. "]"
+    self.emojiPanel:SetActive(false)
 end
 
 function LobbyMediator:SendChat(text)

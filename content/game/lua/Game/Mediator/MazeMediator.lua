@@ -41,12 +41,32 @@ function MazeMediator:OnRegister()
         end
         self.world = GameNimboProxy.CreateContentItem(template, nil)
         self.camera = self.world.Transform:Find("MazeCamera")
+        self:DrawUnderPage(self.camera:GetComponent(Camera))
         self:PlaceCamera()
     end, true, AssetLevel.Wait)
 end
 
+-- The main camera draws the game's canvas (blurred backdrops capture its image), so the maze's
+-- camera draws first and the main camera keeps that image and leaves the maze's layers to it.
+function MazeMediator:DrawUnderPage(camera)
+    local main = Camera.Main
+    if main == nil then
+        return
+    end
+    self.mainView = { camera = main, clear = main.ClearFlags, mask = main.CullingMask }
+    camera.Depth = main.Depth - 1
+    main.ClearFlags = CameraClearFlags.DepthOnly
+    main.CullingMask = main.CullingMask & ~camera.CullingMask
+end
+
 function MazeMediator:OnRemove()
     self.treasure:Close()
+    local view = self.mainView
+    if view ~= nil and IsAlive(view.camera) then
+        view.camera.ClearFlags = view.clear
+        view.camera.CullingMask = view.mask
+    end
+    self.mainView = nil
     if self.world ~= nil and IsAlive(self.world) then
         SceneObject.Destroy(self.world)
     end

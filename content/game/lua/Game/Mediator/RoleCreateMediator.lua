@@ -7,6 +7,8 @@ local Hero = require("Game.UI.Hero")
 local Lists = require("Game.UI.Lists")
 
 local RoleCreateMediator = Class(Mediator)
+RoleCreateMediator.STAT_AXES = 6
+RoleCreateMediator.STATS_FADE = 0.25
 
 -- The job cards: each job's emblem and colour.
 RoleCreateMediator.JOBS = {
@@ -39,6 +41,14 @@ function RoleCreateMediator:OnRegister()
     Lists.Make(self.list, function(cell) self:WireCard(cell) end)
     self.list:InitializeWithLuaData(RoleCreateMediator.JOBS)
     self.hero:SetJob(self:SelectedJob())
+    self.radars = {}
+    for job = 1, 3 do
+        self.radars[job] = self:Find("Stats/Radar" .. job, Graphic)
+    end
+    for axis = 1, RoleCreateMediator.STAT_AXES do
+        self:SetText("Stats/Axis" .. axis, Localization.GetString("role.stat" .. axis))
+    end
+    self:ShowStats(self:SelectedJob(), 0)
     self:SetText("HeroStage/Hint", Localization.GetString("hero.tapHint"))
     self:SetText("Title", Localization.GetString("role.title"))
     self:SetText("NameInput/Placeholder", Localization.GetString("role.namePlaceholder"))
@@ -100,10 +110,18 @@ function RoleCreateMediator:ChooseJob(job)
     self:ShowJob(job)
 end
 
--- The hero puts on the job's clothes and takes a few steps in them.
+-- The hero puts on the job's clothes and takes a few steps in them; the job's stats fade in.
 function RoleCreateMediator:ShowJob(job)
     self.hero:SetJob(job)
     self.hero:Walk()
+    self:ShowStats(job, RoleCreateMediator.STATS_FADE)
+end
+
+-- Each job's chart is drawn once; choosing a job fades its chart in and the others out.
+function RoleCreateMediator:ShowStats(job, seconds)
+    for other, radar in ipairs(self.radars) do
+        radar:CrossFadeAlpha(other == job and 1 or 0, seconds, true)
+    end
 end
 
 function RoleCreateMediator:CreateRole(name, job)

@@ -16,10 +16,18 @@ function ShopMediator:OnRegister()
     self:SetText("CloseButton/Label", Localization.GetString("common.close"))
     self:SetText("Status", "")
     for i, product in ipairs(self.payment.PRODUCTS) do
-        self:OnClick("Product" .. i, function(me) me.payment:Buy(product.id) end)
+        self:OnClick("Product" .. i, function(me) me:AskToBuy(product) end)
     end
     self:OnClick("CloseButton", function(me) me.facade:CloseScreen("Shop") end)
     self:RefreshProducts()
+end
+
+-- The purchase is asked about over the shop first; yes starts it.
+function ShopMediator:AskToBuy(product)
+    local body = Localization.GetString("shop.buyBody", product.amount, Localization.GetString(product.nameKey))
+    self.facade:Confirm(Localization.GetString("shop.buyQuestion"), body, function()
+        self.payment:Buy(product.id)
+    end)
 end
 
 -- The shop's prefab starts its mood music over the lobby's; it ends with the shop.

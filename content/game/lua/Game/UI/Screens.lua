@@ -1,6 +1,7 @@
 -- The game's screens: prefabs "game/ui/<Name>" shown under one canvas, each with the mediator
 -- "<Name>Mediator". One page (login, server list, role creation, lobby) shows at a time;
--- overlays (settings, notice, shop) open over it.
+-- overlays (settings, notice, shop, questions) open over it, each over a blurred snapshot of
+-- what was on screen: the canvas is drawn by the main camera, whose image the blur layer takes.
 local N = require("Game.Notifications")
 local Audio = require("Game.Audio")
 
@@ -17,9 +18,67 @@ local Screens = {
     root = nil,
     page = nil,
     open = {},
+    shown = {},
     overlays = {},
     loading = {},
+    -- Frames an overlay waits for its snapshot before it shows anyway (a device without one).
+    SNAPSHOT_FRAMES = 30,
 }
+
+-- The main camera of the boot scene, or one of the game's own when it runs without it.
+local function MainCamera()
+    local camera = Camera.Main
+    if camera == nil then
+        local object = SceneObject.New("GameCamera")
+        object.Tag = Camera.MainCameraTag
+        camera = object:AddComponent(Camera)
+        camera.BackgroundColor = Color.New(0.05, 0.07, 0.13, 1)
+        SceneObject.KeepAcrossLoads(object)
+    end
+    return camera
+end
+
+-- The camera looks at the frame one world unit to a pixel, from the frame's middle, so a world
+-- position on the game's canvas is a screen pixel as on an overlay (the effects that follow the
+-- pointer count on it); a new frame size moves it with the frame.
+local function FitToFrame(camera)
+    local width, height
+    local function fit()
+        if Screen.Width ~= width or Screen.Height ~= height then
+            width, height = Screen.Width, Screen.Height
+            camera.Orthographic = true
+            camera.OrthographicSize = height / 2
+            camera.Transform.Position = Vector3.New(width / 2, height / 2, -10)
+        end
+    end
+    fit()
+    TimerManager.Instance:AddFrameTask(fit, 1, 0)
+end
+
+-- A blurred overlay stays hidden until its backdrop shows the snapshot, so the snapshot holds
+-- what was under it and not the overlay itself; the others show at once.
+local function Reveal(name, view)
+    local blur = view:GetComponent(BlurRawImage)
+    local group = view:GetComponent(CanvasGroup)
+    if blur == nil or group == nil or not blur.isBlur then
+        Screens.shown[name] = true
+        return
+    end
+    group.Alpha = 0
+    local backdrop = view:GetComponent(RawImage)
+    local frames = 0
+    local task
+    task = TimerManager.Instance:AddFrameTask(function()
+        frames = frames + 1
+        if not IsAlive(view) or Screens.open[name] ~= view then
+            TimerManager.Instance:DelFrameTask(task)
+        elseif backdrop.Texture ~= nil or frames > Screens.SNAPSHOT_FRAMES then
+            group.Alpha = 1
+            Screens.shown[name] = true
+            TimerManager.Instance:DelFrameTask(task)
+        end
+    end, 1, 0)
+end
 
 function Screens.Init()
     if Screens.root and IsAlive(Screens.root) then
@@ -27,6 +86,10 @@ function Screens.Init()
     end
     local root = SceneObject.New("GameUI", true)
     local canvas = root:AddComponent(Canvas)
+    local camera = MainCamera()
+    FitToFrame(camera)
+    canvas.RenderMode = CanvasRenderMode.Camera
+    canvas.WorldCamera = camera
     canvas.SortingOrder = 100
     -- The screens are laid out on a canvas at least 960 x 720 (4:3): expanding keeps that whole
     -- on every window, so a landscape window is always 720 units high and wider ones add width.
@@ -44,6 +107,11 @@ end
 
 function Screens.IsOpen(name)
     return Screens.open[name] ~= nil
+end
+
+-- Open and drawn: an overlay counts once its backdrop is there.
+function Screens.IsShown(name)
+    return Screens.shown[name] == true
 end
 
 -- Loads and shows the screen; onOpened gets its scene object. Opening an open screen does nothing.
@@ -66,6 +134,7 @@ function Screens.Open(facade, name, onOpened, isPage)
         local view = GameNimboProxy.CreateContentItem(template, Screens.root.Transform)
         view.Name = name
         Screens.open[name] = view
+        Reveal(name, view)
         local ok, err = xpcall(facade.RegisterMediator, debug.traceback, facade, name .. "Mediator", view, key)
         if not ok then
             Log.Error("The screen " .. name .. " has no working mediator: " .. tostring(err))
@@ -84,6 +153,7 @@ function Screens.Close(facade, name)
         return
     end
     Screens.open[name] = nil
+    Screens.shown[name] = nil
     for i = #Screens.overlays, 1, -1 do
         if Screens.overlays[i] == name then
             table.remove(Screens.overlays, i)
