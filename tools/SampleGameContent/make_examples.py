@@ -12,7 +12,7 @@ import json
 import os
 
 from make_effects import between, chat_motes, constant, gradient, plain, typed
-from make_screens import ACCENT, MUTED, WHITE, Prefab
+from make_screens import ACCENT, JOB_STATS, MUTED, WHITE, Prefab, stats
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "examples")
 GOLD = "#ffd45aff"
@@ -29,6 +29,7 @@ EXAMPLES = [
     ("physics", "Physics", "2D physics: coins dropped onto a board of pegs, counted by the trigger of the bin they fall into"),
     ("socket", "Socket", "the socket client: the local game server's clock and the round trip of keep-alives over the framed, encrypted TCP connection"),
     ("content-update", "ContentUpdate", "content update: what the game still has to download, fetched with progress, then used"),
+    ("widgets", "Widgets", "the host's UI widgets: an outlined gradient title, stat radars cross-fading per job, a sprite-sheet gem, emoji in text"),
 ]
 
 
@@ -308,9 +309,22 @@ def content_update():
     return frame(p, "ContentUpdate", "", "", [board, side])
 
 
+def widgets():
+    p = Prefab()
+    card = panel(p, "Card", (560, 480), (-140, -50), [
+        p.title("Heading", (480, 64), (0, -20), font_size=40, anchor="top"),
+        stats(p, (0, 10)),
+        p.gem("Gem", (-24, 170)),
+        p.emoji_text("Message", font_size=24, align="MiddleCenter", fill=(20, 20), size=(0, 44), at=(0, 24), anchor="bottom"),
+    ])
+    jobs = [p.button(f"Job{i + 1}", (200, 56), (0, 150 - i * 76)) for i in range(len(JOB_STATS))]
+    side = panel(p, "Side", (260, 480), (300, -50), jobs + [p.button("CheerButton", (200, 56), (0, -110), colour=MUTED)])
+    return frame(p, "Widgets", "", "", [card, side])
+
+
 SCREENS = {
     "SceneUi": scene_ui, "Tweens": tweens, "Lists": lists, "AudioTimeline": audio_timeline, "Skeleton": skeleton,
-    "Particles": particles, "Physics": physics, "Socket": socket, "ContentUpdate": content_update,
+    "Particles": particles, "Physics": physics, "Socket": socket, "ContentUpdate": content_update, "Widgets": widgets,
 }
 
 

@@ -50,6 +50,16 @@ public sealed class ExampleScreenshotTests
             (shot, part) => Assert.True(Count(shot, part("Board"), Coin) > 6 * 250, "coins are drawn on the board")),
         ["socket"] = new(string.Empty, "e.replies > 0",
             (shot, part) => Assert.True(Count(shot, part("Board/Status/Lamp"), p => p.G > 180 && p.R < 140) > 200, "the lamp is green")),
+        ["widgets"] = new("e:Choose(2) e:Cheer()", "e.radars[2].TintColor.A > 0.99 and e.radars[1].TintColor.A < 0.01",
+            (shot, part) =>
+            {
+                // The mage's violet over the web, and none of the swordsman's red.
+                Assert.True(Count(shot, part("Card/Stats"), p => p.B > p.R + 60 && p.B > p.G + 60) > 3000, "the mage's radar is drawn");
+                Assert.True(Count(shot, part("Card/Stats"), p => p.R > p.G + 80 && p.R > p.B + 60) < 50, "the swordsman's radar has faded out");
+
+                // The emoji's colours beside the white letters of the cheer.
+                Assert.True(Count(shot, part("Card/Message"), p => p.R > 200 && p.G > 150 && p.B < 120) > 100, "the cheer shows its picture");
+            }),
         ["content-update"] = new("e:Download()", "e.burst ~= nil",
             (shot, part) => Assert.True(Count(shot, part("Board/Progress"), Gold) > 0.9 * part("Board/Progress").Width * 20, "the progress bar is full")),
     };
