@@ -15,8 +15,7 @@ local AudioTimeline = {
     flashes = 0,
 }
 
-function AudioTimeline:Start(find, view)
-    self.view = view
+function AudioTimeline:Start(find)
     self.pads = {}
     for i = 1, 5 do
         self.pads[i] = find("Stage/Pad" .. i).RectTransform

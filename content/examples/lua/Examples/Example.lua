@@ -89,7 +89,8 @@ local function makeCanvas()
     return root
 end
 
--- example: { name, screen, title, caption, Start(self, find, view), optional notification handlers by name }.
+-- example: { name, screen, title, caption, Start(self, find, view), optional notification handlers
+-- by name }; example.view is the screen once it shows.
 -- Defines the global Facade; the host calls Facade.Instance():Startup() once the scripts are loaded.
 function Example.Run(example)
     local facade = {}

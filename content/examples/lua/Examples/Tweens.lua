@@ -3,6 +3,7 @@
 -- Run it with: dotnet run --project src/App -- --example tweens
 local Example = require("Examples.Example")
 
+-- "Tweens" is the host's tween class, so the example's own table takes another name.
 local Tweens_ = {
     name = "tweens",
     screen = "Tweens",
