@@ -208,7 +208,8 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         }
     }
 
-    private static string? FindContentSource(AppSettings settings)
+    /// <summary>The content folder to build: the 'content-source' setting, or "content" found from the program's folder upwards.</summary>
+    internal static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {
