@@ -32,6 +32,8 @@ for _, name in ipairs({ "IsAlive", "IsNull", "BOT_MODE", "BOT_CHAT_SECONDS", "Fa
 end
 files["content/game/lua/Game/ApplicationFacade.lua"] = { globals = { "Facade" } }
 files["content/game/lua/Localization.lua"] = { globals = { "Localization" } }
+-- An example is a game of its own: its shared start defines both.
+files["content/examples/lua/Examples/Example.lua"] = { globals = { "Facade", "Localization" } }
 
 -- Handlers keep the argument lists they are called with, used or not; methods need not use self.
 unused_args = false

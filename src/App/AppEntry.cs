@@ -1,5 +1,7 @@
+using App.Examples;
 using App.Running;
 using App.Settings;
+using ContentBuilder;
 
 namespace App;
 
@@ -30,6 +32,47 @@ public static class AppEntry
             return BadSettings;
         }
 
+        if (settings.Example.Length > 0)
+        {
+            var index = LoadExamples(settings);
+            if (index is null)
+            {
+                return BadSettings;
+            }
+
+            if (settings.Example == ExampleIndex.ListCommand)
+            {
+                Console.Write(index.Listing());
+                return 0;
+            }
+
+            if (index.Find(settings.Example) is not { } example)
+            {
+                Console.Error.WriteLine($"settings: 'example': there is no example '{settings.Example}'.");
+                Console.Error.Write(index.Listing());
+                return BadSettings;
+            }
+
+            settings = settings with { MainModule = example.Module };
+        }
+
         return settings.ExportRhythm.Length > 0 ? new RhythmExport(settings).Run() : new AppSession(settings).Run();
     }
+
+    /// <summary>The gallery of the content folder, or null with the reason written.</summary>
+    private static ExampleIndex? LoadExamples(AppSettings settings)
+    {
+        try
+        {
+            var folder = AppSession.FindContentSource(settings)
+                ?? throw new InvalidDataException("no content folder was found (the 'content-source' setting names one)");
+            return ExampleIndex.Load(folder);
+        }
+        catch (Exception e) when (e is InvalidDataException or BuildException)
+        {
+            Console.Error.WriteLine($"settings: 'example': {e.Message}");
+            return null;
+        }
+    }
+
 }

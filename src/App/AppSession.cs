@@ -53,7 +53,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         try
         {
             var dataPath = runtime.Application.PersistentDataPath;
-            JitProfile.Start(dataPath);
+            var ahead = JitProfile.Start(dataPath);
             var builtIn = BuiltInFolder(settings, runtime);
             var publicKey = settings.ContentPublicKey;
             Endpoints endpoints;
@@ -71,7 +71,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
             SettingsApplier.Apply(settings, endpoints);
             PlatformHooks.Install(settings, endpoints);
-            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn }, localContent);
+            return RunClient(runtime, new ContentSettings { CatalogPublicKey = publicKey, BuiltInPath = builtIn }, localContent, ahead);
         }
         catch (Exception e) when (e is BuildException or ContentException or IOException or InvalidDataException)
         {
@@ -87,7 +87,8 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
     }
 
     /// <param name="localContent">Where a local run builds its content, for a development run's rebuilds; null with remote services.</param>
-    private int RunClient(Runtime runtime, ContentSettings contentSettings, ContentLayout? localContent)
+    /// <param name="ahead">The compiling ahead begun at the start, which the boot scene waits for.</param>
+    private int RunClient(Runtime runtime, ContentSettings contentSettings, ContentLayout? localContent, AheadCompiler ahead)
     {
         IFrameDriver driver;
         try
@@ -117,6 +118,7 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
 
         SceneObject? boot = null;
         var bootEnded = false;
+        JitProfile.AwaitCompiledBoot(ahead);
         BootScene.Start(content, root =>
         {
             boot = root;
@@ -206,7 +208,8 @@ public sealed class AppSession(AppSettings settings, Func<IFrameDriver, IFrameDr
         }
     }
 
-    private static string? FindContentSource(AppSettings settings)
+    /// <summary>The content folder to build: the 'content-source' setting, or "content" found from the program's folder upwards.</summary>
+    internal static string? FindContentSource(AppSettings settings)
     {
         if (settings.ContentSource.Length == 0)
         {

@@ -36,6 +36,8 @@ internal static class BootSession
     private const int WarmTargetFrames = 300;
     private const double FrameTargetMilliseconds = 16;
     private const int LongestShown = 4;
+    // Two seconds of the first screen: collections put off until it come here.
+    private const int AfterFirstScreen = 120;
 
     private static readonly string[] Phases =
     [
@@ -49,6 +51,7 @@ internal static class BootSession
 
     // With BOOT_BENCH_JIT set, the methods each of the longest frames compiled, by namespace.
     private static JitTrace? _trace;
+    private static AheadCompiler? _ahead;
 
     public static bool Run(string profileFolder, TextWriter output)
     {
@@ -56,6 +59,10 @@ internal static class BootSession
         _trace = trace;
         var profiled = File.Exists(Path.Combine(profileFolder, JitProfile.FolderName, JitProfile.FileName));
         var ahead = JitProfile.Start(profileFolder);
+        _ahead = ahead;
+        var sinceStart = Stopwatch.StartNew();
+        var aheadSeconds = 0.0;
+        ahead.Completion.ContinueWith(_ => aheadSeconds = sinceStart.Elapsed.TotalSeconds, TaskScheduler.Default);
         output.WriteLine($"      compiled ahead: the program's own code on {AheadCompiler.DefaultWorkers} threads{(profiled ? ", and the last start's profile" : "; no profile yet")}");
         Log.WriteToConsole = false;
         using var build = new BootContentBuild(fixtures: false);
@@ -69,8 +76,10 @@ internal static class BootSession
         try
         {
             HostSettings.Current = new HostSettings { LoginAddressUrl = services.LoginAddressUrl };
+            var bootAt = sinceStart.Elapsed.TotalSeconds;
+            var waited = JitProfile.AwaitCompiledBoot(ahead).TotalSeconds;
             var cold = Measure(build, dataPath);
-            output.WriteLine($"      compiled ahead by the cold cache's first screen: {ahead.Compiled} methods{(ahead.Completion.IsCompleted ? ", all of them" : ", still going")}");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      compiled ahead by the cold cache's first screen: {ahead.Compiled} methods{(ahead.Completion.IsCompleted ? $", all of them, in {aheadSeconds:F2} s" : ", still going")}; the boot was ready {bootAt:F2} s after the compiling began and waited {waited:F2} s more for it"));
 
             var warm = Measure(build, dataPath);
             output.WriteLine($"      load average {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
@@ -109,6 +118,9 @@ internal static class BootSession
         output.WriteLine("         next longest: " + string.Join(", ", longest.Skip(1).Select(Describe)));
         var longestWall = run.Frames.MaxBy(f => f.Milliseconds)!;
         output.WriteLine($"         longest in wall time: {Describe(longestWall)}; {run.Frames.Count(f => f.Milliseconds > FrameTargetMilliseconds)} frames over {FrameTargetMilliseconds} ms wall");
+        var after = run.Afterwards.MaxBy(f => f.CpuMilliseconds)!;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"         before the first frame: {run.StartMilliseconds:F2} ms starting the boot scene; no-collection region {run.Region}"));
+        output.WriteLine($"         after the first screen ({AfterFirstScreen} frames): longest {Describe(after)}; {run.Afterwards.Count(f => f.CpuMilliseconds > FrameTargetMilliseconds)} frames over {FrameTargetMilliseconds} ms CPU");
         var scripts = run.Frames.Where(f => f.Index >= run.ScriptsFrom && f.Index <= run.ScriptsTo).MaxBy(f => f.CpuMilliseconds)!;
         output.WriteLine($"         of the script start (frames {run.ScriptsFrom} to {run.ScriptsTo}, the VM's start to LUA_INIT_COMPLETE): {Describe(scripts)}   target <= {FrameTargetMilliseconds} ms CPU");
         if (_trace is not null)
@@ -146,34 +158,47 @@ internal static class BootSession
         }
 
         int[] collectionsBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var collected = new List<string>();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var heapBefore = GC.GetGCMemoryInfo().HeapSizeBytes;
+        var aheadAtStart = _ahead?.Compiled ?? 0;
+        var startCall = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
         BootScene.Start(content);
+        var startMilliseconds = startCall.Elapsed.TotalMilliseconds;
+        var regionHeld = -1;
         while (!phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL) && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            var before = phase;
-            var cpu = ThreadCpuClock.Milliseconds();
-            var compiling = JitInfo.GetCompilationTime(currentThread: true);
-            var collections = GC.CollectionCount(0);
-            var paused = GC.GetTotalPauseDuration();
-            var start = Stopwatch.GetTimestamp();
-            var began = DateTime.UtcNow;
-            runner.Step();
-            var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            frames.Add(new TimedFrame(
-                frames.Count,
-                wall,
-                ThreadCpuClock.Milliseconds() - cpu,
-                (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds,
-                GC.CollectionCount(0) - collections,
-                (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
-                before,
-                began,
-                DateTime.UtcNow));
-            Thread.Sleep(1);
+            frames.Add(TimeFrame(runner, frames.Count, phase));
+            if (frames[^1].Collections > 0)
+            {
+                collected.Add(DescribeCollection(frames.Count - 1));
+            }
+
+            if (regionHeld < 0 && !NoCollectionRegion.IsActive && !phases.ContainsKey(ControllerCommand.CLOSE_INIT_PANEL))
+            {
+                regionHeld = frames.Count - 1;
+            }
         }
 
         var elapsed = clock.Elapsed;
         var bootCollections = string.Join(", ", collectionsBefore.Select((before, generation) => $"{GC.CollectionCount(generation) - before} of generation {generation}"));
+        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / 1e6;
+        bootCollections += string.Create(CultureInfo.InvariantCulture, $"; {allocated:F1} MB allocated to the first screen, heap {heapBefore / 1e6:F1} MB before; in frames: {(collected.Count == 0 ? "none" : string.Join("; ", collected))}");
+        var region = (regionHeld < 0 ? "held to the first screen" : $"not in force from frame {regionHeld}") + $"; {aheadAtStart} methods compiled ahead when the boot scene started";
+        var afterwards = new List<TimedFrame>(AfterFirstScreen);
+        var collectedAfter = new List<string>();
+        for (var i = 0; i < AfterFirstScreen; i++)
+        {
+            afterwards.Add(TimeFrame(runner, frames.Count + i, "the first screen"));
+            if (afterwards[^1].Collections > 0)
+            {
+                collectedAfter.Add(DescribeCollection(afterwards[^1].Index));
+            }
+        }
+
+        region += $"; collections after the first screen in frames: {(collectedAfter.Count == 0 ? "none" : string.Join("; ", collectedAfter))}";
+
         var gameSeconds = Engine.Loop.Time.RealtimeSinceStartup;
         foreach (var (name, mark) in marks)
         {
@@ -197,7 +222,42 @@ internal static class BootSession
             gameSeconds,
             breakdown,
             phases.GetValueOrDefault(ControllerCommand.LUA_INIT_PERCENT),
-            phases.GetValueOrDefault(ControllerCommand.LUA_INIT_COMPLETE));
+            phases.GetValueOrDefault(ControllerCommand.LUA_INIT_COMPLETE),
+            startMilliseconds,
+            region,
+            afterwards);
+    }
+
+    private static TimedFrame TimeFrame(HeadlessRunner runner, int index, string phase)
+    {
+        var cpu = ThreadCpuClock.Milliseconds();
+        var compiling = JitInfo.GetCompilationTime(currentThread: true);
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
+        var start = Stopwatch.GetTimestamp();
+        var began = DateTime.UtcNow;
+        runner.Step();
+        var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var frame = new TimedFrame(
+            index,
+            wall,
+            ThreadCpuClock.Milliseconds() - cpu,
+            (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds,
+            GC.CollectionCount(0) - collections,
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
+            phase,
+            began,
+            DateTime.UtcNow);
+        Thread.Sleep(1);
+        return frame;
+    }
+
+    // The last collection only: two in one frame show as the later one.
+    private static string DescribeCollection(int frame)
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var pause = info.PauseDurations.ToArray().Sum(p => p.TotalMilliseconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{frame}: gen {info.Generation}{(info.Concurrent ? " background" : "")} pausing {pause:F1} ms, {info.PromotedBytes / 1e6:F1} MB promoted");
     }
 
     private static void ResetHost()
@@ -225,5 +285,20 @@ internal static class BootSession
         DateTime Began,
         DateTime Ended);
 
-    private sealed record BootRun(bool Reached, List<TimedFrame> Frames, TimeSpan Wall, float Clock, string Breakdown, int ScriptsFrom, int ScriptsTo);
+    /// <summary>
+    /// A boot to its first screen: its frames, the boot scene's start call before them (the no-collection region's own
+    /// collection is there), how long that region held, and the frames after the first screen, which pay for what
+    /// the region put off.
+    /// </summary>
+    private sealed record BootRun(
+        bool Reached,
+        List<TimedFrame> Frames,
+        TimeSpan Wall,
+        float Clock,
+        string Breakdown,
+        int ScriptsFrom,
+        int ScriptsTo,
+        double StartMilliseconds,
+        string Region,
+        List<TimedFrame> Afterwards);
 }

@@ -19,6 +19,9 @@ namespace App.Running;
 internal sealed class DevelopmentTools : IDisposable
 {
     private readonly Runtime _runtime;
+    internal const string GamePart = "game";
+    internal const string ExamplesPart = "examples";
+
     private readonly AppSettings _settings;
     private readonly WindowDriver? _window;
     private readonly string? _scripts;
@@ -33,7 +36,7 @@ internal sealed class DevelopmentTools : IDisposable
         _runtime = runtime;
         _settings = settings;
         _window = window;
-        _scripts = contentSource is null ? null : ScriptFolder(contentSource);
+        _scripts = contentSource is null ? null : ScriptFolder(contentSource, settings.Example.Length > 0 ? ExamplesPart : GamePart);
         if (window is not null)
         {
             ProfilerOverlay.Ensure();
@@ -94,10 +97,10 @@ internal sealed class DevelopmentTools : IDisposable
         _profiling?.Dispose();
     }
 
-    /// <summary>The folder the content's scripts are built from: "game/lua" of the sources, else the first folder named "lua".</summary>
-    internal static string? ScriptFolder(string contentSource)
+    /// <summary>The folder the running scripts are built from: "lua" of the part (the game's, or the examples' when one runs), else the first folder named "lua".</summary>
+    internal static string? ScriptFolder(string contentSource, string part = GamePart)
     {
-        var usual = Path.Combine(contentSource, "game", "lua");
+        var usual = Path.Combine(contentSource, part, "lua");
         return Directory.Exists(usual)
             ? usual
             : Directory.EnumerateDirectories(contentSource, "lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault();

@@ -1,4 +1,5 @@
 using System.Runtime;
+using Engine.Json;
 using Engine.Services;
 
 namespace App.Running;
@@ -26,6 +27,28 @@ public static class JitProfile
         "Host.Audio", "Engine.Audio", "Lua.Binding", "Lua.Registration", "Lua.Interop", "Lua.Generated", "Lua", "Host",
     ];
 
+    // The longest the boot scene waits for the ahead compiler: its first frames then find their methods compiled,
+    // at the cost of a later first picture, and never by more than this.
+    private static readonly TimeSpan BootWaitLimit = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Waits until the program's own code is compiled, or for a second at most (a compiler whose listing failed
+    /// does not hold the boot); the time waited.
+    /// </summary>
+    public static TimeSpan AwaitCompiledBoot(AheadCompiler compiler)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            compiler.Completion.Wait(BootWaitLimit);
+        }
+        catch (AggregateException)
+        {
+        }
+
+        return waited.Elapsed;
+    }
+
     /// <summary>Starts recording (and playing back the last start's record) and the compiling of the program's own code.</summary>
     public static AheadCompiler Start(string dataPath)
     {
@@ -33,7 +56,16 @@ public static class JitProfile
         Directory.CreateDirectory(folder);
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName);
+        Task.Run(PrepareBootServices);
         return AheadCompiler.Start(ProgramTypes, BootNamespaces, AheadCompiler.DefaultWorkers);
+    }
+
+    // What the boot's first requests pay for besides compiling the program's methods: the serializer's emitted member
+    // accessors for the configuration record, and the framework's parsing of a loopback address.
+    private static void PrepareBootServices()
+    {
+        _ = new Uri("http://127.0.0.1:1/").Host;
+        JsonRecords.Prepare(typeof(Host.Shell.WebInfo));
     }
 
     private static IEnumerable<Type> ProgramTypes() => AheadCompiler.TypesOf(

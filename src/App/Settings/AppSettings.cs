@@ -84,6 +84,12 @@ public sealed record AppSettings
     /// <summary>A folder to write the rhythm pieces' note timing to instead of playing; empty plays.</summary>
     public string ExportRhythm { get; init; } = string.Empty;
 
+    /// <summary>An example of the gallery to run instead of the game ("list" prints them); empty runs the game.</summary>
+    public string Example { get; init; } = string.Empty;
+
+    /// <summary>The script module run first: the game's, or the chosen example's (the app fills it in).</summary>
+    public string MainModule { get; init; } = string.Empty;
+
     /// <summary>Development run: saved scripts reload in place and errors show in an on-screen console.</summary>
     public bool Dev { get; init; }
 

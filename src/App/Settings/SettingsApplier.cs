@@ -21,6 +21,7 @@ public static class SettingsApplier
             AnalyticsEngineAccessToken = settings.AnalyticsAccessToken,
             BotMode = settings.Bot,
             BotChatSeconds = settings.BotChatSeconds,
+            MainModule = settings.MainModule.Length > 0 ? settings.MainModule : new HostSettings().MainModule,
         };
         NetSettings.DefaultKey = settings.PacketKey;
         NetSettings.MainGameServerHost = endpoints.GameServerHost;

@@ -38,6 +38,7 @@ internal static class SettingsTable
         new("data", "persistent data folder (default: the user's data folder)", (s, v) => s with { DataPath = v }),
         new("content-source", "content folder to build (default: 'content' found from the app folder upwards)", (s, v) => s with { ContentSource = v }),
         new("built-in-content", "folder of the built-in bundles (default: StreamingAssets/content beside the app)", (s, v) => s with { BuiltInContent = v }),
+        new("example", "run an example of the gallery instead of the game ('list' prints them)", (s, v) => s with { Example = SettingValues.Text(v) }),
         new("export-rhythm", "write the note timing of every rhythm piece as CSV into this folder, then quit", (s, v) => s with { ExportRhythm = SettingValues.Text(v) }),
     ];
 

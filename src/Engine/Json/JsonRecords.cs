@@ -75,6 +75,19 @@ public static class JsonRecords
         }
     }
 
+    /// <summary>
+    /// Readies the reading and writing of a record type, which the first use would otherwise pay for on its own
+    /// thread: the serializer builds a reader and writer for each member and compiles them. Call it on a worker
+    /// thread ahead of that use; the type needs a constructor without parameters.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var create = Compact.GetTypeInfo(type).CreateObject
+            ?? throw new ArgumentException($"{type.Name} has no constructor without parameters.", nameof(type));
+        FromJson(ToJson(create()), type);
+    }
+
     public static string ToJson(object? value, bool pretty = false) =>
         value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), pretty ? Indented : Compact);
 

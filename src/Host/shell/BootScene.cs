@@ -24,11 +24,23 @@ public static class BootScene
     public const string FontKey = "boot/font";
 
     /// <summary>
+    /// What the boot may allocate, on every thread, before its first screen without a garbage collection: a boot with an
+    /// empty content cache allocates 20 to 32 MB, and a collection there pauses a frame for 8 to 28 ms.
+    /// </summary>
+    public const long AllocationBudget = 64L * 1024 * 1024;
+
+    // The first screen's own first frames are busy too; the collection put off by the boot comes once they are past.
+    private const int SettleFrames = 30;
+
+    private static MyEventHandlerX? _firstScreen;
+
+    /// <summary>
     /// Makes <paramref name="content"/> the host's content system and builds the boot scene; <paramref name="started"/>
     /// gets its root after its first frame, or null when it cannot be built.
     /// </summary>
     public static void Start(ContentSystem content, Action<SceneObject?>? started = null)
     {
+        HoldCollectionsUntilFirstScreen();
         ResManager.Content = content;
         var init = content.IsInitialized ? null : content.Initialize();
         if (init is null)
@@ -74,6 +86,7 @@ public static class BootScene
             var root = Instantiate(loaded);
             if (root is null)
             {
+                ReleaseCollections();
                 started?.Invoke(null);
             }
             else
@@ -81,6 +94,50 @@ public static class BootScene
                 loop.CallAtEndOfFrame(() => started?.Invoke(root));
             }
         });
+    }
+
+    // The region's own collection happens here, before the boot's first frame. The scripts close the init panel on
+    // the first screen; the region ends at the end of a quiet frame after it, so the collection it put off falls in
+    // the next frame, which has little else to do.
+    private static void HoldCollectionsUntilFirstScreen()
+    {
+        ReleaseCollections();
+        NoCollectionRegion.Begin(AllocationBudget);
+        _firstScreen = _ =>
+        {
+            StopWaitingForFirstScreen();
+            ReleaseAfter(Engine.Runtime.Current.Loop, SettleFrames);
+            return null;
+        };
+        EventDispatcher.GameWorld.AddEventListener(ControllerCommand.CLOSE_INIT_PANEL, _firstScreen);
+    }
+
+    private static void ReleaseAfter(Engine.Loop.FrameLoop loop, int frames) =>
+        loop.CallAtEndOfFrame(() =>
+        {
+            if (frames <= 1)
+            {
+                NoCollectionRegion.End();
+            }
+            else
+            {
+                ReleaseAfter(loop, frames - 1);
+            }
+        });
+
+    private static void ReleaseCollections()
+    {
+        StopWaitingForFirstScreen();
+        NoCollectionRegion.End();
+    }
+
+    private static void StopWaitingForFirstScreen()
+    {
+        if (_firstScreen is not null)
+        {
+            EventDispatcher.GameWorld.RemoveEventListener(ControllerCommand.CLOSE_INIT_PANEL, _firstScreen);
+            _firstScreen = null;
+        }
     }
 
     private static SceneObject? Instantiate(ContentOperation<Prefab> loaded)

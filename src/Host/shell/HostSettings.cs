@@ -33,6 +33,9 @@ public sealed class HostSettings
     /// <summary>How long a bot keeps chatting once in the lobby, one message a second (0: one message); scripts see <c>BOT_CHAT_SECONDS</c>.</summary>
     public int BotChatSeconds { get; init; }
 
+    /// <summary>The script module run first; it defines the global <c>Facade</c>. An example of the gallery names its own.</summary>
+    public string MainModule { get; init; } = "Game.ApplicationFacade";
+
     /// <summary>The analytics engine's access token (32 letters and digits).</summary>
     public string AnalyticsEngineAccessToken { get; init; } = "LocalAnalyticsAccessToken0000001";
 }

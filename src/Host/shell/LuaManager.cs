@@ -13,8 +13,6 @@ namespace Host.Shell;
 /// </summary>
 public sealed class LuaManager
 {
-    private const string MainModule = "Game.ApplicationFacade";
-
     /// <summary>
     /// How long the scripts' start (the main module, then the facade's Startup) runs in one frame. It goes on in the
     /// next frames, so a game of any size starts without a long frame; the notifications wait for its end.
@@ -160,7 +158,7 @@ public sealed class LuaManager
         }
 
         var loaded = new StrongBox<bool>();
-        yield return Sliced(lua, lua.BeginCall("require", MainModule), loaded);
+        yield return Sliced(lua, lua.BeginCall("require", HostSettings.Current.MainModule), loaded);
         if (!loaded.Value)
         {
             yield break;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using App.Content;
+using App.Examples;
 using App.Services;
 using App.Settings;
 using App.Tests.Support;
@@ -13,6 +14,8 @@ namespace App.Tests.Running;
 /// <summary>The app as its own process, the way the README's command starts it.</summary>
 public sealed class AppProcessTests : IDisposable
 {
+    private const string TinyGallery = """[{"name": "tiny", "module": "Tiny.Main", "shows": "a tiny example"}]""";
+
     private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -197,6 +200,51 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(code == AppEntry.BotNotDone, $"exit code {code}: {output}");
         Assert.Contains("The bot run ended before \"BOT: done\": the game quit before its scripts started the bot; the last error logged: Init panel autopilot: the content update failed", output, StringComparison.Ordinal);
         Assert.DoesNotContain("BOT: started", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGalleryIsListedAndAnExampleRunsAgainstTheLocalServicesToItsTourEnd()
+    {
+        var (listed, listing) = RunApp("--example", "list");
+
+        Assert.True(listed == 0, listing);
+        foreach (var example in ExampleIndex.Load(RepositoryFolder.Combine("content")).All)
+        {
+            Assert.Contains($"  {example.Name} ", listing, StringComparison.Ordinal);
+        }
+
+        // The socket example talks to the game server the local services start: the whole path of --example.
+        var (code, output) = RunApp(
+            TimeSpan.FromMinutes(3),
+            null,
+            "--example", "socket", "--headless", "--bot", "--seconds", "120", "--data", _folder.Combine("data"), "--built-in-content", _folder.Combine("built-in"));
+
+        Assert.True(code == 0, output);
+        var at = 0;
+        foreach (var step in new[] { "EXAMPLE: socket ready", "EXAMPLE: connection connected", "EXAMPLE: keep-alive answered in", "BOT: connected again", "BOT: done" })
+        {
+            var next = output.IndexOf(step, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"'{step}' missing after position {at}:{Environment.NewLine}{output}");
+            at = next + step.Length;
+        }
+    }
+
+    [Theory]
+    [InlineData(TinyGallery, "settings: 'example': there is no example 'nope'.")]
+    [InlineData(TinyGallery, "  tiny  a tiny example")]
+    [InlineData("", "examples/examples.json: the examples cannot be read:")]
+    [InlineData("{\"name\": \"a\"}", "examples/examples.json: the examples cannot be read:")]
+    [InlineData("[{\"name\": \"a\"}]", "examples/examples.json: every example needs a name and a module.")]
+    public void AnExampleThatIsNotThereEndsWithCodeTwo(string index, string expected)
+    {
+        var content = TestContent.Write(_folder, probe: false);
+        _folder.Write("content/examples/examples.json", index);
+
+        var (code, output) = RunApp("--example", "nope", "--headless", "--data", _folder.Combine("data"), "--content-source", content, "--built-in-content", _folder.Combine("built-in"));
+
+        Assert.True(code == 2, $"exit code {code}: {output}");
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_folder.Combine("built-in")), "content was built");
     }
 
     /// <summary>Starts the program; <paramref name="environment"/> sets variables of its own (null removes one).</summary>

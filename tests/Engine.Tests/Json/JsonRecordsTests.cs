@@ -113,3 +113,41 @@ public sealed class JsonRecordsTests
         Assert.Equal("[{\"Id\":\"a\",\"Count\":1},{\"Id\":\"none\",\"Count\":5}]", JsonRecords.ToJson(items));
     }
 }
+
+public sealed class JsonRecordsPrepareTests
+{
+    [Fact]
+    public async Task APreparedRecordIsReadWithoutCompilingOnTheReadingThread()
+    {
+        const string json = "{\"Id\":\"torch\",\"Count\":4,\"Weight\":1.5}";
+        await Task.Run(() => JsonRecords.Prepare(typeof(Lantern)));
+
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var lantern = (Lantern)JsonRecords.FromJson(json, typeof(Lantern));
+        var after = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(("torch", 4, 1.5f), (lantern.Id, lantern.Count, lantern.Weight));
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void ARecordWithoutAParameterlessConstructorIsRefused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => JsonRecords.Prepare(typeof(Sealed)));
+        Assert.Contains(nameof(Sealed), error.Message, StringComparison.Ordinal);
+    }
+
+    // Used by nothing else, so nothing has readied its members before the test. Its defaults have the shape of the
+    // JSON read (a fractional number too), so the read meets no parsing path the preparation did not.
+    private sealed class Lantern
+    {
+        public string Id = "oil";
+        public int Count = 1;
+        public float Weight { get; set; } = 0.5f;
+    }
+
+    private sealed class Sealed(int value)
+    {
+        public int Value = value;
+    }
+}

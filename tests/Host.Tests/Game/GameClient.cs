@@ -30,14 +30,18 @@ internal sealed class GameClient : IAsyncDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-client", Guid.NewGuid().ToString("N"));
     private readonly List<string> _log = [];
     private readonly MyEventHandlerX _onCloseInitPanel;
+    private readonly BuiltContent _built;
+    private readonly string? _mainModule;
     private ContentSystem? _content;
     private HeadlessRunner? _runner;
     private Runtime? _runtime;
     private DesktopPlatform? _window;
     private VirtualDisplay? _display;
 
-    private GameClient()
+    private GameClient(string? mainModule)
     {
+        _mainModule = mainModule;
+        _built = mainModule is null ? GameContent.GameOnly : GameContent.Everything;
         _onCloseInitPanel = _ =>
         {
             InitPanelClosed = true;
@@ -74,9 +78,10 @@ internal sealed class GameClient : IAsyncDisposable
 
     /// <param name="sound">With a window: play through the sound device (PULSE_SERVER names the server) instead of silently.</param>
     /// <param name="ownDisplay">With a window: on an Xvfb of its own, so that X input made for it reaches it alone.</param>
-    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false, bool ownDisplay = false)
+    /// <param name="mainModule">Another main module than the game's (an example of the gallery), run from the whole content folder's build.</param>
+    public static async Task<GameClient> StartAsync(bool botMode = false, string? noticeSecret = null, int botChatSeconds = 0, (int Width, int Height)? window = null, bool sound = false, bool ownDisplay = false, string? mainModule = null)
     {
-        var client = new GameClient();
+        var client = new GameClient(mainModule);
         client.StartRuntime(window, sound, ownDisplay);
         await client.StartServicesAsync();
         client.StartScripts(botMode, noticeSecret, botChatSeconds);
@@ -244,7 +249,7 @@ internal sealed class GameClient : IAsyncDisposable
         GameServer.Start();
         Services = await LocalServices.StartAsync(new LocalServicesOptions
         {
-            ContentRoot = GameContent.Output,
+            ContentRoot = _built.Output,
             AnalyticsFolder = Path.Combine(_root, "analytics"),
             LoginAddresses = [new LoginAddressProfile { SecondServerPort = GameServer.Port }],
         });
@@ -254,7 +259,14 @@ internal sealed class GameClient : IAsyncDisposable
     {
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
-        HostSettings.Current = new HostSettings { BotMode = botMode, BotChatSeconds = botChatSeconds, NoticeUrl = Services.NoticeUrl, NoticeSecret = noticeSecret ?? Services.Options.NoticeSecret };
+        HostSettings.Current = new HostSettings
+        {
+            BotMode = botMode,
+            BotChatSeconds = botChatSeconds,
+            NoticeUrl = Services.NoticeUrl,
+            NoticeSecret = noticeSecret ?? Services.Options.NoticeSecret,
+            MainModule = _mainModule ?? new HostSettings().MainModule,
+        };
         Utils.codeIdx = 0;
         MsgManager._instance = null;
         ObjectPool.Reset();
@@ -272,8 +284,8 @@ internal sealed class GameClient : IAsyncDisposable
         _runtime!.Application.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _content = new ContentSystem(new ContentSettings
         {
-            CatalogPublicKey = GameContent.Result.PublicKey,
-            BuiltInPath = GameContent.Result.StreamingPath,
+            CatalogPublicKey = _built.Result.PublicKey,
+            BuiltInPath = _built.Result.StreamingPath,
             CachePath = Path.Combine(_root, "cache"),
         });
         var catalog = _content.LoadCatalog(Services.ContentUrl + "catalog.json");

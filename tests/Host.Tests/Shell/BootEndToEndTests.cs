@@ -59,6 +59,10 @@ public sealed class BootEndToEndTests : IAsyncLifetime
             Preferences.SetString("PATH_VERSION", "1");
             var main = cold.Start();
 
+            // No garbage collection may pause a boot frame: they are held until the first screen has settled.
+            Assert.True(NoCollectionRegion.IsActive);
+            var collections = GC.CollectionCount(0);
+
             // The boot scene brings the audio manager the scripts and sound components play through.
             Assert.Equal("AudioManager", AudioManager.instance?.SceneObject.Name);
 
@@ -108,6 +112,8 @@ public sealed class BootEndToEndTests : IAsyncLifetime
             // The facade closes the panel through the user center.
             Assert.True(cold.Until(() => !EngineObject.IsAlive(panel)));
             Assert.Equal(true, LuaManager.Instance.mLua!.DoString("return Facade.Instance().closedPanel"));
+            Assert.Equal(collections, GC.CollectionCount(0));
+            Assert.True(cold.Until(() => !NoCollectionRegion.IsActive));
             Assert.Empty(cold.Log.Errors);
         }
 

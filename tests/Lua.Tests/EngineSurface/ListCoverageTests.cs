@@ -59,7 +59,7 @@ public sealed class ListCoverageTests
         ["render device plumbing: passes, shader sources, per-texture material copies, the test device, the device's counts for the profiler"] =
             [typeof(RenderPipeline), typeof(RenderContext), typeof(ShaderPass), typeof(ShaderSource), typeof(TextureMaterials), typeof(RecordingRenderDevice), typeof(RecordingRenderDevice.DrawCall), typeof(RecordingRenderDevice.BlitCall), typeof(RenderStatistics)],
         ["the platform side of Application, Screen and Preferences"] = [typeof(ApplicationState), typeof(ScreenState), typeof(PreferenceStore), typeof(AtomicFile)],
-        ["the program's compiling ahead at its start, before any script runs"] = [typeof(AheadCompiler)],
+        ["the program's start-up plumbing: compiling ahead and holding collections, before any script runs"] = [typeof(AheadCompiler), typeof(NoCollectionRegion)],
         ["the saved-state rule that Instantiate and the prefab reader share"] = [typeof(SerializedFields)],
         ["mesh building of the renderers and the UI batcher"] =
             [typeof(SkeletonMesh), typeof(SkeletonDrawRange), typeof(UIGeometry), typeof(UIVertex), typeof(VertexBuilder), typeof(UISystem)],
