@@ -24,6 +24,7 @@ internal static class ScreenTour
         Overlay("shop", "Shop"),
         Overlay("sign-in", "SignIn"),
         Overlay("tower", "Tower"),
+        new("confirm dialog", "F:Confirm('A question', 'Asked by the tour, never answered.', function() end)", "F:IsScreenOpen('Confirm')", "F:CloseScreen('Confirm')", Settle),
         Page("bag", "Bag"),
         new("rhythm (mid-piece)", "F:ShowPage('Rhythm')", "F:IsScreenOpen('Rhythm')", null, PieceSettle),
         new("maze", "F:ShowPage('Maze')", "F:IsScreenOpen('Maze') and F:RetrieveMediator('MazeMediator').world ~= nil and F:RetrieveMediator('MazeMediator').treasure.world ~= nil", null, Settle),
