@@ -111,6 +111,13 @@ public sealed class ContentBuildBenchmark : IBenchmark
 
             CatalogBytes = new FileInfo(result.CatalogPath).Length;
             Directory.Delete(output, recursive: true);
+
+            // Untimed: the disk finishes this round's writes and deletions before the next round starts.
+            using (var flush = Process.Start("sync"))
+            {
+                flush?.WaitForExit();
+            }
+
             _builds++;
             return seconds;
         }
