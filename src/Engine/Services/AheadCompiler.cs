@@ -194,6 +194,9 @@ public sealed class AheadCompiler
         {
             try
             {
+                // A method that implements an interface has no entry point of its own until one is asked for, and code
+                // prepared before that is not the code its calls find: they would compile it again.
+                _ = work.Method.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(work.Method, work.Instantiation);
                 Interlocked.Increment(ref _compiled);
             }

@@ -14,16 +14,16 @@ public sealed class AheadCompilerTests
         var compiler = AheadCompiler.Start(() => [typeof(CompiledAhead), typeof(Cell)], firstNamespaces: [], workers: 2);
         await compiler.Completion.WaitAsync(Patience);
 
-        // Its own methods, and those of a framework generic it closes over a value type of its own.
+        // Its own methods (one called through the interface it implements), and those of a framework generic it closes over a value type of its own.
         var before = JitInfo.GetCompiledMethodCount(currentThread: true);
-        var sum = new CompiledAhead().Sum(3);
+        var sum = ((ISummer)new CompiledAhead()).Sum(3);
         var after = JitInfo.GetCompiledMethodCount(currentThread: true);
         Assert.Equal(12, sum);
         Assert.Equal(before, after);
 
         // The same code left to first use is compiled on the calling thread: the count above can see a compile.
         before = JitInfo.GetCompiledMethodCount(currentThread: true);
-        sum = new LeftToFirstUse().Sum(3);
+        sum = ((ISummer)new LeftToFirstUse()).Sum(3);
         after = JitInfo.GetCompiledMethodCount(currentThread: true);
         Assert.Equal(12, sum);
         Assert.True(after > before);
@@ -38,12 +38,17 @@ public sealed class AheadCompilerTests
         Assert.Equal("no types", error.Message);
     }
 
+    private interface ISummer
+    {
+        int Sum(int count);
+    }
+
     private struct Cell(int value)
     {
         public int Value = value;
     }
 
-    private sealed class CompiledAhead
+    private sealed class CompiledAhead : ISummer
     {
         private readonly List<Cell> _cells = [];
 
@@ -73,7 +78,7 @@ public sealed class AheadCompilerTests
         public readonly int Value = value;
     }
 
-    private sealed class LeftToFirstUse
+    private sealed class LeftToFirstUse : ISummer
     {
         private readonly List<OtherCell> _cells = [];
 
