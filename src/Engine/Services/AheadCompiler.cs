@@ -16,6 +16,9 @@ public sealed class AheadCompiler
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
+    // How far calls are followed from a program's method into the generic code it names.
+    private const int NamedDepth = 6;
+
     private readonly ConcurrentQueue<Work> _queue = new();
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _compiled;
@@ -154,6 +157,7 @@ public sealed class AheadCompiler
     {
         var ranked = new List<(int Rank, Work Work)>();
         var closed = new HashSet<Type>();
+        var named = new HashSet<MethodBase>();
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
@@ -165,6 +169,7 @@ public sealed class AheadCompiler
             foreach (var method in MethodsOf(type))
             {
                 ranked.Add((rank, new Work(method.MethodHandle, null)));
+                ListNamedInstantiations(method, rank, ranked, named);
             }
 
             foreach (var field in type.GetFields(Declared))
@@ -186,6 +191,39 @@ public sealed class AheadCompiler
         {
             _queue.Enqueue(work);
         }
+    }
+
+    // What a body names, and what those name in turn: the framework's sort over a value type of the program calls
+    // helpers over the same type that no body of the program names.
+    private static void ListNamedInstantiations(MethodBase method, int rank, List<(int Rank, Work Work)> ranked, HashSet<MethodBase> named)
+    {
+        var pending = new Stack<(MethodBase Method, int Depth)>();
+        pending.Push((method, 0));
+        while (pending.TryPop(out var next))
+        {
+            foreach (var instantiation in NamedInstantiations.In(next.Method))
+            {
+                if (named.Add(instantiation))
+                {
+                    ranked.Add((rank, new Work(instantiation.MethodHandle, InstantiationOf(instantiation))));
+                    if (next.Depth < NamedDepth)
+                    {
+                        pending.Push((instantiation, next.Depth + 1));
+                    }
+                }
+            }
+        }
+    }
+
+    private static RuntimeTypeHandle[] InstantiationOf(MethodBase method)
+    {
+        IEnumerable<Type> arguments = method.DeclaringType is { IsConstructedGenericType: true } type ? type.GenericTypeArguments : [];
+        if (method.IsGenericMethod)
+        {
+            arguments = arguments.Concat(method.GetGenericArguments());
+        }
+
+        return [.. arguments.Select(a => a.TypeHandle)];
     }
 
     private void Drain()

@@ -30,6 +30,26 @@ public sealed class AheadCompilerTests
     }
 
     [Fact]
+    public async Task GenericCodeThatOnlyABodyNamesIsCompiledAhead()
+    {
+        // No field names the sort over Mark: only the body does, and the framework's helpers over Mark only the sort.
+        var compiler = AheadCompiler.Start(() => [typeof(SortsAhead), typeof(Mark)], firstNamespaces: [], workers: 2);
+        await compiler.Completion.WaitAsync(Patience);
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var order = SortsAhead.Order([3, 1, 2]);
+        var after = JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal([1, 2, 3], order);
+        Assert.Equal(before, after);
+
+        before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        order = SortsOnFirstUse.Order([3, 1, 2]);
+        after = JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal([1, 2, 3], order);
+        Assert.True(after > before);
+    }
+
+    [Fact]
     public async Task AListingThatFailsEndsTheCompilerWithItsError()
     {
         var compiler = AheadCompiler.Start(() => throw new InvalidOperationException("no types"), firstNamespaces: [], workers: 3);
@@ -101,5 +121,59 @@ public sealed class AheadCompilerTests
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static int Twice(int value) => value * 2;
+    }
+
+    private readonly record struct Mark(int Value)
+    {
+        public static int Compare(Mark a, Mark b) => a.Value.CompareTo(b.Value);
+    }
+
+    private static class SortsAhead
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int[] Order(int[] values)
+        {
+            var marks = new Mark[values.Length];
+            for (var i = 0; i < values.Length; i++)
+            {
+                marks[i] = new Mark(values[i]);
+            }
+
+            Array.Sort(marks, Mark.Compare);
+            var order = new int[marks.Length];
+            for (var i = 0; i < marks.Length; i++)
+            {
+                order[i] = marks[i].Value;
+            }
+
+            return order;
+        }
+    }
+
+    private readonly record struct OtherMark(int Value)
+    {
+        public static int Compare(OtherMark a, OtherMark b) => a.Value.CompareTo(b.Value);
+    }
+
+    private static class SortsOnFirstUse
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int[] Order(int[] values)
+        {
+            var marks = new OtherMark[values.Length];
+            for (var i = 0; i < values.Length; i++)
+            {
+                marks[i] = new OtherMark(values[i]);
+            }
+
+            Array.Sort(marks, OtherMark.Compare);
+            var order = new int[marks.Length];
+            for (var i = 0; i < marks.Length; i++)
+            {
+                order[i] = marks[i].Value;
+            }
+
+            return order;
+        }
     }
 }
