@@ -2,11 +2,18 @@ using System.Reflection;
 using Bench;
 using Bench.Boot;
 using Bench.Client;
+using Bench.Screens;
 
 // One client session of the client-loop benchmark, in a process of its own.
 if (args is [ClientSession.Switch, var mode])
 {
     return ClientSession.Run(headless: mode == "headless", Console.Out) ? 0 : 1;
+}
+
+// One tour of the screen-frames benchmark, in a process of its own.
+if (args is [ScreenSession.Switch, var tourMode])
+{
+    return ScreenSession.Run(headless: tourMode == "headless", Console.Out) ? 0 : 1;
 }
 
 // One start of the boot benchmark, in a process of its own.

@@ -12,14 +12,5 @@ public sealed class ClientLoopBenchmark : IBenchmark
 
     public string Description => "the real client in the lobby, connected, chatting a message a second: bytes per steady frame, frame time";
 
-    public bool Run(TextWriter output)
-    {
-        var met = true;
-        foreach (var mode in new[] { "window", "headless" })
-        {
-            met &= ChildRun.Run([ClientSession.Switch, mode], $"the {mode} session", output) == 0;
-        }
-
-        return met;
-    }
+    public bool Run(TextWriter output) => ChildRun.RunWindowAndHeadless(ClientSession.Switch, "session", output);
 }

@@ -106,7 +106,7 @@ internal static class ClientSession
         return steady.Count > 0 && steadyBytes == 0;
     }
 
-    private static void DeleteQuietly(string folder)
+    internal static void DeleteQuietly(string folder)
     {
         try
         {

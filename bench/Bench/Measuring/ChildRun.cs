@@ -48,4 +48,16 @@ internal static class ChildRun
 
         return child.ExitCode;
     }
+
+    /// <summary>Runs the session behind <paramref name="sessionSwitch"/> once in a window and once headless; true when both met their targets.</summary>
+    public static bool RunWindowAndHeadless(string sessionSwitch, string what, TextWriter output)
+    {
+        var met = true;
+        foreach (var mode in new[] { "window", "headless" })
+        {
+            met &= Run([sessionSwitch, mode], $"the {mode} {what}", output) == 0;
+        }
+
+        return met;
+    }
 }

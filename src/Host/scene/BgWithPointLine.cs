@@ -46,6 +46,11 @@ public sealed class BgWithPointLine : Component
         halfY = canvasSize.Y / 2f;
         halfSize = canvasSize / 2f;
         _pointList = GetComponentsInChildren<Point>();
+
+        // Sized once for every pair and every pointer line together, so lines coming and going never grow them.
+        var lines = (_pointList.Count * (_pointList.Count - 1) / 2) + _pointList.Count;
+        useLineList.EnsureCapacity(lines);
+        linePool.EnsureCapacity(lines);
         foreach (var point in _pointList)
         {
             point.rectTran ??= point.SceneObject.RectTransform;

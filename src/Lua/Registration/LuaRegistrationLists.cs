@@ -63,6 +63,7 @@ internal static class LuaRegistrationLists
         // Time, input, screen, application and device services.
         typeof(Time),
         typeof(Input),
+        typeof(PointerFollower),
         typeof(Touch),
         typeof(Screen),
         typeof(Application),

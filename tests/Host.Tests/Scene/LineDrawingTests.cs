@@ -132,6 +132,47 @@ public sealed class LineDrawingTests : IDisposable
         Assert.Equal(3, background.useLineList.Count);
     }
 
+    [Fact]
+    public void PointsPartingAndMeetingAgainAllocateNothingOnceEveryLineHasBeenPooled()
+    {
+        var (background, points) = Constellation(6);
+        _run.Step();
+        background.maxDistance = 100f;
+        void Spread(float step)
+        {
+            for (var i = 0; i < points.Length; i++)
+            {
+                Place(points[i], new Vector2(i * step, 0), Vector2.Zero);
+            }
+        }
+
+        // Every pair close: all fifteen lines made; apart, every one goes back to the pool at once (a line's first
+        // switching off has a cost of its own); together again, all come back from the pool.
+        Spread(10);
+        _run.Step(0.1f);
+        Assert.Equal(15, background.useLineList.Count);
+        Spread(120);
+        _run.Step(0.1f);
+        Assert.Equal(15, background.linePool.Count);
+        Spread(10);
+        _run.Step(0.1f);
+        var linesLeftApart = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            Spread(120);
+            _run.Step(0.1f);
+            linesLeftApart += background.useLineList.Count;
+            Spread(10);
+            _run.Step(0.1f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, linesLeftApart);
+        Assert.Equal(15, background.useLineList.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private (MyLineList List, SceneObject End) LinkedPair(Vector3 endPosition)
     {
         var template = new SceneObject("line template");

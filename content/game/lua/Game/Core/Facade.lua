@@ -114,6 +114,10 @@ end
 
 -- The scripts' own form: the name and the payload as arguments.
 function Facade:Notify(name, ...)
+    -- Unheard ones (a rhythm window outside a bot run) make no table.
+    if self.observers[name] == nil then
+        return
+    end
     self:SendNotification(table.pack(name, ...))
 end
 

@@ -19,23 +19,14 @@ function LoginMediator:OnRegister()
     self:FollowPointer()
 end
 
--- Each frame the trail's head goes where the pointer is: on this screen-space canvas the world is
--- in screen pixels, and the trail keeps its width in canvas units.
+-- The trail's head follows the pointer: on this screen-space canvas the world is in screen pixels,
+-- and the trail keeps its width in canvas units.
 function LoginMediator:FollowPointer()
     local trail = self:Find("PointerTrail")
     local renderer = trail:GetComponent(TrailRenderer)
     local canvas = self.view:GetComponentInParent(Canvas)
     renderer.WidthMultiplier = renderer.WidthMultiplier * canvas.ScaleFactor
-    self.follow = TimerManager.Instance:AddFrameTask(function()
-        local pointer = Input.MousePosition
-        trail.Transform.Position = Vector3.New(pointer.X, pointer.Y, 0)
-    end, 1, 0)
-end
-
-function LoginMediator:OnRemove()
-    if self.follow and TimerManager.Instance then
-        TimerManager.Instance:DelFrameTask(self.follow)
-    end
+    trail:AddComponent(PointerFollower)
 end
 
 function LoginMediator:Refresh()

@@ -27,6 +27,9 @@ RhythmMediator.START_DELAY_MS = 600
 RhythmMediator.JUDGEMENT_SECONDS = 0.6
 RhythmMediator.BEST_KEY = "game.rhythm.best."
 
+-- One vector for every placement: a new one per note each frame would be garbage every frame.
+local at = Vector2.New()
+
 local WINDOWS = {
     [Kind.Miss] = "miss",
     [Kind.ClickZhon] = "good",
@@ -57,6 +60,12 @@ function RhythmMediator:OnRegister()
     self.effects = { [3] = self:Find("EffectZheng"), [5] = self:Find("EffectShen"), [10] = self:Find("EffectSheng") }
     self.noteSprite = self:Find("Stage/Pad1", Image).Sprite
     self.live = {}
+    -- Notes that went are kept hidden and shown again for later ones: a piece makes no objects as it plays.
+    self.spare = { Note = {}, Hold = {} }
+    self.laneImages = {}
+    for lane = 1, RhythmMediator.LANES do
+        self.laneImages[lane] = self:Find("Stage/Lane" .. lane, Image)
+    end
     self:OnClick("BackButton", function(me) me.facade:ShowPage("Lobby") end)
     self:OnClick("Result/LobbyButton", function(me) me.facade:ShowPage("Lobby") end)
     self:OnClick("Result/AgainButton", function(me) me:Start(me.pieceIndex) end)
@@ -217,12 +226,11 @@ function RhythmMediator:OnSignal(track, kind)
 end
 
 function RhythmMediator:Spawn(note)
-    local colour = self:Find("Stage/Lane" .. note.lane, Image).Color
+    local colour = self.laneImages[note.lane].Color
     colour.A = 1
     if note.hold then
         -- Made first, so the head draws over it.
         note.body = self:Block("Hold", colour, 0.45)
-        note.body.Pivot = Vector2.New(0.5, 0)
     end
     note.head = self:Block("Note", colour, 1)
     note.x = (note.lane - 3) * RhythmMediator.LANE_STEP
@@ -231,16 +239,28 @@ function RhythmMediator:Spawn(note)
 end
 
 function RhythmMediator:Block(name, colour, alpha)
-    local obj = SceneObject.New(name, true)
-    obj.Transform:SetParent(self.notes.Transform, false)
-    local image = obj:AddComponent(Image)
-    image.Sprite = self.noteSprite
-    image.Type = ImageType.Sliced
-    image.RaycastTarget = false
+    local rect = table.remove(self.spare[name])
+    local image
+    if rect then
+        -- Drawn over the notes made before it, as a new one would be.
+        rect:SetAsLastSibling()
+        rect.SceneObject:SetActive(true)
+        image = rect.SceneObject:GetComponent(Image)
+    else
+        local obj = SceneObject.New(name, true)
+        obj.Transform:SetParent(self.notes.Transform, false)
+        image = obj:AddComponent(Image)
+        image.Sprite = self.noteSprite
+        image.Type = ImageType.Sliced
+        image.RaycastTarget = false
+        rect = obj.RectTransform
+        if name == "Hold" then
+            rect.Pivot = Vector2.New(0.5, 0)
+        end
+        rect.SizeDelta = Vector2.New(RhythmMediator.NOTE_SIZE[1], RhythmMediator.NOTE_SIZE[2])
+    end
     colour.A = alpha
     image.Color = colour
-    local rect = obj.RectTransform
-    rect.SizeDelta = Vector2.New(RhythmMediator.NOTE_SIZE[1], RhythmMediator.NOTE_SIZE[2])
     return rect
 end
 
@@ -252,11 +272,13 @@ function RhythmMediator:Place(note, now)
     if note.hold and lane.holding and lane.note == note then
         y = math.max(y, RhythmMediator.HIT_Y)
     end
-    note.head.AnchoredPosition = Vector2.New(note.x, y)
+    at.X, at.Y = note.x, y
+    note.head.AnchoredPosition = at
     if note.body then
         local length = (note.finish - math.max(now, note.hit)) * note.speed
-        note.body.AnchoredPosition = Vector2.New(note.x, y)
-        note.body.SizeDelta = Vector2.New(RhythmMediator.NOTE_SIZE[1] - 28, math.max(0, length))
+        note.body.AnchoredPosition = at
+        at.X, at.Y = RhythmMediator.NOTE_SIZE[1] - 28, math.max(0, length)
+        note.body.SizeDelta = at
     end
 end
 
@@ -382,11 +404,16 @@ end
 function RhythmMediator:Remove(note)
     if self.live[note] then
         self.live[note] = nil
-        SceneObject.Destroy(note.head.SceneObject)
+        self:Spare("Note", note.head)
         if note.body then
-            SceneObject.Destroy(note.body.SceneObject)
+            self:Spare("Hold", note.body)
         end
     end
+end
+
+function RhythmMediator:Spare(name, rect)
+    rect.SceneObject:SetActive(false)
+    table.insert(self.spare[name], rect)
 end
 
 -- The piece has played to its end: the result, a best score kept per piece.
