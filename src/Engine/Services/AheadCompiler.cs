@@ -9,14 +9,16 @@ namespace Engine.Services;
 /// compiled when it first calls them. A first start has no record of what the boot calls, and compiling on first use
 /// is most of what its frames cost; this does the compiling on other cores while the main thread waits for content.
 /// Methods of the namespaces named first are compiled first. Besides the types' own methods, the generic types
-/// their fields close over value types are compiled too, since those have code of their own per instantiation.
+/// their fields close over value types are compiled too, since those have code of their own per instantiation, and
+/// so are the generic methods and members of such types that the methods' bodies name (<see cref="NamedInstantiations"/>).
 /// </summary>
 public sealed class AheadCompiler
 {
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    // How far calls are followed from a program's method into the generic code it names.
+    // How far calls are followed from a program's method into the generic code it names: a sort's helpers over the
+    // element type lie five calls below the call that sorts.
     private const int NamedDepth = 6;
 
     private readonly ConcurrentQueue<Work> _queue = new();
