@@ -9,12 +9,17 @@ namespace Engine.Services;
 /// compiled when it first calls them. A first start has no record of what the boot calls, and compiling on first use
 /// is most of what its frames cost; this does the compiling on other cores while the main thread waits for content.
 /// Methods of the namespaces named first are compiled first. Besides the types' own methods, the generic types
-/// their fields close over value types are compiled too, since those have code of their own per instantiation.
+/// their fields close over value types are compiled too, since those have code of their own per instantiation, and
+/// so are the generic methods and members of such types that the methods' bodies name (<see cref="NamedInstantiations"/>).
 /// </summary>
 public sealed class AheadCompiler
 {
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    // How far calls are followed from a program's method into the generic code it names: a sort's helpers over the
+    // element type lie five calls below the call that sorts.
+    private const int NamedDepth = 6;
 
     private readonly ConcurrentQueue<Work> _queue = new();
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -154,6 +159,7 @@ public sealed class AheadCompiler
     {
         var ranked = new List<(int Rank, Work Work)>();
         var closed = new HashSet<Type>();
+        var named = new HashSet<MethodBase>();
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
@@ -165,6 +171,7 @@ public sealed class AheadCompiler
             foreach (var method in MethodsOf(type))
             {
                 ranked.Add((rank, new Work(method.MethodHandle, null)));
+                ListNamedInstantiations(method, rank, ranked, named);
             }
 
             foreach (var field in type.GetFields(Declared))
@@ -188,12 +195,48 @@ public sealed class AheadCompiler
         }
     }
 
+    // What a body names, and what those name in turn: the framework's sort over a value type of the program calls
+    // helpers over the same type that no body of the program names.
+    private static void ListNamedInstantiations(MethodBase method, int rank, List<(int Rank, Work Work)> ranked, HashSet<MethodBase> named)
+    {
+        var pending = new Stack<(MethodBase Method, int Depth)>();
+        pending.Push((method, 0));
+        while (pending.TryPop(out var next))
+        {
+            foreach (var instantiation in NamedInstantiations.In(next.Method))
+            {
+                if (named.Add(instantiation))
+                {
+                    ranked.Add((rank, new Work(instantiation.MethodHandle, InstantiationOf(instantiation))));
+                    if (next.Depth < NamedDepth)
+                    {
+                        pending.Push((instantiation, next.Depth + 1));
+                    }
+                }
+            }
+        }
+    }
+
+    private static RuntimeTypeHandle[] InstantiationOf(MethodBase method)
+    {
+        IEnumerable<Type> arguments = method.DeclaringType is { IsConstructedGenericType: true } type ? type.GenericTypeArguments : [];
+        if (method.IsGenericMethod)
+        {
+            arguments = arguments.Concat(method.GetGenericArguments());
+        }
+
+        return [.. arguments.Select(a => a.TypeHandle)];
+    }
+
     private void Drain()
     {
         while (_queue.TryDequeue(out var work))
         {
             try
             {
+                // A method that implements an interface has no entry point of its own until one is asked for, and code
+                // prepared before that is not the code its calls find: they would compile it again.
+                _ = work.Method.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(work.Method, work.Instantiation);
                 Interlocked.Increment(ref _compiled);
             }
