@@ -26,13 +26,14 @@ public sealed class SignInTests
         Preferences.SetString("game.signIn.lastDate", "2000-01-01");
         game.Open("SignIn", overlay: true);
         game.Frames(30);
-        var shot = game.Window.CaptureWindow();
-        GameClient.SaveScreenshot(shot, "sample-game-signin-day8.png");
 
+        // Today's tile tints to gold as the carousel settles; a loaded machine gets there a few frames later.
         var today = Day(8);
         var yesterday = Day(7);
         var gold = Part(today, "Fore/Bg").GetComponent<Image>()!;
-        Assert.True(FrameFit.Distance(Middle(shot, gold), new Color32(0xf4, 0xc4, 0x5a, 0xff)) < 60, $"today is drawn {Middle(shot, gold)}");
+        var shot = game.Window.CaptureWindow();
+        game.StepUntil(() => FrameFit.Distance(Middle(shot = game.Window.CaptureWindow(), gold), new Color32(0xf4, 0xc4, 0x5a, 0xff)) < 60, "today's tile never turned gold", 5);
+        GameClient.SaveScreenshot(shot, "sample-game-signin-day8.png");
         var dim = Part(yesterday, "Fore/Bg").GetComponent<Image>()!;
         Assert.True(FrameFit.Distance(Middle(shot, dim), new Color32(0x3a, 0x46, 0x70, 0xff)) < 60, $"yesterday is drawn {Middle(shot, dim)}");
         Assert.True(yesterday.Transform.LocalScale.X < 0.85f);

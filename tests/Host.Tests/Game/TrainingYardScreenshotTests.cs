@@ -60,10 +60,13 @@ public sealed class TrainingYardScreenshotTests
         {
             game.Lua($"Facade.Instance():OpenOverlay('{dialog}')");
             game.StepUntilLua($"Facade.Instance():HasMediator('{dialog}Mediator')");
+
+            // The shade comes with the overlay's backdrop, which a loaded machine may show a few frames later.
+            var around = 1f;
+            game.StepUntil(() => (around = Brightness(game.Window.CaptureWindow(), beside) / Brightness(lobby, beside)) < 0.7f, $"the {dialog} dialog's shade never dimmed the lobby below 0.7 of its brightness");
             StepFrames(game, 3);
             var shaded = game.Window.CaptureWindow();
-            var around = Brightness(shaded, beside) / Brightness(lobby, beside);
-            Assert.True(around < 0.7f, $"the {dialog} dialog's shade dims the lobby: {around:0.00} of its brightness");
+            around = Brightness(shaded, beside) / Brightness(lobby, beside);
             foreach (var figure in new[] { hero, partner })
             {
                 var face = Face(figure);
