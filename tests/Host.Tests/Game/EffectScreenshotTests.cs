@@ -112,8 +112,11 @@ public sealed class EffectScreenshotTests
         game.StepUntil(() => true, "a frame");
         var dialog = FrameFit.PixelsOf((RectTransform)SceneObject.Find("GameUI/Settings")!.Transform.Find("Panel")!);
         var before = Motes(lobby, Inset(Intersect(dialog, panel), 4));
-        var settings = Capture(game, "effects-lobby-under-dialog");
         Assert.True(before > 0, "the dialog covers a part of the panel that had motes");
+
+        // The dialog comes with its blurred backdrop, which a loaded machine may show a few frames later; motes drawn over it never clear.
+        game.StepUntil(() => Motes(game.Window.CaptureWindow(), Inset(Intersect(dialog, panel), 4)) == 0, "motes still show through the settings dialog", 5);
+        var settings = Capture(game, "effects-lobby-under-dialog");
         Assert.Equal(0, Motes(settings, Inset(Intersect(dialog, panel), 4)));
 
         // The screenshot button saves what the screen shows as a photo and says where.
